@@ -1,0 +1,8 @@
+namespace Furrow.Platform.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

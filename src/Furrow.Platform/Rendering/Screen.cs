@@ -1,0 +1,29 @@
+namespace Furrow.Platform.Rendering;
+
+/// <summary>The window's size in pixels, kept up to date by the host; layout and cameras read it.</summary>
+public sealed class Screen
+{
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public float Aspect => Height == 0 ? 1f : (float)Width / Height;
+
+    /// <summary>Bumped on every resize so that layouts can tell when to recompute.</summary>
+    public int Version { get; private set; }
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, got {width}x{height}.");
+        }
+        if (width == Width && height == Height)
+        {
+            return;
+        }
+        Width = width;
+        Height = height;
+        Version++;
+    }
+}

@@ -1,0 +1,42 @@
+namespace Furrow.Platform.Scenes;
+
+/// <summary>
+/// The world's services by type (audio back-end, preferences, haptics, analytics...). The host or
+/// the test harness registers the back-ends it wants; each subsystem exposes a typed accessor.
+/// </summary>
+public sealed class ServiceRegistry
+{
+    private readonly Dictionary<Type, object> _services = new();
+
+    public void Set<T>(T service)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        _services[typeof(T)] = service;
+    }
+
+    public T Get<T>()
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+        throw new InvalidOperationException($"No {typeof(T).Name} service is registered in this world.");
+    }
+
+    public T? Find<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T GetOrAdd<T>(Func<T> create)
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+        var made = create();
+        _services[typeof(T)] = made;
+        return made;
+    }
+}

@@ -1,12 +1,12 @@
 namespace Furrow.Platform.Physics;
 
 /// <summary>A set of physics layers, one bit per layer (0 to 31).</summary>
-public readonly record struct LayerMask(int value)
+public readonly record struct LayerMask(int Value)
 {
     public static readonly LayerMask Everything = new(-1);
     public static readonly LayerMask Nothing = new(0);
 
-    public bool Contains(int layer) => layer is >= 0 and <= 31 && (value & (1 << layer)) != 0;
+    public bool Contains(int layer) => layer is >= 0 and <= 31 && (Value & (1 << layer)) != 0;
 
     public static LayerMask Of(params int[] layers)
     {
@@ -22,7 +22,7 @@ public readonly record struct LayerMask(int value)
         return new LayerMask(v);
     }
 
-    public static implicit operator int(LayerMask mask) => mask.value;
+    public static implicit operator int(LayerMask mask) => mask.Value;
 
-    public static implicit operator LayerMask(int value) => new(value);
+    public static implicit operator LayerMask(int Value) => new(value);
 }

@@ -24,5 +24,5 @@ public readonly record struct LayerMask(int Value)
 
     public static implicit operator int(LayerMask mask) => mask.Value;
 
-    public static implicit operator LayerMask(int Value) => new(value);
+    public static implicit operator LayerMask(int value) => new(value);
 }

@@ -1,0 +1,17 @@
+using Furrow.Bench;
+
+// Named benchmark scenarios; each prints one `scenario key=value ...` line. Run in Release:
+//   dotnet run -c Release --project bench/Furrow.Bench -- frame
+var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
+{
+    ["frame"] = FrameScenario.Run,
+};
+
+if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine("usage: Furrow.Bench <scenario> [options]");
+    Console.Error.WriteLine("scenarios: " + string.Join(", ", scenarios.Keys.Order(StringComparer.Ordinal)));
+    return args.Length == 0 ? 0 : 2;
+}
+
+return run(args[1..]);

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Furrow.Platform.Physics;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Rendering;
+
+/// <summary>
+/// A perspective camera looking along its object's forward (+z), with its up (+y) up the screen and its
+/// right (+x) to the right, as scene editors lay levels out. Screen points are pixels of the world's
+/// <see cref="Screen"/>, origin top-left, y down. <see cref="ShakeOffset"/> moves only the picture:
+/// rays and projections that game logic asks for ignore it.
+/// </summary>
+public sealed class Camera : Component
+{
+    public const string MainCameraTag = "MainCamera";
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView = 60f;
+
+    public float NearClip = 0.1f;
+
+    public float FarClip = 500f;
+
+    public Rgba ClearColor = new(0.62f, 0.80f, 0.93f);
+
+    /// <summary>A visual offset in world units (the haptic camera shake); never affects picking.</summary>
+    public Vector3 ShakeOffset { get; set; }
+
+    /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
+    public static Camera? GetMain(World world)
+    {
+        var cameras = RenderRegistry.Of(world).Cameras;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].CompareTag(MainCameraTag))
+            {
+                return cameras[i];
+            }
+        }
+        return cameras.Count > 0 ? cameras[0] : null;
+    }
+
+    /// <summary>World to view space: x right, y up, z the distance ahead of the camera.</summary>
+    public Matrix4x4 GetViewMatrix(bool includeShake = false)
+    {
+        var rotation = Transform.Rotation;
+        var position = Transform.Position + (includeShake ? ShakeOffset : Vector3.Zero);
+        var world = Matrix4x4.CreateFromQuaternion(rotation);
+        world.Translation = position;
+        Matrix4x4.Invert(world, out var view);
+        return view;
+    }
+
+    /// <summary>View space to OpenGL clip space (depth -1 at the near plane, 1 at the far plane).</summary>
+    public Matrix4x4 GetProjectionMatrix(float aspect)
+    {
+        if (!(aspect > 0f) || !float.IsFinite(aspect))
+        {
+            throw new ArgumentOutOfRangeException(nameof(aspect), aspect, "Aspect ratio must be positive.");
+        }
+        CheckSettings();
+        var f = 1f / MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float n = NearClip, fa = FarClip;
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (fa + n) / (fa - n), 1,
+            0, 0, -2f * fa * n / (fa - n), 0);
+    }
+
+    /// <summary>
+    /// Pixel position of a world point on the world's screen: x, y from the top-left corner, and z the
+    /// distance in front of the camera (negative when the point is behind it: cull those).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint) => WorldToScreenPoint(worldPoint, World.Screen.Width, World.Screen.Height, includeShake: false);
+
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint, int width, int height, bool includeShake)
+    {
+        CheckScreen(width, height);
+        CheckSettings();
+        var v = Vector3.Transform(worldPoint, GetViewMatrix(includeShake));
+        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var aspect = (float)width / height;
+        // A point on the camera plane has no projection; nudge it so the result stays finite.
+        var z = MathF.Abs(v.Z) < 1e-6f ? (v.Z < 0 ? -1e-6f : 1e-6f) : v.Z;
+        var ndcX = v.X / (z * tanHalf * aspect);
+        var ndcY = v.Y / (z * tanHalf);
+        return new Vector3((ndcX + 1f) * 0.5f * width, (1f - ndcY) * 0.5f * height, v.Z);
+    }
+
+    /// <summary>Like <see cref="WorldToScreenPoint(Vector3)"/>, false when the point is not in front of the camera.</summary>
+    public bool TryWorldToScreen(Vector3 worldPoint, out Vector2 screen)
+    {
+        var p = WorldToScreenPoint(worldPoint);
+        screen = new Vector2(p.X, p.Y);
+        return p.Z > NearClip;
+    }
+
+    /// <summary>The ray from the near plane through a pixel of the world's screen (origin top-left).</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint) => ScreenPointToRay(screenPoint, World.Screen.Width, World.Screen.Height);
+
+    public Ray ScreenPointToRay(Vector2 screenPoint, int width, int height)
+    {
+        CheckScreen(width, height);
+        CheckSettings();
+        if (!float.IsFinite(screenPoint.X) || !float.IsFinite(screenPoint.Y))
+        {
+            throw new ArgumentException($"Screen point must be finite, got {screenPoint}.", nameof(screenPoint));
+        }
+        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var aspect = (float)width / height;
+        var ndcX = screenPoint.X / width * 2f - 1f;
+        var ndcY = 1f - screenPoint.Y / height * 2f;
+        var local = new Vector3(ndcX * tanHalf * aspect, ndcY * tanHalf, 1f);
+        var rotation = Transform.Rotation;
+        var direction = Vector3.Transform(local, rotation);
+        return new Ray(Transform.Position + direction * NearClip, direction);
+    }
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+
+    private void CheckSettings()
+    {
+        if (!(FieldOfView > 0f && FieldOfView < 180f))
+        {
+            throw new InvalidOperationException($"{this}: field of view must be between 0 and 180 degrees, got {FieldOfView}.");
+        }
+        if (!(NearClip > 0f) || !(FarClip > NearClip) || !float.IsFinite(FarClip))
+        {
+            throw new InvalidOperationException($"{this}: clip planes must satisfy 0 < near < far, got near {NearClip}, far {FarClip}.");
+        }
+    }
+
+    private static void CheckScreen(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, got {width}x{height}.");
+        }
+    }
+}

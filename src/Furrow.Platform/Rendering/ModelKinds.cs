@@ -1,0 +1,26 @@
+namespace Furrow.Platform.Rendering;
+
+/// <summary>The kinds of procedural model that <see cref="ModelRenderer"/> builds.</summary>
+public static class ModelKinds
+{
+    public const string Guy = "Guy";
+    public const string Enemy = "Enemy";
+    public const string Gate = "Gate";
+    public const string Door = "Door";
+    public const string Key = "Key";
+    public const string Locker = "Locker";
+    public const string Bridge = "Bridge";
+    public const string Tree = "Tree";
+    public const string Rock = "Rock";
+    public const string Coin = "Coin";
+    public const string Marker = "Marker";
+    public const string Crate = "Crate";
+    public const string Fence = "Fence";
+    public const string Flag = "Flag";
+    public const string Bush = "Bush";
+
+    public static readonly IReadOnlyList<string> All =
+        [Guy, Enemy, Gate, Door, Key, Locker, Bridge, Tree, Rock, Coin, Marker, Crate, Fence, Flag, Bush];
+
+    public static bool IsCharacter(string kind) => kind is Guy or Enemy;
+}

@@ -1,0 +1,108 @@
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Rendering;
+
+/// <summary>
+/// Draws a procedural model of a <see cref="Kind"/> ("Guy", "Enemy", "Gate", "Door", "Key", ... see
+/// <see cref="ModelKinds"/>) at its object. Characters are posed from their animator (state on layer 0,
+/// normalised time, the "CycleOffset" float) or, without one, from <see cref="State"/> over world time.
+/// <see cref="Outline"/> draws a highlight around the model; <see cref="Shadow"/> a blob shadow under it.
+/// </summary>
+public sealed class ModelRenderer : Component
+{
+    public string Kind = ModelKinds.Guy;
+
+    /// <summary>Main colour; fully transparent means the kind's default.</summary>
+    public Rgba Color = Rgba.Clear;
+
+    /// <summary>Cap, horns, helmet, frame colour; fully transparent means a darker or contrasting default.</summary>
+    public Rgba AccentColor = Rgba.Clear;
+
+    public bool Cap;
+
+    public bool Horns;
+
+    public bool Helmet;
+
+    public bool Outline;
+
+    public Rgba OutlineColor = new(1f, 0.93f, 0.45f);
+
+    public bool Shadow = true;
+
+    /// <summary>Blob shadow radius in object units; 0 picks one from the kind.</summary>
+    public float ShadowRadius;
+
+    public bool Visible = true;
+
+    /// <summary>Raises the left hand (a character holding a key).</summary>
+    public bool Carrying;
+
+    /// <summary>The pose state when the object has no animator ("Idle", "Run", "Punch0".."Punch3", "Push").</summary>
+    public string State = "Idle";
+
+    /// <summary>Shifts the pose cycle when there is no animator, so a crowd does not move in step.</summary>
+    public float CycleOffset;
+
+    /// <summary>Seconds per cycle of <see cref="State"/> when there is no animator.</summary>
+    public float CycleSeconds = 0.7f;
+
+    public bool IsCharacter => ModelKinds.IsCharacter(Kind);
+
+    public ModelStyle Style
+    {
+        get
+        {
+            var color = Color.A > 0f ? Color : ProceduralModels.DefaultColor(Kind);
+            var accent = AccentColor.A > 0f ? AccentColor : DefaultAccent(color);
+            return new ModelStyle(color, accent, Cap, Horns, Helmet);
+        }
+    }
+
+    /// <summary>The pose the model is drawn in this frame (rest for props).</summary>
+    public CharacterPose CurrentPose()
+    {
+        if (!IsCharacter)
+        {
+            return CharacterPose.Rest;
+        }
+        var input = PoseInputs();
+        return CharacterPoser.Compute(input.State, input.NormalizedTime, input.CycleOffset, Carrying);
+    }
+
+    /// <summary>Appends this model's parts (object space) to <paramref name="parts"/>.</summary>
+    public void BuildParts(List<ModelPart> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        ProceduralModels.Build(Kind, Style, CurrentPose(), (float)World.Clock.Time, parts);
+    }
+
+    public float EffectiveShadowRadius => ShadowRadius > 0f ? ShadowRadius : Kind switch
+    {
+        ModelKinds.Guy or ModelKinds.Enemy => 0.3f,
+        ModelKinds.Tree => 0.6f,
+        ModelKinds.Rock or ModelKinds.Bush or ModelKinds.Crate => 0.55f,
+        ModelKinds.Key or ModelKinds.Coin or ModelKinds.Locker => 0.25f,
+        _ => 0f,
+    };
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+
+    private (string State, float NormalizedTime, float CycleOffset) PoseInputs()
+    {
+        var seconds = CycleSeconds > 0f ? CycleSeconds : 0.7f;
+        return (State, (float)(World.Clock.Time / seconds), CycleOffset);
+    }
+
+    private Rgba DefaultAccent(Rgba color) => Kind switch
+    {
+        ModelKinds.Guy => color.Scale(0.62f),
+        ModelKinds.Enemy => Rgba.FromHex("#3A3D46"),
+        ModelKinds.Door => ProceduralModels.DarkWood,
+        ModelKinds.Bridge => ProceduralModels.DarkWood,
+        ModelKinds.Marker => Rgba.FromHex("#FF6B6B"),
+        _ => color.Scale(0.8f),
+    };
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+
+namespace Furrow.Platform.Rendering;
+
+/// <summary>
+/// Builds the parts of every procedural model kind in object space (feet or base at y = 0, facing +z,
+/// about one unit tall for characters). Pure data: the desktop draws the parts, tests inspect them.
+/// </summary>
+public static class ProceduralModels
+{
+    public static readonly Rgba GuyBlue = Rgba.FromHex("#2F7BEA");
+    public static readonly Rgba EnemyRed = Rgba.FromHex("#EE5A2F");
+    public static readonly Rgba Gold = Rgba.FromHex("#F6C431");
+    public static readonly Rgba Wood = Rgba.FromHex("#B07A45");
+    public static readonly Rgba DarkWood = Rgba.FromHex("#7D5230");
+    public static readonly Rgba Leaf = Rgba.FromHex("#4FB34A");
+    public static readonly Rgba Stone = Rgba.FromHex("#9AA0A8");
+    public static readonly Rgba Skin = Rgba.FromHex("#FFD2A8");
+    public static readonly Rgba Ink = Rgba.FromHex("#23262E");
+
+    private const float Deg = MathF.PI / 180f;
+
+    private static readonly (float X, float Z)[] CrateCorners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
+
+    /// <summary>The colour a kind is drawn in when its renderer gives none.</summary>
+    public static Rgba DefaultColor(string kind) => kind switch
+    {
+        ModelKinds.Guy => GuyBlue,
+        ModelKinds.Enemy => EnemyRed,
+        ModelKinds.Gate => Rgba.FromHex("#3DDC84").WithAlpha(0.45f),
+        ModelKinds.Door => Wood,
+        ModelKinds.Key or ModelKinds.Locker or ModelKinds.Coin => Gold,
+        ModelKinds.Bridge or ModelKinds.Crate or ModelKinds.Fence => Wood,
+        ModelKinds.Tree or ModelKinds.Bush => Leaf,
+        ModelKinds.Rock => Stone,
+        ModelKinds.Marker => Rgba.White.WithAlpha(0.55f),
+        ModelKinds.Flag => Rgba.FromHex("#FF4D6D"),
+        _ => Rgba.White,
+    };
+
+    /// <summary>Appends the parts of <paramref name="kind"/> to <paramref name="parts"/>.</summary>
+    public static void Build(string kind, in ModelStyle style, in CharacterPose pose, float time, List<ModelPart> parts)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        ArgumentNullException.ThrowIfNull(parts);
+        switch (kind)
+        {
+            case ModelKinds.Guy:
+            case ModelKinds.Enemy:
+                Character(style, pose, parts);
+                break;
+            case ModelKinds.Gate: Gate(style, parts); break;
+            case ModelKinds.Door: Door(style, parts); break;
+            case ModelKinds.Key: Key(style, time, parts); break;
+            case ModelKinds.Locker: Locker(style, parts); break;
+            case ModelKinds.Bridge: Bridge(style, parts); break;
+            case ModelKinds.Tree: Tree(style, parts); break;
+            case ModelKinds.Rock: Rock(style, parts); break;
+            case ModelKinds.Coin: Coin(style, time, parts); break;
+            case ModelKinds.Marker: Marker(style, time, parts); break;
+            case ModelKinds.Crate: Crate(style, parts); break;
+            case ModelKinds.Fence: Fence(style, parts); break;
+            case ModelKinds.Flag: Flag(style, time, parts); break;
+            case ModelKinds.Bush: Bush(style, parts); break;
+            default:
+                throw new ArgumentException($"Unknown model kind '{kind}' (known: {string.Join(", ", ModelKinds.All)}).", nameof(kind));
+        }
+    }
+
+    private static Matrix4x4 S(float x, float y, float z) => Matrix4x4.CreateScale(x, y, z);
+
+    private static Matrix4x4 T(float x, float y, float z) => Matrix4x4.CreateTranslation(x, y, z);
+
+    private static void Add(List<ModelPart> parts, PrimitiveShape shape, Matrix4x4 m, Rgba c, ShadingKind k = ShadingKind.Lit) => parts.Add(new ModelPart(shape, m, c, k));
+
+    private static void Character(in ModelStyle style, in CharacterPose pose, List<ModelPart> parts)
+    {
+        var body = style.Color;
+        var limb = body.Scale(0.82f);
+        // The torso pivots at the hips; everything above them follows its lean and twist.
+        var hips = T(0, 0.40f + pose.Bob, 0);
+        var torso = Matrix4x4.CreateRotationX(pose.BodyPitch) * Matrix4x4.CreateRotationY(pose.BodyYaw) * hips;
+
+        // Legs hang from the hips.
+        Limb(parts, PrimitiveShape.Capsule, new Vector3(-0.095f, 0.02f, 0), 0.13f, 0.40f, pose.LeftLegPitch, 0f, hips, limb);
+        Limb(parts, PrimitiveShape.Capsule, new Vector3(0.095f, 0.02f, 0), 0.13f, 0.40f, pose.RightLegPitch, 0f, hips, limb);
+
+        // Body: a rounded capsule, slightly flattened front to back.
+        Add(parts, PrimitiveShape.Capsule, S(0.36f, 0.22f, 0.30f) * T(0, 0.20f, 0) * torso, body);
+        // A belt band gives the body a waist.
+        Add(parts, PrimitiveShape.Cylinder, S(0.37f, 0.05f, 0.31f) * T(0, 0.07f, 0) * torso, body.Scale(0.7f));
+
+        // Arms from the shoulders, with fists.
+        Limb(parts, PrimitiveShape.Capsule, new Vector3(-0.215f, 0.34f, 0), 0.11f, 0.32f, pose.LeftArmPitch, -pose.LeftArmRoll, torso, body, fist: Skin);
+        Limb(parts, PrimitiveShape.Capsule, new Vector3(0.215f, 0.34f, 0), 0.11f, 0.32f, pose.RightArmPitch, pose.RightArmRoll, torso, body, fist: Skin);
+
+        // Head with eyes; headwear tells the sides apart by shape as well as colour.
+        var head = Matrix4x4.CreateRotationX(pose.HeadPitch) * T(0, 0.56f, 0) * torso;
+        Add(parts, PrimitiveShape.Sphere, S(0.34f, 0.32f, 0.32f) * head, Skin);
+        Add(parts, PrimitiveShape.Sphere, S(0.055f, 0.075f, 0.04f) * T(-0.065f, 0.02f, 0.15f) * head, Ink);
+        Add(parts, PrimitiveShape.Sphere, S(0.055f, 0.075f, 0.04f) * T(0.065f, 0.02f, 0.15f) * head, Ink);
+        var accent = style.AccentColor;
+        if (style.Cap)
+        {
+            Add(parts, PrimitiveShape.Sphere, S(0.355f, 0.22f, 0.345f) * T(0, 0.065f, -0.005f) * head, accent);
+            Add(parts, PrimitiveShape.Cylinder, S(0.26f, 0.025f, 0.2f) * T(0, 0.085f, 0.15f) * head, accent.Scale(0.85f));
+        }
+        if (style.Helmet)
+        {
+            Add(parts, PrimitiveShape.Sphere, S(0.39f, 0.27f, 0.38f) * T(0, 0.06f, -0.01f) * head, accent);
+            Add(parts, PrimitiveShape.Box, S(0.05f, 0.08f, 0.06f) * T(0, 0.2f, 0.0f) * head, accent.Scale(0.75f));
+        }
+        if (style.Horns)
+        {
+            foreach (var side in stackalloc float[] { -1f, 1f })
+            {
+                var horn = S(0.08f, 0.2f, 0.08f) * Matrix4x4.CreateRotationZ(-side * 35f * Deg) * T(side * 0.12f, 0.17f, 0.01f) * head;
+                Add(parts, PrimitiveShape.Cone, horn, accent);
+            }
+        }
+    }
+
+    // A limb of the given thickness and length hanging from `joint`, swung forward by pitch and out by roll.
+    private static void Limb(List<ModelPart> parts, PrimitiveShape shape, Vector3 joint, float thickness, float length, float pitch, float roll, Matrix4x4 parent, Rgba color, Rgba? fist = null)
+    {
+        var swing = Matrix4x4.CreateRotationX(-pitch) * Matrix4x4.CreateRotationZ(roll) * Matrix4x4.CreateTranslation(joint) * parent;
+        // The unit capsule is 2 tall: scale y by half the length, centre it halfway down.
+        Add(parts, shape, S(thickness, length * 0.5f, thickness) * T(0, -length * 0.5f + thickness * 0.25f, 0) * swing, color);
+        if (fist is { } f)
+        {
+            Add(parts, PrimitiveShape.Sphere, S(thickness * 1.15f, thickness * 1.15f, thickness * 1.15f) * T(0, -length + thickness * 0.3f, 0) * swing, f);
+        }
+    }
+
+    private static void Gate(in ModelStyle style, List<ModelPart> parts)
+    {
+        // A translucent panel between two posts, 2 wide and 1.2 tall; scale the object to the trench.
+        Add(parts, PrimitiveShape.Box, S(2f, 1.2f, 0.06f) * T(0, 0.6f, 0), style.Color, ShadingKind.Transparent);
+        var post = style.Color.WithAlpha(1f).Scale(0.8f);
+        Add(parts, PrimitiveShape.Box, S(0.12f, 1.35f, 0.12f) * T(-1.05f, 0.675f, 0), post);
+        Add(parts, PrimitiveShape.Box, S(0.12f, 1.35f, 0.12f) * T(1.05f, 0.675f, 0), post);
+        Add(parts, PrimitiveShape.Box, S(2.2f, 0.1f, 0.14f) * T(0, 1.3f, 0), post);
+    }
+
+    private static void Door(in ModelStyle style, List<ModelPart> parts)
+    {
+        var frame = style.AccentColor;
+        Add(parts, PrimitiveShape.Box, S(0.16f, 1.5f, 0.2f) * T(-1.05f, 0.75f, 0), frame);
+        Add(parts, PrimitiveShape.Box, S(0.16f, 1.5f, 0.2f) * T(1.05f, 0.75f, 0), frame);
+        Add(parts, PrimitiveShape.Box, S(2.26f, 0.16f, 0.22f) * T(0, 1.5f, 0), frame);
+        for (var i = 0; i < 5; i++)
+        {
+            var shade = i % 2 == 0 ? style.Color : style.Color.Scale(0.9f);
+            Add(parts, PrimitiveShape.Box, S(0.38f, 1.3f, 0.12f) * T(-0.8f + i * 0.4f, 0.67f, 0), shade);
+        }
+        Add(parts, PrimitiveShape.Box, S(1.95f, 0.12f, 0.16f) * T(0, 0.35f, 0), style.Color.Scale(0.75f));
+        Add(parts, PrimitiveShape.Box, S(1.95f, 0.12f, 0.16f) * T(0, 1.05f, 0), style.Color.Scale(0.75f));
+    }
+
+    private static void Key(in ModelStyle style, float time, List<ModelPart> parts)
+    {
+        // Floats and turns slowly so it reads as a pick-up.
+        var hover = Matrix4x4.CreateRotationY(time * 1.6f) * T(0, 0.45f + MathF.Sin(time * 3f) * 0.05f, 0);
+        var upright = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        Add(parts, PrimitiveShape.Ring, S(0.32f, 1f, 0.32f) * upright * T(0, 0.2f, 0) * hover, style.Color, ShadingKind.Unlit);
+        Add(parts, PrimitiveShape.Box, S(0.06f, 0.36f, 0.05f) * T(0, -0.12f, 0) * hover, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.12f, 0.05f, 0.05f) * T(0.05f, -0.22f, 0) * hover, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.09f, 0.05f, 0.05f) * T(0.04f, -0.3f, 0) * hover, style.Color);
+    }
+
+    private static void Locker(in ModelStyle style, List<ModelPart> parts)
+    {
+        Add(parts, PrimitiveShape.Box, S(0.5f, 0.42f, 0.2f) * T(0, 0.35f, 0), style.Color);
+        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.6f, 0), style.Color.Scale(0.8f), ShadingKind.Unlit);
+        Add(parts, PrimitiveShape.Cylinder, S(0.09f, 0.03f, 0.09f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.37f, 0.1f), Ink);
+    }
+
+    private static void Bridge(in ModelStyle style, List<ModelPart> parts)
+    {
+        // Planks across x over a 2 x 3 span, with side rails.
+        const int planks = 9;
+        for (var i = 0; i < planks; i++)
+        {
+            var z = -1.4f + i * (2.8f / (planks - 1));
+            var shade = i % 2 == 0 ? style.Color : style.Color.Scale(0.88f);
+            Add(parts, PrimitiveShape.Box, S(2.1f, 0.08f, 0.28f) * T(0, 0.04f, z), shade);
+        }
+        var rail = style.AccentColor;
+        Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 3.0f) * T(-1.0f, 0.45f, 0), rail);
+        Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 3.0f) * T(1.0f, 0.45f, 0), rail);
+        for (var i = 0; i < 4; i++)
+        {
+            var z = -1.4f + i * (2.8f / 3f);
+            Add(parts, PrimitiveShape.Box, S(0.08f, 0.45f, 0.08f) * T(-1.0f, 0.225f, z), rail);
+            Add(parts, PrimitiveShape.Box, S(0.08f, 0.45f, 0.08f) * T(1.0f, 0.225f, z), rail);
+        }
+    }
+
+    private static void Tree(in ModelStyle style, List<ModelPart> parts)
+    {
+        Add(parts, PrimitiveShape.Cylinder, S(0.22f, 0.7f, 0.22f) * T(0, 0.35f, 0), DarkWood);
+        Add(parts, PrimitiveShape.Cone, S(1.1f, 0.8f, 1.1f) * T(0, 0.95f, 0), style.Color.Scale(0.85f));
+        Add(parts, PrimitiveShape.Cone, S(0.85f, 0.7f, 0.85f) * T(0, 1.4f, 0), style.Color);
+        Add(parts, PrimitiveShape.Cone, S(0.55f, 0.55f, 0.55f) * T(0, 1.8f, 0), style.Color.Scale(1.1f));
+    }
+
+    private static void Rock(in ModelStyle style, List<ModelPart> parts)
+    {
+        Add(parts, PrimitiveShape.Sphere, S(0.9f, 0.55f, 0.75f) * Matrix4x4.CreateRotationY(0.4f) * T(0, 0.2f, 0), style.Color);
+        Add(parts, PrimitiveShape.Sphere, S(0.45f, 0.35f, 0.4f) * T(0.38f, 0.12f, 0.2f), style.Color.Scale(0.88f));
+    }
+
+    private static void Coin(in ModelStyle style, float time, List<ModelPart> parts)
+    {
+        var spin = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateRotationY(time * 2.5f) * T(0, 0.5f + MathF.Sin(time * 3f) * 0.05f, 0);
+        Add(parts, PrimitiveShape.Cylinder, S(0.5f, 0.08f, 0.5f) * spin, style.Color);
+        Add(parts, PrimitiveShape.Cylinder, S(0.34f, 0.1f, 0.34f) * spin, style.Color.Scale(1.12f));
+    }
+
+    private static void Marker(in ModelStyle style, float time, List<ModelPart> parts)
+    {
+        // A faint ring on the ground that breathes a little, with a small flag.
+        var pulse = 1f + MathF.Sin(time * 2.5f) * 0.05f;
+        Add(parts, PrimitiveShape.Ring, S(1.2f * pulse, 1f, 1.2f * pulse) * T(0, 0.03f, 0), style.Color, ShadingKind.Transparent);
+        Add(parts, PrimitiveShape.Cylinder, S(0.04f, 0.7f, 0.04f) * T(0, 0.35f, 0), Rgba.White);
+        Add(parts, PrimitiveShape.Box, S(0.02f, 0.18f, 0.26f) * T(0, 0.6f, 0.13f), style.AccentColor);
+    }
+
+    private static void Crate(in ModelStyle style, List<ModelPart> parts)
+    {
+        Add(parts, PrimitiveShape.Box, S(0.7f, 0.7f, 0.7f) * T(0, 0.35f, 0), style.Color);
+        var edge = style.Color.Scale(0.7f);
+        foreach (var (x, z) in CrateCorners)
+        {
+            Add(parts, PrimitiveShape.Box, S(0.1f, 0.72f, 0.1f) * T(x * 0.32f, 0.35f, z * 0.32f), edge);
+        }
+        Add(parts, PrimitiveShape.Box, S(0.72f, 0.1f, 0.72f) * T(0, 0.66f, 0), edge);
+    }
+
+    private static void Fence(in ModelStyle style, List<ModelPart> parts)
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Add(parts, PrimitiveShape.Box, S(0.1f, 0.6f, 0.1f) * T(-0.9f + i * 0.9f, 0.3f, 0), style.Color.Scale(0.85f));
+        }
+        Add(parts, PrimitiveShape.Box, S(2f, 0.08f, 0.05f) * T(0, 0.42f, 0), style.Color);
+        Add(parts, PrimitiveShape.Box, S(2f, 0.08f, 0.05f) * T(0, 0.2f, 0), style.Color);
+    }
+
+    private static void Flag(in ModelStyle style, float time, List<ModelPart> parts)
+    {
+        Add(parts, PrimitiveShape.Cylinder, S(0.05f, 1.2f, 0.05f) * T(0, 0.6f, 0), Rgba.White);
+        var wave = Matrix4x4.CreateRotationY(MathF.Sin(time * 4f) * 0.15f);
+        Add(parts, PrimitiveShape.Box, S(0.02f, 0.3f, 0.45f) * T(0, 0, 0.22f) * wave * T(0, 1.03f, 0), style.Color);
+    }
+
+    private static void Bush(in ModelStyle style, List<ModelPart> parts)
+    {
+        Add(parts, PrimitiveShape.Sphere, S(0.6f, 0.5f, 0.6f) * T(0, 0.22f, 0), style.Color);
+        Add(parts, PrimitiveShape.Sphere, S(0.45f, 0.4f, 0.45f) * T(0.3f, 0.18f, 0.1f), style.Color.Scale(0.9f));
+        Add(parts, PrimitiveShape.Sphere, S(0.4f, 0.35f, 0.4f) * T(-0.28f, 0.16f, -0.05f), style.Color.Scale(1.08f));
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Rendering;
+
+/// <summary>
+/// A flat coloured shape at its object: facing the camera (<see cref="Billboard"/>) or lying on the
+/// ground as a decal. <see cref="FlipX"/> mirrors it.
+/// </summary>
+public sealed class SpriteRenderer : Component
+{
+    public Rgba Color = Rgba.White;
+
+    public Vector2 Size = Vector2.One;
+
+    public SpriteShape Shape = SpriteShape.Square;
+
+    public bool FlipX;
+
+    /// <summary>True: faces the camera; false: lies flat in the object's xz plane.</summary>
+    public bool Billboard = true;
+
+    public bool Visible = true;
+
+    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+}

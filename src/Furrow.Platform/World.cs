@@ -89,6 +89,8 @@ public sealed partial class World
             throw new InvalidOperationException("World.Step was called from inside a frame.");
         }
         IsStepping = true;
+        // Awaits inside game code come back to this thread, in phase 4 (see MainThreadScheduler).
+        var outerContext = MainThread.EnterFrame();
         try
         {
             Clock.Advance(realSeconds);
@@ -119,6 +121,7 @@ public sealed partial class World
         }
         finally
         {
+            MainThread.ExitFrame(outerContext);
             IsStepping = false;
         }
     }

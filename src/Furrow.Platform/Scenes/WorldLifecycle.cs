@@ -222,6 +222,8 @@ public sealed partial class World
                 c.IsEnabledCalled = false;
                 Call(c, Hook.OnDisable);
             }
+            // An object going inactive ends its components' coroutines, as in common engines.
+            Coroutines.OnOwnerDeactivated(c);
         }
         for (var i = 0; i < obj.ChildList.Count; i++)
         {

@@ -1,0 +1,11 @@
+namespace Furrow.Platform.Timing;
+
+/// <summary>What a suspended coroutine waits for.</summary>
+internal enum CoroutineWait
+{
+    NextFrame,
+    ScaledTime,
+    RealTime,
+    Condition,
+    OtherCoroutine,
+}

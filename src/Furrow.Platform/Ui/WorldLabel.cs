@@ -1,0 +1,23 @@
+using System.Numerics;
+using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Ui;
+
+/// <summary>
+/// A label that floats at a point of the 3D world (crowd counters, door, gate and bridge labels). The
+/// renderer projects <see cref="WorldPosition"/> with the camera and draws the text centred there, at a
+/// fixed size in reference pixels; points behind the camera are not drawn.
+/// </summary>
+public sealed class WorldLabel : Component
+{
+    public string Text = string.Empty;
+    public Vector3 WorldOffset;
+    public float FontSize = 32f;
+    public Rgba Color = Rgba.White;
+    public bool Bold = true;
+    public Rgba OutlineColor = Rgba.Black;
+    public float OutlineWidth = 2f;
+
+    public Vector3 WorldPosition => Transform.Position + WorldOffset;
+}

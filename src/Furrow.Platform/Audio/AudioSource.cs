@@ -1,0 +1,139 @@
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Audio;
+
+/// <summary>
+/// Plays clips from a scene object through the world's <see cref="IAudioBackend"/> (a silent one is
+/// registered on first use when the host registered none).
+/// <list type="bullet">
+/// <item>One-shots (<see cref="PlayOneShot"/>) take the source's volume and pitch at the moment they
+/// start and overlap each other; changing the pitch later affects only sounds started later.</item>
+/// <item><see cref="Play"/> starts the source's own voice with <see cref="clip"/>, restarting it if it runs.
+/// While it runs, the back-end follows <see cref="volume"/>, <see cref="pitch"/> and <see cref="mute"/>
+/// every frame (in LateUpdate, after the game's Update has set them).</item>
+/// <item>With <see cref="playOnAwake"/> the voice starts each time the source becomes active and enabled;
+/// disabling or destroying the source stops it.</item>
+/// </list>
+/// A source that is inactive, disabled or muted plays no one-shots. Volume is clamped to 0..1; a pitch
+/// that is not above 0 (or above <see cref="AudioArguments.MaxPitch"/>), or a NaN volume, is a fault and throws.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public float volume = 1f;
+    public float pitch = 1f;
+    public bool loop;
+    public bool playOnAwake = true;
+    public bool mute;
+
+    private AudioVoice _voice;
+    private float _sentVolume;
+    private float _sentPitch;
+
+    /// <summary>True while the source's own voice runs (one-shots do not count).</summary>
+    public bool isPlaying
+    {
+        get
+        {
+            ForgetEndedVoice();
+            return _voice.IsValid;
+        }
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once at this source's current pitch and volume × <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(oneShot);
+        if (!float.IsFinite(volumeScale) || volumeScale < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(volumeScale), volumeScale, "Volume scale must be a finite number, at least 0.");
+        }
+        if (!IsActiveAndEnabled || mute)
+        {
+            return;
+        }
+        Backend.PlayOneShot(oneShot, MathF.Min(1f, EffectiveVolume() * volumeScale), EffectivePitch());
+    }
+
+    /// <summary>Starts <see cref="clip"/> on the source's voice (looping if <see cref="loop"/>); nothing without a clip or while inactive.</summary>
+    public void Play()
+    {
+        StopVoice();
+        if (clip is null || !IsActiveAndEnabled)
+        {
+            return;
+        }
+        _sentVolume = SentVolume();
+        _sentPitch = EffectivePitch();
+        _voice = Backend.StartVoice(clip, _sentVolume, _sentPitch, loop);
+    }
+
+    public void Stop() => StopVoice();
+
+    protected internal override void OnEnable()
+    {
+        if (playOnAwake)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        ForgetEndedVoice();
+        if (!_voice.IsValid)
+        {
+            return;
+        }
+        var v = SentVolume();
+        var p = EffectivePitch();
+        if (v != _sentVolume || p != _sentPitch)
+        {
+            _sentVolume = v;
+            _sentPitch = p;
+            Backend.SetVoice(_voice, v, p);
+        }
+    }
+
+    protected internal override void OnDisable() => StopVoice();
+
+    private IAudioBackend Backend => World.Services.GetOrAdd<IAudioBackend>(() => new SilentAudioBackend(World.Clock));
+
+    private void StopVoice()
+    {
+        if (_voice.IsValid)
+        {
+            Backend.StopVoice(_voice);
+            _voice = AudioVoice.None;
+        }
+    }
+
+    private void ForgetEndedVoice()
+    {
+        if (_voice.IsValid && !Backend.IsPlaying(_voice))
+        {
+            _voice = AudioVoice.None;
+        }
+    }
+
+    // A muted voice keeps running at volume 0, so unmuting picks the loop up where it is.
+    private float SentVolume() => mute ? 0f : EffectiveVolume();
+
+    private float EffectiveVolume()
+    {
+        if (float.IsNaN(volume))
+        {
+            throw new InvalidOperationException($"{this}: volume is NaN.");
+        }
+        return Math.Clamp(volume, 0f, 1f);
+    }
+
+    private float EffectivePitch()
+    {
+        if (!(pitch > 0f && pitch <= AudioArguments.MaxPitch))
+        {
+            throw new InvalidOperationException($"{this}: pitch {pitch} is not above 0 and at most {AudioArguments.MaxPitch}.");
+        }
+        return pitch;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Furrow.Platform.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    /// <summary>A bool that a transition clears when it uses it.</summary>
+    Trigger,
+}

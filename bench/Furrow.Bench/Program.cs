@@ -5,6 +5,7 @@ using Furrow.Bench;
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["frame"] = FrameScenario.Run,
+    ["triangulate"] = TriangulationScenario.Run,
 };
 
 if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))

@@ -23,18 +23,17 @@ internal sealed class JsonValueReader
         _resolveReference = resolveReference;
     }
 
+    /// <summary>The value as a message shows it: its text when short, else what kind of value it is.</summary>
     public static string Describe(JsonElement json)
     {
-        switch (json.ValueKind)
+        var raw = json.GetRawText();
+        var isShort = raw.Length <= 40 && raw.IndexOfAny(new[] { '\n', '\r' }) < 0;
+        return json.ValueKind switch
         {
-            case JsonValueKind.Object:
-                return "an object";
-            case JsonValueKind.Array:
-                return "an array";
-            default:
-                var raw = json.GetRawText();
-                return raw.Length > 40 ? raw[..37] + "..." : raw;
-        }
+            JsonValueKind.Object => isShort ? raw : "an object",
+            JsonValueKind.Array => isShort ? raw : "an array",
+            _ => isShort ? raw : raw[..37] + "...",
+        };
     }
 
     public object? Read(JsonElement json, Type type, string path)

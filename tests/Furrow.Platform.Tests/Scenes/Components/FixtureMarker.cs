@@ -1,0 +1,8 @@
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Tests.Scenes;
+
+public sealed class FixtureMarker : Component
+{
+    public int order;
+}

@@ -1,0 +1,8 @@
+namespace Furrow.Platform.Tests.Scenes;
+
+public enum FixtureSurface
+{
+    Grass,
+    Sand,
+    Mud,
+}

@@ -116,6 +116,11 @@ internal sealed class TypeShape
         {
             return new TypeShape(type, ValueShape.Unsupported, null);
         }
+        if (typeof(Ui.UiEventBase).IsAssignableFrom(type))
+        {
+            // Widget events carry designer bindings: every clone gets its own event, with targets remapped.
+            return new TypeShape(type, ValueShape.Record, null);
+        }
         if (type.Assembly == EngineAssembly)
         {
             // Meshes, materials, controllers...: assets that every instance shares.

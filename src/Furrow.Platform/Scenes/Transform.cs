@@ -19,6 +19,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
+    /// <summary>The physics world's colliders on this object, told of every move (null when there are none).</summary>
+    internal Physics.ColliderGroup? Colliders { get; set; }
+
     public SceneObject Owner { get; }
 
     public Transform? Parent => Owner.Parent?.Transform;
@@ -230,6 +233,7 @@ public sealed class Transform
         }
         _worldDirty = true;
         _inverseDirty = true;
+        Colliders?.OnMoved();
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)
         {

@@ -97,7 +97,9 @@ public sealed class AudioSource : Component
 
     protected internal override void OnDisable() => StopVoice();
 
-    private IAudioBackend Backend => World.Services.GetOrAdd<IAudioBackend>(() => new SilentAudioBackend(World.Clock));
+    // Find first: the fallback's closure would otherwise be allocated on every call.
+    private IAudioBackend Backend =>
+        World.Services.Find<IAudioBackend>() ?? World.Services.GetOrAdd<IAudioBackend>(() => new SilentAudioBackend(World.Clock));
 
     private void StopVoice()
     {

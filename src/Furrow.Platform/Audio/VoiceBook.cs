@@ -64,6 +64,7 @@ internal sealed class VoiceBook
         {
             if (Finished(e))
             {
+                // Removing the current entry while enumerating is allowed for Dictionary.
                 _voices.Remove(id);
             }
         }

@@ -39,4 +39,17 @@ public sealed class ServiceRegistry
         _services[typeof(T)] = made;
         return made;
     }
+
+    /// <summary>As <see cref="GetOrAdd{T}(Func{T})"/>, with a state argument so that hot paths pass a static lambda and allocate nothing.</summary>
+    public T GetOrAdd<T, TState>(TState state, Func<TState, T> create)
+        where T : class
+    {
+        if (_services.TryGetValue(typeof(T), out var s))
+        {
+            return (T)s;
+        }
+        var made = create(state);
+        _services[typeof(T)] = made;
+        return made;
+    }
 }

@@ -12,7 +12,7 @@ public sealed partial class World
     /// </summary>
     public ContentLibrary Content
     {
-        get => Services.GetOrAdd(() => new ContentLibrary(this, ContentLibrary.DefaultRootFolder));
+        get => Services.GetOrAdd(this, static w => new ContentLibrary(w, ContentLibrary.DefaultRootFolder));
         set
         {
             ArgumentNullException.ThrowIfNull(value);

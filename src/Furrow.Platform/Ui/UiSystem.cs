@@ -31,7 +31,7 @@ public sealed class UiSystem
     public static UiSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() => new UiSystem(world));
+        return world.Services.GetOrAdd(world, static w => new UiSystem(w));
     }
 
     /// <summary>The root canvases that are active and enabled, bottom first.</summary>

@@ -5,12 +5,12 @@ namespace Furrow.Platform.Rendering;
 
 /// <summary>
 /// Holds the mesh a <see cref="MeshRenderer"/> draws. Code assigns <see cref="Mesh"/>; a scene file can
-/// instead name a <see cref="Shape"/> ("Box", "Plane", "Sphere", "Cylinder", "Disc") and a
+/// instead name a <see cref="Shape"/> ("Box", "Slab", "Plane", "Sphere", "Cylinder", "Disc") and a
 /// <see cref="Size"/>, built on first use. Clones share their template's mesh.
 /// </summary>
 public sealed class MeshFilter : Component
 {
-    /// <summary>A primitive to build when no mesh was assigned: "", "Box", "Plane", "Sphere", "Cylinder" or "Disc".</summary>
+    /// <summary>A primitive to build when no mesh was assigned: "", "Box", "Slab" (a box with a striped lawn top), "Plane", "Sphere", "Cylinder" or "Disc".</summary>
     public string Shape = string.Empty;
 
     /// <summary>Size of the primitive (a plane uses x and z; spheres, cylinders and discs use x as the diameter, y as the height).</summary>
@@ -35,11 +35,12 @@ public sealed class MeshFilter : Component
         return Shape switch
         {
             "Box" => MeshPrimitives.Box(Size, name),
+            "Slab" => MeshPrimitives.Slab(Size, Math.Max(1, (int)MathF.Round(Size.Z)), name),
             "Plane" => MeshPrimitives.Plane(Size.X, Size.Z, name),
             "Sphere" => MeshPrimitives.Sphere(Size.X * 0.5f, 20, 12, name),
             "Cylinder" => MeshPrimitives.Cylinder(Size.X * 0.5f, Size.Y, 24, name),
             "Disc" => MeshPrimitives.Disc(Size.X * 0.5f, 32, name),
-            _ => throw new InvalidOperationException($"{this}: unknown shape '{Shape}' (expected Box, Plane, Sphere, Cylinder or Disc)."),
+            _ => throw new InvalidOperationException($"{this}: unknown shape '{Shape}' (expected Box, Slab, Plane, Sphere, Cylinder or Disc)."),
         };
     }
 }

@@ -51,6 +51,36 @@ public static class MeshPrimitives
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// A box whose top is mown in <paramref name="stripes"/> bands along z of two tones (vertex colours
+    /// white and a slightly darker grey, multiplied by the material), as a lawn on a diorama looks.
+    /// Walls and bottom follow <see cref="Box"/>'s uv2 convention.
+    /// </summary>
+    public static Mesh Slab(Vector3 size, int stripes = 8, string name = "Slab")
+    {
+        CheckPositive(size.X, nameof(size));
+        CheckPositive(size.Y, nameof(size));
+        CheckPositive(size.Z, nameof(size));
+        CheckAtLeast(stripes, 1, nameof(stripes));
+        var b = new MeshBuilder();
+        var h = size * 0.5f;
+        var top = new Vector2(0, 0);
+        var bottom = new Vector2(0, 1);
+        var dark = new Rgba(0.9f, 0.93f, 0.9f);
+        for (var i = 0; i < stripes; i++)
+        {
+            var z0 = -h.Z + size.Z * i / stripes;
+            var z1 = -h.Z + size.Z * (i + 1) / stripes;
+            b.AddQuad(new(-h.X, h.Y, z0), new(h.X, h.Y, z0), new(h.X, h.Y, z1), new(-h.X, h.Y, z1), Vector3.UnitY, top, top, i % 2 == 0 ? Rgba.White : dark);
+        }
+        b.AddQuad(new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z), new(-h.X, -h.Y, h.Z), -Vector3.UnitY, bottom, bottom);
+        b.AddQuad(new(-h.X, h.Y, h.Z), new(h.X, h.Y, h.Z), new(h.X, -h.Y, h.Z), new(-h.X, -h.Y, h.Z), Vector3.UnitZ, top, bottom);
+        b.AddQuad(new(h.X, h.Y, -h.Z), new(-h.X, h.Y, -h.Z), new(-h.X, -h.Y, -h.Z), new(h.X, -h.Y, -h.Z), -Vector3.UnitZ, top, bottom);
+        b.AddQuad(new(h.X, h.Y, h.Z), new(h.X, h.Y, -h.Z), new(h.X, -h.Y, -h.Z), new(h.X, -h.Y, h.Z), Vector3.UnitX, top, bottom);
+        b.AddQuad(new(-h.X, h.Y, -h.Z), new(-h.X, h.Y, h.Z), new(-h.X, -h.Y, h.Z), new(-h.X, -h.Y, -h.Z), -Vector3.UnitX, top, bottom);
+        return b.ToMesh(name);
+    }
+
     /// <summary>A flat rectangle in the xz plane, centred, facing up.</summary>
     public static Mesh Plane(float width, float depth, string name = "Plane")
     {

@@ -1,3 +1,4 @@
+using Furrow.Platform.Animation;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Rendering;
@@ -10,6 +11,9 @@ namespace Furrow.Platform.Rendering;
 /// </summary>
 public sealed class ModelRenderer : Component
 {
+    /// <summary>The animator float that shifts a character's run cycle.</summary>
+    public const string CycleOffsetParameter = "CycleOffset";
+
     public string Kind = ModelKinds.Guy;
 
     /// <summary>Main colour; fully transparent means the kind's default.</summary>
@@ -92,6 +96,12 @@ public sealed class ModelRenderer : Component
 
     private (string State, float NormalizedTime, float CycleOffset) PoseInputs()
     {
+        var animator = Owner.GetComponent<Animator>();
+        if (animator is not null && animator.Controller is not null)
+        {
+            var offset = animator.HasParameter(CycleOffsetParameter) ? animator.GetFloat(CycleOffsetParameter) : CycleOffset;
+            return (animator.GetCurrentStateName(0), animator.NormalizedTime, offset);
+        }
         var seconds = CycleSeconds > 0f ? CycleSeconds : 0.7f;
         return (State, (float)(World.Clock.Time / seconds), CycleOffset);
     }

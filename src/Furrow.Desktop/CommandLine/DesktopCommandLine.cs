@@ -1,0 +1,151 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Furrow.Desktop.CommandLine;
+
+/// <summary>
+/// The program's options. Bad values and bad combinations print one "error:" line each and give exit
+/// code 2 (usage errors), so scripts can tell them from a game that ran and failed (1).
+/// </summary>
+public static class DesktopCommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
+    public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(run);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+
+        var headless = new Option<bool>("--headless") { Description = "Run the simulation without a window (with --frames N, or --autoplay)." };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (after saving --screenshot)." };
+        frames.Validators.Add(r => CheckRange(r, r.GetValueOrDefault<int?>(), 1, 10_000_000, "--frames"));
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE and exit (60 frames unless --frames says otherwise).", HelpName = "FILE" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, analytics and the log (default: FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow).", HelpName = "DIR" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
+        var window = new Option<WindowSize>("--window")
+        {
+            Description = "Window size in pixels, WIDTHxHEIGHT.",
+            HelpName = "WxH",
+            DefaultValueFactory = _ => WindowSize.Default,
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (WindowSize.TryParse(token, out var size, out var message))
+                {
+                    return size;
+                }
+                r.AddError(message);
+                return WindowSize.Default;
+            },
+        };
+        var mute = new Option<bool>("--mute") { Description = "No sound." };
+        var verbose = new Option<bool>("--verbose") { Description = "Also print the log on the console." };
+        var level = new Option<int?>("--level") { Description = "Start at level N.", HelpName = "N" };
+        level.Validators.Add(r => CheckRange(r, r.GetValueOrDefault<int?>(), 0, 100_000, "--level"));
+        var autoplay = new Option<bool>("--autoplay") { Description = "The level's designed route drives the finger." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
+        var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
+
+        var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
+        {
+            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, uncapped, fpsReport,
+        };
+
+        var exitCode = 0;
+        root.SetAction(result =>
+        {
+            var options = new DesktopOptions
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                ScreenshotPath = result.GetValue(screenshot),
+                DataDirectory = result.GetValue(dataDir),
+                Seed = result.GetValue(seed),
+                Window = result.GetValue(window),
+                Mute = result.GetValue(mute),
+                Verbose = result.GetValue(verbose),
+                Level = result.GetValue(level),
+                Autoplay = result.GetValue(autoplay),
+                Uncapped = result.GetValue(uncapped),
+                FpsReport = result.GetValue(fpsReport),
+            };
+            var problem = CheckCombination(options);
+            if (problem is not null)
+            {
+                error.WriteLine("error: " + problem);
+                exitCode = UsageError;
+                return exitCode;
+            }
+            if (options.ScreenshotPath is not null && options.Frames is null)
+            {
+                options = options with { Frames = 60 };
+            }
+            exitCode = run(options);
+            return exitCode;
+        });
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors)
+            {
+                error.WriteLine("error: " + e.Message);
+            }
+            error.WriteLine("Try 'Furrow --help' for the options.");
+            return UsageError;
+        }
+        var code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+        return code;
+    }
+
+    private static string? CheckCombination(DesktopOptions o)
+    {
+        if (o.Headless && o.ScreenshotPath is not null)
+        {
+            return "--screenshot needs a window; it cannot be combined with --headless.";
+        }
+        if (o.Headless && o.Frames is null && !o.Autoplay)
+        {
+            return "--headless needs --frames N (or --autoplay) to know when to stop.";
+        }
+        if (o.ScreenshotPath is not null)
+        {
+            if (string.IsNullOrWhiteSpace(o.ScreenshotPath))
+            {
+                return "--screenshot needs a file name.";
+            }
+            if (!o.ScreenshotPath.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--screenshot '{o.ScreenshotPath}': the picture is saved as PNG, so the file name must end in .png.";
+            }
+            var folder = Path.GetDirectoryName(Path.GetFullPath(o.ScreenshotPath));
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                return $"--screenshot '{o.ScreenshotPath}': the folder '{folder}' does not exist.";
+            }
+        }
+        if (o.DataDirectory is not null)
+        {
+            if (string.IsNullOrWhiteSpace(o.DataDirectory))
+            {
+                return "--data-dir needs a folder name.";
+            }
+            if (File.Exists(o.DataDirectory))
+            {
+                return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
+            }
+        }
+        return null;
+    }
+
+    private static void CheckRange(OptionResult result, int? value, int min, int max, string name)
+    {
+        if (value is { } v && (v < min || v > max))
+        {
+            result.AddError($"{name} must be between {min} and {max}, got {v}.");
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Furrow.Desktop.CommandLine;
+
+/// <summary>What the command line asked for, checked and complete.</summary>
+public sealed record DesktopOptions
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
+    public int? Frames { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    public WindowSize Window { get; init; } = WindowSize.Default;
+
+    public bool Mute { get; init; }
+
+    public bool Verbose { get; init; }
+
+    public int? Level { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>No frame-rate cap (for measuring how fast the renderer can go).</summary>
+    public bool Uncapped { get; init; }
+
+    /// <summary>Print the measured frame rate on exit.</summary>
+    public bool FpsReport { get; init; }
+}

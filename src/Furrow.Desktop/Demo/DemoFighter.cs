@@ -1,0 +1,60 @@
+using Furrow.Platform.Animation;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Desktop.Demo;
+
+/// <summary>
+/// Keeps a fighter of the demo scene doing one thing through its animator: "Run", "Idle", "Push", or
+/// "Punch" (all four punches in turn), so the window shows every pose until the game has its own scenes.
+/// </summary>
+public sealed class DemoFighter : Component
+{
+    public string Action = "Idle";
+
+    public float CycleOffset;
+
+    private int _nextPunch;
+
+    protected override void Start()
+    {
+        var animator = GetComponent<Animator>();
+        if (animator is null)
+        {
+            return;
+        }
+        animator.SetFloat("CycleOffset", CycleOffset);
+        switch (Action)
+        {
+            case "Run":
+                animator.SetBool("IsRunning", true);
+                break;
+            case "Push":
+                animator.SetTrigger("Push");
+                break;
+        }
+    }
+
+    /// <summary>The punches' impact events; the demo has nobody to hurt.</summary>
+    public void DoDamage()
+    {
+    }
+
+    public void DoDamageContinues()
+    {
+    }
+
+    protected override void Update()
+    {
+        if (Action != "Punch")
+        {
+            return;
+        }
+        var animator = GetComponent<Animator>();
+        if (animator is not null && animator.IsInState(FighterAnimatorController.IdleState) && !animator.IsTriggerSet("Punch"))
+        {
+            animator.SetInteger("PunchID", _nextPunch);
+            animator.SetTrigger("Punch");
+            _nextPunch = (_nextPunch + 1) % FighterAnimatorController.PunchCount;
+        }
+    }
+}

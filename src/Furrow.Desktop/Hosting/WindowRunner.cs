@@ -1,0 +1,132 @@
+using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Input;
+using Furrow.Desktop.Rendering;
+using Furrow.Platform.Audio;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Hosting;
+
+/// <summary>
+/// The raylib window: resizable, 4x MSAA, 60 frames per second unless uncapped. Each frame the window
+/// size goes to the world's screen and the mouse and keys to its input, the world steps by the real
+/// frame time (at most 0.1 s, so a stall does not become a jump), the haptic shake advances, and the
+/// scene and overlay are drawn. With --frames the last frame is saved (--screenshot) and the loop ends.
+/// </summary>
+internal sealed class WindowRunner
+{
+    private const float MaxFrameSeconds = 0.1f;
+
+    private readonly GameHost _host;
+    private readonly DesktopOptions _options;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+
+    public WindowRunner(GameHost host, DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        _host = host;
+        _options = options;
+        _output = output;
+        _error = error;
+    }
+
+    public int Run()
+    {
+        var world = _host.World;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Window.Width, _options.Window.Height, "Furrow");
+        if (!Raylib.IsWindowReady())
+        {
+            _error.WriteLine("error: the window could not be created (an OpenGL 3.3 display is needed).");
+            return 2;
+        }
+        try
+        {
+            return Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int Loop()
+    {
+        var world = _host.World;
+        Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
+        // Escape edits text fields; closing is the window's own button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(_options.Uncapped ? 0 : world.Clock.TargetFrameRate);
+
+        using var scene = new SceneRenderer();
+        using var fonts = new FontSet(world.Log);
+        var overlay = new OverlayPainter(new TextPainter(fonts));
+        using var audio = AudioSetup.Create(world, _options.Mute);
+
+        long frame = 0;
+        var startTime = Raylib.GetTime();
+        var screenshotSaved = false;
+        while (!Raylib.WindowShouldClose())
+        {
+            var width = Math.Max(1, Raylib.GetScreenWidth());
+            var height = Math.Max(1, Raylib.GetScreenHeight());
+            world.Screen.Resize(width, height);
+            RaylibInputFeed.Feed(world.Input);
+            // The first frame has no real duration yet: step it by the fixed frame.
+            var dt = frame == 0 ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            world.Step(dt);
+            _host.Haptics.Update(dt);
+            audio.Update();
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(scene.ClearColor(world).ToColor());
+            scene.Draw(world, width, height);
+            overlay.Draw(world, width, height);
+            frame++;
+            var last = _options.Frames is { } n && frame >= n;
+            if (last && _options.ScreenshotPath is { } path)
+            {
+                screenshotSaved = SaveScreenshot(path);
+            }
+            Raylib.EndDrawing();
+            if (last)
+            {
+                break;
+            }
+        }
+
+        var seconds = Raylib.GetTime() - startTime;
+        if (_options.FpsReport)
+        {
+            _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
+        }
+        world.Log.Info($"Window closed after {frame} frames ({seconds:0.0} s).");
+        if (_options.ScreenshotPath is not null && !screenshotSaved)
+        {
+            _error.WriteLine($"error: the screenshot '{_options.ScreenshotPath}' was not saved" + (_options.Frames is { } f && frame < f ? $" (the window closed after {frame} of {f} frames)." : "."));
+            return 1;
+        }
+        return _host.FinishRun();
+    }
+
+    // TakeScreenshot drops the folder of its path, so read the back buffer and export it ourselves.
+    private bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var full = Path.GetFullPath(path);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var ok = Raylib.ExportImage(image, full);
+            if (ok)
+            {
+                _host.World.Log.Info($"Screenshot saved to {full}.");
+            }
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

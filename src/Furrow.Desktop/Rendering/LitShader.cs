@@ -1,0 +1,136 @@
+using System.Numerics;
+using Furrow.Platform.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// The scene shader (GLSL 330): one directional light plus a hemispheric ambient, vertex colours, and a
+/// wall colour for faces that do not face up, darkening with the second uv's y (0 at the top of a wall,
+/// 1 at its bottom) so a slab reads as thick soil. raylib's default material is unlit, hence this.
+/// </summary>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        out vec2 fragUv2;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            fragUv2 = vertexTexCoord2;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUv2;
+        in vec3 fragWorld;
+        uniform vec4 colDiffuse;
+        uniform vec4 wallColor;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec4 base = colDiffuse;
+            if (wallColor.a > 0.0 && n.y < 0.55)
+            {
+                float depth = clamp(fragUv2.y, 0.0, 1.0);
+                base = vec4(mix(wallColor.rgb, wallColor.rgb * 0.5, depth), colDiffuse.a * wallColor.a);
+            }
+            base *= fragColor;
+            float diffuse = max(dot(n, toLight), 0.0);
+            // Sky from above, bounce from below: the ambient keeps shaded sides readable, never black.
+            vec3 ambient = ambientColor * (0.42 + 0.26 * (0.5 + 0.5 * n.y));
+            // A soft rim brightens silhouettes, which keeps small figures crisp against the grass.
+            vec3 toEye = normalize(viewPos - fragWorld);
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
+            vec3 lit = base.rgb * (ambient + lightColor * diffuse * 0.78) + rim;
+            finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
+        }
+        """;
+
+    private readonly int _wallLoc;
+    private readonly int _toLightLoc;
+    private readonly int _lightColorLoc;
+    private readonly int _ambientLoc;
+    private readonly int _viewPosLoc;
+    private readonly int _unlitLoc;
+    private Vector4 _wall = new(-1);
+    private float _unlit = -1f;
+    private RlMaterial _material;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(Shader))
+        {
+            throw new InvalidOperationException("The scene shader did not compile (OpenGL 3.3 is needed).");
+        }
+        _wallLoc = Raylib.GetShaderLocation(Shader, "wallColor");
+        _toLightLoc = Raylib.GetShaderLocation(Shader, "toLight");
+        _lightColorLoc = Raylib.GetShaderLocation(Shader, "lightColor");
+        _ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
+        _viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
+        _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Shader;
+    }
+
+    public Shader Shader { get; }
+
+    public void SetLight(Vector3 direction, Rgba color, float intensity, Rgba ambient, Vector3 viewPosition)
+    {
+        var toLight = direction.LengthSquared() > 1e-12f ? -Vector3.Normalize(direction) : Vector3.UnitY;
+        Raylib.SetShaderValue(Shader, _toLightLoc, toLight, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _lightColorLoc, new Vector3(color.R, color.G, color.B) * intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _ambientLoc, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The material to draw with, set up for one colour, optional wall colour and shading.</summary>
+    public RlMaterial Prepare(Rgba color, Rgba? wall, bool unlit)
+    {
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToColor();
+        var w = wall is { } c ? new Vector4(c.R, c.G, c.B, MathF.Max(c.A, 0.001f)) : Vector4.Zero;
+        if (w != _wall)
+        {
+            _wall = w;
+            Raylib.SetShaderValue(Shader, _wallLoc, w, ShaderUniformDataType.Vec4);
+        }
+        var u = unlit ? 1f : 0f;
+        if (u != _unlit)
+        {
+            _unlit = u;
+            Raylib.SetShaderValue(Shader, _unlitLoc, u, ShaderUniformDataType.Float);
+        }
+        return _material;
+    }
+
+    public void Dispose()
+    {
+        // The default material's texture belongs to raylib; free only our shader and the map array.
+        _material.Shader = default;
+        Raylib.UnloadShader(Shader);
+    }
+}

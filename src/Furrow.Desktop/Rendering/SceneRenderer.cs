@@ -1,0 +1,319 @@
+using System.Numerics;
+using Furrow.Platform;
+using Furrow.Platform.Rendering;
+using Raylib_cs;
+using PlatformCamera = Furrow.Platform.Rendering.Camera;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world's 3D content with the scene camera: opaque meshes and models, blob shadows, outlines,
+/// sprites, transparent parts (farthest first) and particles. The view is the engine camera's own
+/// (x right, y up, z ahead), handed to raylib as matrices, so what the game projects for picking and
+/// labels is exactly what is drawn.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    // rlgl's cull face values. The engine's fronts are where cross(b - a, c - a) points, which this view
+    // shows clockwise, so the normal pass culls GL's counter-clockwise "front" faces.
+    private const int CullGlFront = 0;
+    private const int CullGlBack = 1;
+
+    private static readonly Rgba ShadowColor = new(0.05f, 0.09f, 0.04f, 0.26f);
+
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly List<ModelPart> _parts = new();
+    private readonly List<TransparentDraw> _transparent = new();
+
+    public int DrawCalls { get; private set; }
+
+    public Rgba ClearColor(World world) => PlatformCamera.GetMain(world)?.ClearColor ?? new Rgba(0.62f, 0.80f, 0.93f);
+
+    /// <summary>Draws the 3D pass; returns false when the world has no camera (nothing drawn).</summary>
+    public bool Draw(World world, int width, int height)
+    {
+        DrawCalls = 0;
+        var camera = PlatformCamera.GetMain(world);
+        if (camera is null)
+        {
+            return false;
+        }
+        var registry = RenderRegistry.Of(world);
+        var view = camera.GetViewMatrix(includeShake: true);
+        var projection = camera.GetProjectionMatrix((float)width / height);
+        var eye = camera.Transform.Position + camera.ShakeOffset;
+        var forward = camera.Transform.Forward;
+
+        var light = Light.GetMain(world);
+        if (light is not null)
+        {
+            _shader.SetLight(light.Direction, light.Color, light.Intensity, light.AmbientColor, eye);
+        }
+        else
+        {
+            _shader.SetLight(Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f)), new Rgba(1f, 0.95f, 0.84f), 1f, new Rgba(0.48f, 0.55f, 0.68f), eye);
+        }
+
+        Begin3D(view, projection);
+        Rlgl.SetCullFace(CullGlFront);
+        Rlgl.EnableBackfaceCulling();
+
+        DrawMeshRenderers(registry, eye, forward);
+        DrawModels(registry, eye, forward);
+
+        // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawShadows(registry);
+        DrawSprites(registry, camera, eye, forward);
+        _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        foreach (var t in _transparent)
+        {
+            DrawGpu(t.Mesh, t.World, t.Color, t.Wall, t.Unlit);
+        }
+        _transparent.Clear();
+        DrawParticles(registry, camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.SetCullFace(CullGlBack);
+        End3D();
+        _meshes.EndFrame();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+
+    private static void Begin3D(Matrix4x4 view, Matrix4x4 projection)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(projection.ToRaylib());
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(view.ToRaylib());
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawMeshRenderers(RenderRegistry registry, Vector3 eye, Vector3 forward)
+    {
+        var renderers = registry.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.Visible || !r.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var mesh = r.Mesh;
+            if (mesh is null)
+            {
+                continue;
+            }
+            var gpu = _meshes.Get(mesh);
+            if (gpu is null)
+            {
+                continue;
+            }
+            var world = r.Transform.LocalToWorldMatrix;
+            var material = r.Material;
+            if (material.Shading == ShadingKind.Transparent)
+            {
+                var center = Vector3.Transform(mesh.Bounds.Center, world);
+                _transparent.Add(new TransparentDraw(gpu, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
+                continue;
+            }
+            DrawGpu(gpu, world, material.Color, material.SecondaryColor, material.Shading == ShadingKind.Unlit);
+        }
+    }
+
+    private void DrawModels(RenderRegistry registry, Vector3 eye, Vector3 forward)
+    {
+        var models = registry.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            if (!m.Visible || !m.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            _parts.Clear();
+            m.BuildParts(_parts);
+            var world = m.Transform.LocalToWorldMatrix;
+            if (m.Outline)
+            {
+                // Inverted hull: each part a little larger, its inside faces only, in the outline colour.
+                Rlgl.SetCullFace(CullGlBack);
+                var grow = Matrix4x4.CreateScale(1.14f);
+                foreach (var p in _parts)
+                {
+                    if (p.Shading == ShadingKind.Transparent)
+                    {
+                        continue;
+                    }
+                    var gpu = _meshes.Get(MeshPrimitives.Unit(p.Shape));
+                    if (gpu is not null)
+                    {
+                        DrawGpu(gpu, grow * p.Local * world, m.OutlineColor, null, unlit: true);
+                    }
+                }
+                Rlgl.SetCullFace(CullGlFront);
+            }
+            foreach (var p in _parts)
+            {
+                var gpu = _meshes.Get(MeshPrimitives.Unit(p.Shape));
+                if (gpu is null)
+                {
+                    continue;
+                }
+                var partWorld = p.Local * world;
+                if (p.Shading == ShadingKind.Transparent)
+                {
+                    _transparent.Add(new TransparentDraw(gpu, partWorld, p.Color, null, false, Vector3.Dot(partWorld.Translation - eye, forward)));
+                    continue;
+                }
+                DrawGpu(gpu, partWorld, p.Color, null, p.Shading == ShadingKind.Unlit);
+            }
+        }
+    }
+
+    private void DrawShadows(RenderRegistry registry)
+    {
+        var disc = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Disc));
+        if (disc is null)
+        {
+            return;
+        }
+        var models = registry.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            if (!m.Visible || !m.Shadow || !m.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var scale = m.Transform.LossyScale;
+            var radius = m.EffectiveShadowRadius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
+            if (radius <= 0f)
+            {
+                continue;
+            }
+            var p = m.Transform.Position;
+            var world = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f)
+                * Matrix4x4.CreateTranslation(p.X, p.Y + 0.012f, p.Z);
+            // Two discs, a soft rim and a darker core, read as a blurred contact shadow.
+            DrawGpu(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.55f), null, unlit: true);
+            DrawGpu(disc, Matrix4x4.CreateScale(0.7f, 1f, 0.7f) * world, ShadowColor, null, unlit: true);
+        }
+    }
+
+    private void DrawSprites(RenderRegistry registry, PlatformCamera camera, Vector3 eye, Vector3 forward)
+    {
+        var sprites = registry.Sprites;
+        var disc = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Disc));
+        var box = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Box));
+        if (disc is null || box is null)
+        {
+            return;
+        }
+        var facing = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            if (!s.Visible || !s.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var t = s.Transform;
+            var flip = s.FlipX ? -1f : 1f;
+            Matrix4x4 basis;
+            if (s.Billboard)
+            {
+                var scale = t.LossyScale;
+                basis = Matrix4x4.CreateScale(s.Size.X * scale.X * flip, 1f, s.Size.Y * scale.Y) * facing * Matrix4x4.CreateTranslation(t.Position);
+            }
+            else
+            {
+                basis = Matrix4x4.CreateScale(s.Size.X * flip, 1f, s.Size.Y) * Matrix4x4.CreateTranslation(0, 0.01f, 0) * t.LocalToWorldMatrix;
+            }
+            var depth = Vector3.Dot(t.Position - eye, forward);
+            switch (s.Shape)
+            {
+                case SpriteShape.Square:
+                    _transparent.Add(new TransparentDraw(box, Matrix4x4.CreateScale(1f, 0.002f, 1f) * basis, s.Color, null, true, depth));
+                    break;
+                case SpriteShape.Circle:
+                    _transparent.Add(new TransparentDraw(disc, basis, s.Color, null, true, depth));
+                    break;
+                case SpriteShape.Splat:
+                case SpriteShape.Star:
+                    var lobes = s.Shape == SpriteShape.Star ? 5 : 7;
+                    _transparent.Add(new TransparentDraw(disc, Matrix4x4.CreateScale(0.62f) * basis, s.Color, null, true, depth));
+                    for (var k = 0; k < lobes; k++)
+                    {
+                        var a = k * MathF.Tau / lobes;
+                        var r = s.Shape == SpriteShape.Star ? 0.32f : 0.3f + 0.12f * MathF.Sin(k * 2.3f);
+                        var size = s.Shape == SpriteShape.Star ? 0.3f : 0.26f + 0.08f * MathF.Cos(k * 1.7f);
+                        var lobe = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0, MathF.Sin(a) * r) * basis;
+                        _transparent.Add(new TransparentDraw(disc, lobe, s.Color, null, true, depth));
+                    }
+                    break;
+            }
+        }
+    }
+
+    private void DrawParticles(RenderRegistry registry, PlatformCamera camera)
+    {
+        var effects = registry.Particles;
+        var disc = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Disc));
+        if (disc is null)
+        {
+            return;
+        }
+        var facing = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
+        for (var i = 0; i < effects.Count; i++)
+        {
+            var e = effects[i];
+            if (!e.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            foreach (var p in e.Particles)
+            {
+                var size = e.SizeAt(p);
+                if (size <= 0f)
+                {
+                    continue;
+                }
+                var world = Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(p.Position);
+                DrawGpu(disc, world, e.ColorAt(p.Life), null, unlit: true);
+            }
+        }
+    }
+
+    private void DrawGpu(GpuMesh gpu, Matrix4x4 world, Rgba color, Rgba? wall, bool unlit)
+    {
+        var material = _shader.Prepare(color, wall, unlit);
+        gpu.Draw(material, world.ToRaylib());
+        DrawCalls += gpu.ChunkCount;
+    }
+
+    private readonly record struct TransparentDraw(GpuMesh Mesh, Matrix4x4 World, Rgba Color, Rgba? Wall, bool Unlit, float Depth);
+}

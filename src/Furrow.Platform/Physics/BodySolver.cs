@@ -71,7 +71,7 @@ internal sealed class BodySolver
         {
             if (body.SolidColliders.Count > 1)
             {
-                body.SolidColliders.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+                body.SolidColliders.Sort(CreationOrder.Comparison);
             }
         }
 
@@ -103,7 +103,7 @@ internal sealed class BodySolver
         var count = _physics.Gather(c.WorldBounds, ref _candidates);
         if (count > 1)
         {
-            _candidates.AsSpan(0, count).Sort(default(CreationOrder));
+            _candidates.AsSpan(0, count).Sort(CreationOrder.Comparison);
         }
         var pushed = false;
         for (var i = 0; i < count; i++)
@@ -136,13 +136,13 @@ internal sealed class BodySolver
             {
                 continue;
             }
-            Push(body, otherDynamic ? otherBody : null, otherBody, contact.Normal, -contact.Separation);
+            Push(body, otherDynamic ? otherBody : null, contact.Normal, -contact.Separation);
             pushed = true;
         }
         return pushed;
     }
 
-    private static void Push(Rigidbody a, Rigidbody? dynamicB, Rigidbody? anyB, Vector3 normal, float depth)
+    private static void Push(Rigidbody a, Rigidbody? dynamicB, Vector3 normal, float depth)
     {
         var invA = a.InverseMass;
         var invB = dynamicB?.InverseMass ?? 0f;
@@ -161,8 +161,9 @@ internal sealed class BodySolver
             }
         }
 
-        // Remove the approaching part of the relative velocity; a kinematic body's own velocity counts.
-        var relative = a.velocity - (anyB?.velocity ?? Vector3.Zero);
+        // Remove the approaching part of the relative velocity. Kinematic bodies are moved by code, so
+        // their velocity field means nothing here: it must not launch the bodies they touch.
+        var relative = a.velocity - (dynamicB?.velocity ?? Vector3.Zero);
         var approach = Vector3.Dot(relative, normal);
         if (approach < 0f)
         {

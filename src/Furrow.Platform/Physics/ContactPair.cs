@@ -15,8 +15,13 @@ internal struct ContactPair
 }
 
 /// <summary>Delivery order of new contacts: by the first collider's creation, then the second's.</summary>
-internal readonly struct ContactPairOrder : IComparer<ContactPair>
+internal sealed class ContactPairOrder : IComparer<ContactPair>
 {
+    public static readonly ContactPairOrder Instance = new();
+
+    // Sorting through IComparer makes a delegate per sort; this one is made once.
+    public static readonly Comparison<ContactPair> Comparison = Instance.Compare;
+
     public int Compare(ContactPair a, ContactPair b)
     {
         var c = a.First.CreationIndex.CompareTo(b.First.CreationIndex);

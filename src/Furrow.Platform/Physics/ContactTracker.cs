@@ -91,7 +91,7 @@ internal sealed class ContactTracker
         }
         if (_newCount > 1)
         {
-            _new.AsSpan(0, _newCount).Sort(default(ContactPairOrder));
+            _new.AsSpan(0, _newCount).Sort(ContactPairOrder.Comparison);
         }
     }
 

@@ -113,9 +113,10 @@ public sealed class PhysicsWorld
     /// <summary>Changes whenever a body comes or goes; colliders re-resolve their body when it does.</summary>
     internal int BodyStamp { get; private set; }
 
-    internal IReadOnlyList<Collider> Colliders => _colliders;
+    // Lists, not interfaces: foreach over an interface boxes its enumerator.
+    internal List<Collider> Colliders => _colliders;
 
-    internal IReadOnlyList<Rigidbody> Bodies
+    internal List<Rigidbody> Bodies
     {
         get
         {
@@ -381,7 +382,7 @@ public sealed class PhysicsWorld
         {
             _hits[i].Tie = Vector3.DistanceSquared(center, _hits[i].Collider.WorldShape.Center);
         }
-        _hits.AsSpan(0, found).Sort(default(QueryHitOrder));
+        _hits.AsSpan(0, found).Sort(QueryHitOrder.Comparison);
         var written = Math.Min(found, results.Length);
         for (var i = 0; i < written; i++)
         {
@@ -433,7 +434,7 @@ public sealed class PhysicsWorld
                 TestRay(count, ray, mask, hitTriggers, nearestOnly, ref best, ref found);
             }
         }
-        _hits.AsSpan(0, found).Sort(default(QueryHitOrder));
+        _hits.AsSpan(0, found).Sort(QueryHitOrder.Comparison);
         return found;
     }
 

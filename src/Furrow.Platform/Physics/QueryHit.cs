@@ -11,8 +11,13 @@ internal struct QueryHit
 }
 
 /// <summary>Orders hits by distance, then by the distance to the collider's centre, then by creation.</summary>
-internal readonly struct QueryHitOrder : IComparer<QueryHit>
+internal sealed class QueryHitOrder : IComparer<QueryHit>
 {
+    public static readonly QueryHitOrder Instance = new();
+
+    // Sorting through IComparer makes a delegate per sort; this one is made once.
+    public static readonly Comparison<QueryHit> Comparison = Instance.Compare;
+
     public int Compare(QueryHit a, QueryHit b)
     {
         var c = a.Distance.CompareTo(b.Distance);
@@ -26,7 +31,12 @@ internal readonly struct QueryHitOrder : IComparer<QueryHit>
 }
 
 /// <summary>Orders colliders by creation: the solver's deterministic order.</summary>
-internal readonly struct CreationOrder : IComparer<Collider>
+internal sealed class CreationOrder : IComparer<Collider>
 {
+    public static readonly CreationOrder Instance = new();
+
+    // Sorting through IComparer makes a delegate per sort; this one is made once.
+    public static readonly Comparison<Collider> Comparison = Instance.Compare;
+
     public int Compare(Collider? a, Collider? b) => a!.CreationIndex.CompareTo(b!.CreationIndex);
 }

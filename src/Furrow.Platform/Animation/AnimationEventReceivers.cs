@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using Furrow.Platform.Scenes;
 
@@ -56,27 +57,47 @@ internal static class AnimationEventReceivers
     private static bool IsSupported(Type t) => t == typeof(string) || t == typeof(int) || t == typeof(float);
 }
 
-/// <summary>A resolved event method and the type of its one parameter, if any.</summary>
-internal sealed record AnimationEventReceiver(MethodInfo Method, Type? ParameterType)
+/// <summary>
+/// A resolved event method and the type of its one parameter, if any, compiled into a delegate once so
+/// that firing an event costs no reflection and no allocation.
+/// </summary>
+internal sealed class AnimationEventReceiver
 {
-    private readonly object?[]? _defaultArguments = ParameterType is null
-        ? null
-        : new[] { ParameterType == typeof(string) ? null : Activator.CreateInstance(ParameterType) };
+    private readonly Action<Component, object?> _call;
+
+    public AnimationEventReceiver(MethodInfo method, Type? parameterType)
+    {
+        Method = method;
+        ParameterType = parameterType;
+        _call = Compile(method, parameterType);
+    }
+
+    public MethodInfo Method { get; }
+
+    public Type? ParameterType { get; }
 
     /// <summary>Calls the method, passing the event's argument when the method takes that type, else a default.</summary>
-    public void Invoke(object target, object? argument)
+    public void Invoke(Component target, object? argument) => _call(target, argument);
+
+    private static Action<Component, object?> Compile(MethodInfo method, Type? parameterType)
     {
-        if (ParameterType is null)
+        var target = Expression.Parameter(typeof(Component), "target");
+        var argument = Expression.Parameter(typeof(object), "argument");
+        var instance = Expression.Convert(target, method.DeclaringType!);
+        Expression call;
+        if (parameterType is null)
         {
-            Method.Invoke(target, null);
-        }
-        else if (argument is not null && argument.GetType() == ParameterType)
-        {
-            Method.Invoke(target, new[] { argument });
+            call = Expression.Call(instance, method);
         }
         else
         {
-            Method.Invoke(target, _defaultArguments);
+            // argument is T ? (T)argument : default(T)
+            var value = Expression.Condition(
+                Expression.TypeIs(argument, parameterType),
+                Expression.Convert(argument, parameterType),
+                Expression.Default(parameterType));
+            call = Expression.Call(instance, method, value);
         }
+        return Expression.Lambda<Action<Component, object?>>(call, target, argument).Compile();
     }
 }

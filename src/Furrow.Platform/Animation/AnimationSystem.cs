@@ -1,4 +1,3 @@
-using System.Reflection;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Animation;
@@ -132,9 +131,9 @@ public sealed class AnimationSystem
                 {
                     receiver.Invoke(c, e.Argument);
                 }
-                catch (TargetInvocationException tie) when (tie.InnerException is not null)
+                catch (Exception ex)
                 {
-                    _world.ReportError(c, "animation event " + e.FunctionName, tie.InnerException);
+                    _world.ReportError(c, "animation event " + e.FunctionName, ex);
                 }
             }
         }

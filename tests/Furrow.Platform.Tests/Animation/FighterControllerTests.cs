@@ -207,4 +207,47 @@ public sealed class FighterControllerTests
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Run"));
         Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetCurrentStateName(1));
     }
+
+    [Fact]
+    public void A_crowd_of_punching_fighters_allocates_nothing_per_frame()
+    {
+        var world = new World();
+        var relays = new List<CountingRelay>();
+        var animators = new List<Animator>();
+        for (var i = 0; i < 100; i++)
+        {
+            var obj = world.CreateObject("Guy " + i);
+            relays.Add(obj.AddComponent<CountingRelay>());
+            var animator = obj.AddComponent<Animator>();
+            animator.ControllerName = FighterAnimatorController.ControllerName;
+            animator.SetBool("IsRunning", i % 2 == 0);
+            animators.Add(animator);
+        }
+        // Drive the animation phase alone, with the fighters' punch rule, so nothing else is measured.
+        void Frames(int n)
+        {
+            for (var f = 0; f < n; f++)
+            {
+                world.Clock.Advance(Frame);
+                world.Animation.Advance(Frame);
+                foreach (var a in animators)
+                {
+                    if (a.IsInState("Idle"))
+                    {
+                        a.SetInteger("PunchID", f % 4);
+                        a.SetTrigger("Punch");
+                    }
+                }
+            }
+        }
+        // Warm up until every punch and its event receivers have been used once.
+        Frames(240);
+        var hitsBefore = relays.Sum(r => r.Hits);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(600);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(relays.Sum(r => r.Hits) - hitsBefore > 1000);
+        Assert.Equal(0, allocated);
+    }
 }

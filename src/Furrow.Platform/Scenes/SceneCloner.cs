@@ -21,9 +21,9 @@ internal static class SceneCloner
         {
             var root = CloneObject(template, null, context);
             // Fields are copied only once every object and component exists, so references can be remapped.
-            foreach (var (source, copy) in context.ComponentPairs)
+            foreach (var (source, copy, plan) in context.ComponentPairs)
             {
-                ClonePlan.Of(source.GetType()).CopyFields(source, copy, context);
+                plan.CopyFields(source, copy, context);
                 copy.Enabled = source.Enabled;
             }
             return root;
@@ -63,9 +63,10 @@ internal static class SceneCloner
             {
                 continue;
             }
-            var made = (Component)ClonePlan.Of(component.GetType()).Create();
+            var plan = ClonePlan.Of(component.GetType());
+            var made = (Component)plan.Create();
             world.AddComponent(copy, made);
-            context.AddComponent(component, made);
+            context.AddComponent(component, made, plan);
         }
         var children = source.ChildList;
         for (var i = 0; i < children.Count; i++)

@@ -16,8 +16,8 @@ internal sealed class CloneContext
     private readonly Dictionary<Component, Component> _components = new();
     private readonly Dictionary<object, object> _copies = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>Template components and their copies, in hierarchy order.</summary>
-    public List<(Component Source, Component Copy)> ComponentPairs { get; } = new();
+    /// <summary>Template components, their copies and the plan that copies their fields, in hierarchy order.</summary>
+    public List<(Component Source, Component Copy, ClonePlan Plan)> ComponentPairs { get; } = new();
 
     public static CloneContext Rent()
     {
@@ -37,10 +37,10 @@ internal sealed class CloneContext
 
     public void AddObject(SceneObject source, SceneObject copy) => _objects.Add(source, copy);
 
-    public void AddComponent(Component source, Component copy)
+    public void AddComponent(Component source, Component copy, ClonePlan plan)
     {
         _components.Add(source, copy);
-        ComponentPairs.Add((source, copy));
+        ComponentPairs.Add((source, copy, plan));
     }
 
     /// <summary>Registers a copy before it is filled, so a cycle back to <paramref name="source"/> finds it.</summary>

@@ -37,12 +37,14 @@ internal sealed class DelaunayMesh
 
     private int[] _stack = new int[64];
     private int[] _queue = new int[64];
+    private int[] _touched = new int[64];
+    private int _touchedCount;
+    private int _touchStamp;
+    private int[] _touchMark = new int[64];
     private int _lastTriangle;
     private int _walkSeed;
     private long _offsetX;
     private long _offsetY;
-
-    public int VertexCount => _vertexCount;
 
     public int TriangleCount => _triangleCount;
 
@@ -70,6 +72,13 @@ internal sealed class DelaunayMesh
 
         _vertexCount = 0;
         _triangleCount = 0;
+        _touchedCount = 0;
+        if (++_touchStamp == int.MaxValue)
+        {
+            Array.Clear(_touchMark);
+            _touchStamp = 1;
+        }
+
         AddRawVertex(0, 0);
         AddRawVertex(side, 0);
         AddRawVertex(side, side);
@@ -250,21 +259,26 @@ internal sealed class DelaunayMesh
     /// Flips every inside edge that is neither constrained nor locally Delaunay until none is left,
     /// which yields the constrained Delaunay triangulation of the region.
     /// </summary>
+    /// <remarks>
+    /// Only edges between two triangles reshaped while forcing constraints in can fail the test:
+    /// any other edge borders a triangle of the Delaunay triangulation of all the points, whose
+    /// circumcircle holds no vertex, and the test is symmetric. Each flip here queues the four
+    /// edges around it.
+    /// </remarks>
     public bool RestoreDelaunay()
     {
         var top = 0;
-        EnsureStackCapacity(3 * _triangleCount);
-        for (var e = 0; e < 3 * _triangleCount; e++)
+        EnsureStackCapacity(3 * _touchedCount);
+        for (var k = 0; k < _touchedCount; k++)
         {
-            var g = _twin[e];
-            if (g > e && IsFlippableInside(e, g))
-            {
-                _stack[top++] = e;
-            }
+            var h = 3 * _touched[k];
+            _stack[top++] = h;
+            _stack[top++] = h + 1;
+            _stack[top++] = h + 2;
         }
 
         // Lawson's flips terminate; the cap only guards against a broken invariant.
-        var budget = 64L + (64L * _triangleCount * Math.Max(1, (long)Math.Sqrt(_triangleCount)));
+        var budget = 1024L + (64L * _triangleCount * Math.Max(1, (long)Math.Sqrt(_triangleCount)));
         while (top > 0)
         {
             if (--budget < 0)
@@ -402,6 +416,8 @@ internal sealed class DelaunayMesh
             if ((ou > 0 && ov < 0) || (ou < 0 && ov > 0))
             {
                 Flip(h);
+                Touch(h / 3);
+                Touch(g / 3);
                 var sr = Orient(a, end, r);
                 var ss = Orient(a, end, s);
                 if ((sr > 0 && ss < 0) || (sr < 0 && ss > 0))
@@ -420,6 +436,22 @@ internal sealed class DelaunayMesh
         }
 
         return true;
+    }
+
+    private void Touch(int triangle)
+    {
+        if (_touchMark[triangle] == _touchStamp)
+        {
+            return;
+        }
+
+        _touchMark[triangle] = _touchStamp;
+        if (_touchedCount == _touched.Length)
+        {
+            Array.Resize(ref _touched, 2 * _touched.Length);
+        }
+
+        _touched[_touchedCount++] = triangle;
     }
 
     /// <summary>The half-edge from u to v, or -1.</summary>
@@ -740,6 +772,7 @@ internal sealed class DelaunayMesh
         {
             var size = Math.Max(count, 2 * _state.Length);
             Array.Resize(ref _state, size);
+            Array.Resize(ref _touchMark, size);
             Array.Resize(ref _origin, 3 * size);
             Array.Resize(ref _twin, 3 * size);
             Array.Resize(ref _edgeFlags, 3 * size);

@@ -113,6 +113,31 @@ public sealed class ConstrainedTriangulatorTests
     }
 
     [Fact]
+    public void RandomStarPolygonsWithAHoleAreCoveredExactly()
+    {
+        // Spiky stars make contour edges that are far from Delaunay, so many must be forced in.
+        for (uint seed = 1; seed <= 400; seed++)
+        {
+            var random = new XorShift(seed);
+            var outer = Star(random, random.Next(8, 64), 5000, 100000, 0, 0);
+            var hole = Star(random, random.Next(3, 64), 500, 3500, random.Next(-400, 400), random.Next(-400, 400));
+            if (random.Chance(50))
+            {
+                outer.Reverse();
+            }
+
+            _triangulator.Clear();
+            _triangulator.AddContour(outer);
+            _triangulator.AddContour(hole);
+
+            var status = _triangulator.Triangulate();
+            Assert.True(status == TriangulationStatus.Success, $"seed {seed}: {status}");
+            var expected = Int128.Abs(PolygonArea.DoubledSigned(outer)) - Int128.Abs(PolygonArea.DoubledSigned(hole));
+            TriangulationCheck.Verify(_triangulator, [outer, hole], expected);
+        }
+    }
+
+    [Fact]
     public void SpikeOutsideTheRegionIsLeftOut()
     {
         // An antenna out of the square (there and back along the same line) encloses nothing.
@@ -216,6 +241,20 @@ public sealed class ConstrainedTriangulatorTests
         }
 
         return contours;
+    }
+
+    /// <summary>A star-shaped contour: one vertex per equal angle step, at a random radius.</summary>
+    private static Path64 Star(XorShift random, int vertices, int minRadius, int maxRadius, long cx, long cy)
+    {
+        var path = new Path64(vertices);
+        for (var i = 0; i < vertices; i++)
+        {
+            var angle = 2 * Math.PI * i / vertices;
+            var radius = random.Next(minRadius, maxRadius);
+            path.Add(new Point64(cx + (long)Math.Round(radius * Math.Cos(angle)), cy + (long)Math.Round(radius * Math.Sin(angle))));
+        }
+
+        return path;
     }
 
     private static Path64 ToPath(long[] xy)

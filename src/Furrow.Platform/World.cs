@@ -104,8 +104,8 @@ public sealed partial class World
             // 3. Update: active, enabled components; scenes in load order, objects in hierarchy order.
             RunUpdates(lateUpdate: false);
 
-            // 4. Timed work: coroutines and async waits (scaled time), tweens and delayed calls
-            //    (real time), animators, and scene loads that finish this frame.
+            // 4. Timed work: coroutines and async waits (scaled time unless asked otherwise), tweens
+            //    (scaled by default) and delayed calls (real time), animators, and scene loads that finish.
             Coroutines.Advance();
             MainThread.Advance();
             Tweens.Advance(Clock.UnscaledDeltaTime, Clock.DeltaTime);

@@ -493,6 +493,11 @@ internal sealed class SceneFileReader
         {
             throw Fail(path, typeName, e.Path, e.Problem);
         }
+        catch (Exception e) when (e is not SceneLoadException)
+        {
+            // A record's constructor that throws, or a type the engine cannot fill ([Designer] on a readonly field).
+            throw Fail(path, typeName, property.Name, $"{e.GetType().Name}: {e.Message}", e);
+        }
     }
 
     // ---- references ----

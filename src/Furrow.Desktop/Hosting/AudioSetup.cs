@@ -1,21 +1,19 @@
+using Furrow.Desktop.Audio;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 
 namespace Furrow.Desktop.Hosting;
 
 /// <summary>
-/// Chooses the sound back-end: raylib's device (the audio engineer's back-end) unless muted, registered
-/// as the world's <see cref="IAudioBackend"/>. Muted runs get silence.
+/// Chooses the sound back-end: raylib's device unless muted or there is none, registered as the world's
+/// <see cref="IAudioBackend"/>; otherwise silence.
 /// </summary>
 internal static class AudioSetup
 {
     public static AudioHandle Create(World world, bool mute)
     {
-        IAudioBackend backend = new SilentAudioBackend(world.Clock);
-        if (mute)
-        {
-            world.Log.Info("Sound is off (--mute).");
-        }
+        // TryCreate logs its one line when it gives silence (muted, or no device).
+        IAudioBackend backend = (IAudioBackend?)RaylibAudioBackend.TryCreate(world.Log, mute) ?? new SilentAudioBackend(world.Clock);
         world.Services.Set(backend);
         return new AudioHandle(backend);
     }

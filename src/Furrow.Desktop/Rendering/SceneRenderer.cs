@@ -25,6 +25,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly List<ModelPart> _parts = new();
     private readonly List<TransparentDraw> _transparent = new();
+    private readonly PartBatch _litParts = new();
+    private readonly PartBatch _unlitParts = new();
+    private readonly PartBatch _outlines = new();
+    private readonly PartBatch _shadows = new();
+    private readonly PartBatch _particles = new();
 
     public int DrawCalls { get; private set; }
 
@@ -60,12 +65,22 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         DrawMeshRenderers(registry, eye, forward);
-        DrawModels(registry, eye, forward);
+        CollectModels(registry, eye, forward);
+        DrawCalls += _litParts.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: false));
+        DrawCalls += _unlitParts.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
+        if (!_outlines.IsEmpty)
+        {
+            // Inverted hulls: only their inside faces show, as a rim around the model.
+            Rlgl.SetCullFace(CullGlBack);
+            DrawCalls += _outlines.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
+            Rlgl.SetCullFace(CullGlFront);
+        }
 
         // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawShadows(registry);
+        CollectShadows(registry);
+        DrawCalls += _shadows.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var t in _transparent)
@@ -73,7 +88,8 @@ internal sealed class SceneRenderer : IDisposable
             DrawGpu(t.Mesh, t.World, t.Color, t.Wall, t.Unlit);
         }
         _transparent.Clear();
-        DrawParticles(registry, camera);
+        CollectParticles(registry, camera);
+        DrawCalls += _particles.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -86,6 +102,11 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _litParts.Dispose();
+        _unlitParts.Dispose();
+        _outlines.Dispose();
+        _shadows.Dispose();
+        _particles.Dispose();
         _shader.Dispose();
     }
 
@@ -144,9 +165,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawModels(RenderRegistry registry, Vector3 eye, Vector3 forward)
+    private void CollectModels(RenderRegistry registry, Vector3 eye, Vector3 forward)
     {
         var models = registry.Models;
+        var grow = Matrix4x4.CreateScale(1.14f);
         for (var i = 0; i < models.Count; i++)
         {
             var m = models[i];
@@ -157,50 +179,37 @@ internal sealed class SceneRenderer : IDisposable
             _parts.Clear();
             m.BuildParts(_parts);
             var world = m.Transform.LocalToWorldMatrix;
-            if (m.Outline)
-            {
-                // Inverted hull: each part a little larger, its inside faces only, in the outline colour.
-                Rlgl.SetCullFace(CullGlBack);
-                var grow = Matrix4x4.CreateScale(1.14f);
-                foreach (var p in _parts)
-                {
-                    if (p.Shading == ShadingKind.Transparent)
-                    {
-                        continue;
-                    }
-                    var gpu = _meshes.Get(MeshPrimitives.Unit(p.Shape));
-                    if (gpu is not null)
-                    {
-                        DrawGpu(gpu, grow * p.Local * world, m.OutlineColor, null, unlit: true);
-                    }
-                }
-                Rlgl.SetCullFace(CullGlFront);
-            }
             foreach (var p in _parts)
             {
-                var gpu = _meshes.Get(MeshPrimitives.Unit(p.Shape));
-                if (gpu is null)
-                {
-                    continue;
-                }
+                var unit = MeshPrimitives.Unit(p.Shape);
                 var partWorld = p.Local * world;
-                if (p.Shading == ShadingKind.Transparent)
+                switch (p.Shading)
                 {
-                    _transparent.Add(new TransparentDraw(gpu, partWorld, p.Color, null, false, Vector3.Dot(partWorld.Translation - eye, forward)));
-                    continue;
+                    case ShadingKind.Transparent:
+                        var gpu = _meshes.Get(unit);
+                        if (gpu is not null)
+                        {
+                            _transparent.Add(new TransparentDraw(gpu, partWorld, p.Color, null, false, Vector3.Dot(partWorld.Translation - eye, forward)));
+                        }
+                        continue;
+                    case ShadingKind.Unlit:
+                        _unlitParts.Add(unit, partWorld, p.Color);
+                        break;
+                    default:
+                        _litParts.Add(unit, partWorld, p.Color);
+                        break;
                 }
-                DrawGpu(gpu, partWorld, p.Color, null, p.Shading == ShadingKind.Unlit);
+                if (m.Outline)
+                {
+                    _outlines.Add(unit, grow * partWorld, m.OutlineColor);
+                }
             }
         }
     }
 
-    private void DrawShadows(RenderRegistry registry)
+    private void CollectShadows(RenderRegistry registry)
     {
-        var disc = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Disc));
-        if (disc is null)
-        {
-            return;
-        }
+        var disc = MeshPrimitives.Unit(PrimitiveShape.Disc);
         var models = registry.Models;
         for (var i = 0; i < models.Count; i++)
         {
@@ -216,11 +225,10 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var p = m.Transform.Position;
-            var world = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f)
-                * Matrix4x4.CreateTranslation(p.X, p.Y + 0.012f, p.Z);
+            var world = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, p.Y + 0.012f, p.Z);
             // Two discs, a soft rim and a darker core, read as a blurred contact shadow.
-            DrawGpu(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.55f), null, unlit: true);
-            DrawGpu(disc, Matrix4x4.CreateScale(0.7f, 1f, 0.7f) * world, ShadowColor, null, unlit: true);
+            _shadows.Add(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.55f));
+            _shadows.Add(disc, Matrix4x4.CreateScale(0.7f, 1f, 0.7f) * Matrix4x4.CreateTranslation(0f, 0.002f, 0f) * world, ShadowColor);
         }
     }
 
@@ -279,14 +287,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawParticles(RenderRegistry registry, PlatformCamera camera)
+    private void CollectParticles(RenderRegistry registry, PlatformCamera camera)
     {
         var effects = registry.Particles;
-        var disc = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Disc));
-        if (disc is null)
-        {
-            return;
-        }
+        var disc = MeshPrimitives.Unit(PrimitiveShape.Disc);
         var facing = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
         for (var i = 0; i < effects.Count; i++)
         {
@@ -302,8 +306,7 @@ internal sealed class SceneRenderer : IDisposable
                 {
                     continue;
                 }
-                var world = Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(p.Position);
-                DrawGpu(disc, world, e.ColorAt(p.Life), null, unlit: true);
+                _particles.Add(disc, Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(p.Position), e.ColorAt(p.Life));
             }
         }
     }

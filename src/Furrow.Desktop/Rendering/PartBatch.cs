@@ -1,0 +1,132 @@
+using System.Numerics;
+using Furrow.Platform.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Many small coloured parts (characters, props, shadows, particles) merged on the CPU into a few
+/// world-space meshes per frame, each drawn with one call: a software GL pays per draw call, and a
+/// crowd is hundreds of parts. The GPU buffers are made once at full 16-bit size and rewritten each frame.
+/// </summary>
+internal sealed class PartBatch : IDisposable
+{
+    private const int MaxVertices = MeshChunker.MaxVerticesPerChunk;
+    private const int MaxIndices = MaxVertices * 6;
+
+    private readonly List<RlMesh> _pool = new();
+    private readonly Vector3[] _positions = new Vector3[MaxVertices];
+    private readonly Vector3[] _normals = new Vector3[MaxVertices];
+    private readonly Color[] _colors = new Color[MaxVertices];
+    private readonly ushort[] _indices = new ushort[MaxIndices];
+    private int _vertexCount;
+    private int _indexCount;
+    private int _used;
+
+    public int PartCount { get; private set; }
+
+    public bool IsEmpty => PartCount == 0;
+
+    /// <summary>Adds one copy of <paramref name="mesh"/> placed by <paramref name="world"/>, tinted by <paramref name="color"/>.</summary>
+    public void Add(Platform.Rendering.Mesh mesh, in Matrix4x4 world, Rgba color)
+    {
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        if (vertices.Length > MaxVertices || triangles.Length > MaxIndices)
+        {
+            throw new ArgumentException($"{mesh} is too large for a part batch.", nameof(mesh));
+        }
+        if (_vertexCount + vertices.Length > MaxVertices || _indexCount + triangles.Length > MaxIndices)
+        {
+            UploadChunk();
+        }
+        // Normals go through the inverse transpose, so squashed spheres still shade round.
+        Matrix4x4.Invert(world, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var tint = color.ToColor();
+        var baseIndex = _vertexCount;
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            _positions[baseIndex + i] = Vector3.Transform(vertices[i], world);
+            var n = normals.Length > 0 ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
+            var len = n.Length();
+            _normals[baseIndex + i] = len > 1e-12f ? n / len : Vector3.UnitY;
+            _colors[baseIndex + i] = colors.Length > 0 ? Multiply(tint, colors[i]) : tint;
+        }
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            _indices[_indexCount + i] = (ushort)(baseIndex + triangles[i]);
+        }
+        _vertexCount += vertices.Length;
+        _indexCount += triangles.Length;
+        PartCount++;
+    }
+
+    /// <summary>Draws everything added since the last call with <paramref name="material"/>, then empties the batch.</summary>
+    public int DrawAndClear(RlMaterial material)
+    {
+        UploadChunk();
+        for (var i = 0; i < _used; i++)
+        {
+            Raylib.DrawMesh(_pool[i], material, Matrix4x4.Identity);
+        }
+        var calls = _used;
+        _used = 0;
+        PartCount = 0;
+        return calls;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _pool)
+        {
+            Raylib.UnloadMesh(m);
+        }
+        _pool.Clear();
+    }
+
+    private static Color Multiply(Color a, Rgba b) => new(
+        (byte)(a.R * Math.Clamp(b.R, 0f, 1f)),
+        (byte)(a.G * Math.Clamp(b.G, 0f, 1f)),
+        (byte)(a.B * Math.Clamp(b.B, 0f, 1f)),
+        (byte)(a.A * Math.Clamp(b.A, 0f, 1f)));
+
+    private void UploadChunk()
+    {
+        if (_indexCount == 0)
+        {
+            return;
+        }
+        if (_used == _pool.Count)
+        {
+            _pool.Add(CreateBuffers());
+        }
+        var gpu = _pool[_used++];
+        Raylib.UpdateMeshBuffer(gpu, 0, new ReadOnlySpan<Vector3>(_positions, 0, _vertexCount), 0);
+        Raylib.UpdateMeshBuffer(gpu, 2, new ReadOnlySpan<Vector3>(_normals, 0, _vertexCount), 0);
+        Raylib.UpdateMeshBuffer(gpu, 3, new ReadOnlySpan<Color>(_colors, 0, _vertexCount), 0);
+        Raylib.UpdateMeshBuffer(gpu, 6, new ReadOnlySpan<ushort>(_indices, 0, _indexCount), 0);
+        // The draw uses only this frame's triangles of the full-size buffers.
+        gpu.TriangleCount = _indexCount / 3;
+        _pool[_used - 1] = gpu;
+        _vertexCount = 0;
+        _indexCount = 0;
+    }
+
+    private static RlMesh CreateBuffers()
+    {
+        var m = new RlMesh(MaxVertices, MaxIndices / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocTexCoords2();
+        m.AllocColors();
+        m.AllocIndices();
+        Raylib.UploadMesh(ref m, dynamic: true);
+        return m;
+    }
+}

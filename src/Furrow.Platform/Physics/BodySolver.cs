@@ -101,19 +101,30 @@ internal sealed class BodySolver
     {
         _physics.Sync();
         var count = _physics.Gather(c.WorldBounds, ref _candidates);
-        if (count > 1)
-        {
-            _candidates.AsSpan(0, count).Sort(CreationOrder.Comparison);
-        }
-        var pushed = false;
+
+        // Keep the solid colliders of other bodies (or static ones) whose bounds meet c's, then sort
+        // only those few into creation order.
+        var bounds = c.WorldBounds;
+        var kept = 0;
         for (var i = 0; i < count; i++)
         {
             var other = _candidates[i];
             _candidates[i] = null!;
-            if (other == c || other.isTrigger)
+            if (other != c && !other.isTrigger && bounds.Overlaps(other.WorldBounds))
             {
-                continue;
+                _candidates[kept++] = other;
             }
+        }
+        if (kept > 1)
+        {
+            _candidates.AsSpan(0, kept).Sort(CreationOrder.Comparison);
+        }
+
+        var pushed = false;
+        for (var i = 0; i < kept; i++)
+        {
+            var other = _candidates[i];
+            _candidates[i] = null!;
             var otherBody = other.AttachedRigidbody;
             if (otherBody == body)
             {

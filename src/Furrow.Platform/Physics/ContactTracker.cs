@@ -57,7 +57,7 @@ internal sealed class ContactTracker
             {
                 var other = _candidates[i];
                 _candidates[i] = null!;
-                if (other == c)
+                if (other == c || !box.Overlaps(other.WorldBounds))
                 {
                     continue;
                 }
@@ -69,10 +69,6 @@ internal sealed class ContactTracker
                 }
                 var trigger = c.isTrigger || other.isTrigger;
                 if (!trigger && !body.IsDynamic && otherBody is not { IsDynamic: true })
-                {
-                    continue;
-                }
-                if (!box.Overlaps(other.WorldBounds))
                 {
                     continue;
                 }

@@ -23,6 +23,10 @@ internal sealed class SpatialGrid
     private int[] _buckets = CreateBuckets(256);
     private float _inverseCellSize;
 
+    // Cell 0 starts half a cell below the origin: scenes put things at whole coordinates and on the
+    // ground at y = 0, which then fall inside a cell instead of straddling a border.
+    private float _origin;
+
     // Cells ever occupied (grows only): bounds the walk of a long ray.
     private bool _anyOccupied;
     private CellRange _occupied;
@@ -31,6 +35,7 @@ internal sealed class SpatialGrid
     {
         CellSize = cellSize;
         _inverseCellSize = 1f / cellSize;
+        _origin = -0.5f * cellSize;
     }
 
     public float CellSize { get; private set; }
@@ -106,6 +111,7 @@ internal sealed class SpatialGrid
         _anyOccupied = false;
         CellSize = cellSize;
         _inverseCellSize = 1f / cellSize;
+        _origin = -0.5f * cellSize;
         foreach (var c in colliders)
         {
             Insert(c);
@@ -118,8 +124,8 @@ internal sealed class SpatialGrid
     /// </summary>
     public bool WorthWalking(in Aabb box, int colliderCount)
     {
-        var range = CellsOf(box, out var large);
-        return !large && range.Count <= Math.Max(8, colliderCount);
+        var range = CellsOf(box, out _);
+        return range.Count > 0 && range.Count <= Math.Max(8, colliderCount);
     }
 
     /// <summary>
@@ -173,8 +179,8 @@ internal sealed class SpatialGrid
         {
             return false;
         }
-        var lo = new Vector3(_occupied.MinX, _occupied.MinY, _occupied.MinZ) * CellSize;
-        var hi = new Vector3(_occupied.MaxX + 1, _occupied.MaxY + 1, _occupied.MaxZ + 1) * CellSize;
+        var lo = new Vector3(_occupied.MinX, _occupied.MinY, _occupied.MinZ) * CellSize + new Vector3(_origin);
+        var hi = new Vector3(_occupied.MaxX + 1, _occupied.MaxY + 1, _occupied.MaxZ + 1) * CellSize + new Vector3(_origin);
         var t0 = 0f;
         var t1 = maxDistance;
         for (var i = 0; i < 3; i++)
@@ -204,7 +210,7 @@ internal sealed class SpatialGrid
                 return false;
             }
         }
-        walk = new GridRayWalk(origin, direction, t0, t1, CellSize, _occupied);
+        walk = new GridRayWalk(origin - new Vector3(_origin), direction, t0, t1, CellSize, _occupied);
         return true;
     }
 
@@ -229,13 +235,14 @@ internal sealed class SpatialGrid
     {
         // A hair of margin so that a shape exactly on a cell border is listed on both sides.
         var margin = CellSize * 1e-4f;
-        var min = (box.Min - new Vector3(margin)) * _inverseCellSize;
-        var max = (box.Max + new Vector3(margin)) * _inverseCellSize;
+        var min = (box.Min - new Vector3(margin + _origin)) * _inverseCellSize;
+        var max = (box.Max + new Vector3(margin - _origin)) * _inverseCellSize;
         if (!(MathF.Abs(min.X) < MaxCellCoordinate && MathF.Abs(min.Y) < MaxCellCoordinate && MathF.Abs(min.Z) < MaxCellCoordinate &&
               MathF.Abs(max.X) < MaxCellCoordinate && MathF.Abs(max.Y) < MaxCellCoordinate && MathF.Abs(max.Z) < MaxCellCoordinate))
         {
+            // Out of the grid's range: an empty range (Count 0) that callers treat as "scan everything".
             large = true;
-            return default;
+            return new CellRange { MinX = 0, MaxX = -1 };
         }
         var range = new CellRange
         {

@@ -77,6 +77,8 @@ public sealed class BroadPhaseTests
             {
                 colliders[i].Enabled = round % 2 == 1;
             }
+            // And a rebuild at another cell size, smaller and larger than most colliders.
+            world.Physics.CellSize = round == 0 ? 0.7f : 5f;
         }
         // The comparison means something only if the queries found plenty.
         Assert.True(checkedHits > 1000, $"only {checkedHits} hits compared");

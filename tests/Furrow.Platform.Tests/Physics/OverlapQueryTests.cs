@@ -298,6 +298,43 @@ public sealed class OverlapQueryTests
         Assert.Equal(0, world.Physics.OverlapSphere(new Vector3(5, 0, -2.6f), 0.01f, _buffer, LayerMask.Everything));
     }
 
+    [Theory]
+    // An upright capsule, radius 0.5 and height 2, under a scale: the height follows the scale along the
+    // capsule, the radius the larger of the other two. Probed at its top tip and at its side.
+    [InlineData(1f, 1f, 1f, 1f, 0.5f)]
+    [InlineData(1f, 3f, 1f, 3f, 0.5f)]
+    [InlineData(2f, 1f, 1.5f, 1f, 1f)]   // radius 1 > half height 1: a sphere of radius 1
+    [InlineData(1f, 1f, 4f, 2f, 2f)]     // radius 2, height 2: a sphere of radius 2
+    public void Capsule_height_and_radius_follow_the_scale(float sx, float sy, float sz, float tip, float side)
+    {
+        var world = new World(seed: 1);
+        var c = Spawn.Capsule(world, "c", Vector3.Zero, 0.5f, 2f);
+        c.Transform.LocalScale = new Vector3(sx, sy, sz);
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(0, tip - 0.02f, 0), 0.01f, _buffer, LayerMask.Everything));
+        Assert.Equal(0, world.Physics.OverlapSphere(new Vector3(0, tip + 0.02f, 0), 0.01f, _buffer, LayerMask.Everything));
+        Assert.Equal(1, world.Physics.OverlapSphere(new Vector3(side - 0.02f, 0, 0), 0.01f, _buffer, LayerMask.Everything));
+        Assert.Equal(0, world.Physics.OverlapSphere(new Vector3(side + 0.02f, 0, 0), 0.01f, _buffer, LayerMask.Everything));
+    }
+
+    [Theory]
+    [InlineData("sphere", 3f, 0f, 0f, 1f, 0f, 0f)]
+    [InlineData("sphere", 0.2f, 0.1f, 0f, 0.2f, 0.1f, 0f)]   // inside: the point itself
+    [InlineData("capsule", 3f, 5f, 0f, 1f, 2f, 0f)]          // beyond the top: on the cap (segment y -1..1, radius 1)
+    [InlineData("box", 3f, 3f, 0.2f, 1f, 1f, 0.2f)]          // past a corner edge of a 2 x 2 x 2 box
+    public void ClosestPoint_lies_on_the_surface_or_is_the_point_inside(string kind, float x, float y, float z, float ex, float ey, float ez)
+    {
+        var world = new World(seed: 1);
+        Collider c = kind switch
+        {
+            "sphere" => Spawn.Sphere(world, "c", Vector3.Zero, 1f),
+            "capsule" => Spawn.Capsule(world, "c", Vector3.Zero, 1f, 4f),
+            _ => Spawn.Box(world, "c", Vector3.Zero, new Vector3(2, 2, 2)),
+        };
+        var p = c.ClosestPoint(new Vector3(x, y, z));
+        var expected = kind == "capsule" ? new Vector3(0, 1, 0) + Vector3.Normalize(new Vector3(3, 4, 0)) : new Vector3(ex, ey, ez);
+        Assert.True(Vector3.Distance(expected, p) < 1e-4f, $"expected {expected}, got {p}");
+    }
+
     [Fact]
     public void Bad_arguments_say_what_was_wrong()
     {

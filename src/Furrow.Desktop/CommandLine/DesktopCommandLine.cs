@@ -21,7 +21,7 @@ public static class DesktopCommandLine
 
         var headless = new Option<bool>("--headless") { Description = "Run the simulation without a window (with --frames N, or --autoplay)." };
         var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (after saving --screenshot)." };
-        frames.Validators.Add(r => CheckRange(r, r.GetValueOrDefault<int?>(), 1, 10_000_000, "--frames"));
+        frames.Validators.Add(r => CheckRange(r, 1, 10_000_000, "--frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE and exit (60 frames unless --frames says otherwise).", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, analytics and the log (default: FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow).", HelpName = "DIR" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
@@ -44,7 +44,7 @@ public static class DesktopCommandLine
         var mute = new Option<bool>("--mute") { Description = "No sound." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log on the console." };
         var level = new Option<int?>("--level") { Description = "Start at level N.", HelpName = "N" };
-        level.Validators.Add(r => CheckRange(r, r.GetValueOrDefault<int?>(), 0, 100_000, "--level"));
+        level.Validators.Add(r => CheckRange(r, 0, 100_000, "--level"));
         var autoplay = new Option<bool>("--autoplay") { Description = "The level's designed route drives the finger." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
@@ -141,9 +141,12 @@ public static class DesktopCommandLine
         return null;
     }
 
-    private static void CheckRange(OptionResult result, int? value, int min, int max, string name)
+    // Reads the token itself: a value that is not a number already has its own parse error.
+    private static void CheckRange(OptionResult result, int min, int max, string name)
     {
-        if (value is { } v && (v < min || v > max))
+        if (result.Tokens.Count == 1
+            && int.TryParse(result.Tokens[0].Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            && (v < min || v > max))
         {
             result.AddError($"{name} must be between {min} and {max}, got {v}.");
         }

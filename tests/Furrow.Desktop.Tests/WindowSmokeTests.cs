@@ -1,0 +1,72 @@
+using Xunit.Abstractions;
+
+namespace Furrow.Desktop.Tests;
+
+/// <summary>The built program, run as a process: the window picture, the no-display error, and the headless run.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly ITestOutputHelper _log;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "furrow-desktop-tests-" + Guid.NewGuid().ToString("N"));
+
+    public WindowSmokeTests(ITestOutputHelper log)
+    {
+        _log = log;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [DisplayFact]
+    public void Screenshot_of_the_window_is_a_full_coloured_picture()
+    {
+        var png = Path.Combine(_folder, "shot.png");
+        var (code, output, error) = ProgramRunner.Run(["--screenshot", png, "--frames", "30", "--data-dir", Path.Combine(_folder, "data"), "--mute"]);
+        _log.WriteLine(output + error);
+
+        Assert.Equal(0, code);
+        var image = PngImage.Read(png);
+        Assert.Equal((1280, 720), (image.Width, image.Height));
+        var counts = new Dictionary<int, int>();
+        for (var y = 0; y < image.Height; y += 2)
+        {
+            for (var x = 0; x < image.Width; x += 2)
+            {
+                var (r, g, b) = image[x, y];
+                var key = (r << 16) | (g << 8) | b;
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        }
+        var samples = counts.Values.Sum();
+        _log.WriteLine($"{counts.Count} distinct colours; the commonest covers {100.0 * counts.Values.Max() / samples:0.0}%.");
+        // A lit, shaded scene with text has thousands of colours; a blank or cleared frame has a handful.
+        Assert.True(counts.Count > 500, $"only {counts.Count} distinct colours: the picture looks blank");
+        Assert.True(counts.Values.Max() < samples / 2, "one colour covers half the picture: nothing was drawn");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_gives_one_error_line_and_exit_code_2()
+    {
+        var png = Path.Combine(_folder, "none.png");
+        var (code, output, error) = ProgramRunner.Run(["--screenshot", png, "--frames", "5", "--data-dir", Path.Combine(_folder, "data")], env => env.Remove("DISPLAY"));
+
+        Assert.Equal(2, code);
+        var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var line = Assert.Single(lines);
+        Assert.StartsWith("error: no display available", line, StringComparison.Ordinal);
+        Assert.Equal(string.Empty, output);
+        Assert.False(File.Exists(png));
+    }
+
+    [Fact]
+    public void Headless_run_steps_the_demo_without_a_window_and_writes_the_log()
+    {
+        var data = Path.Combine(_folder, "data");
+        var (code, output, error) = ProgramRunner.Run(["--headless", "--frames", "60", "--data-dir", data], env => env.Remove("DISPLAY"));
+        _log.WriteLine(output + error);
+
+        Assert.Equal(0, code);
+        var log = File.ReadAllText(Path.Combine(data, "furrow.log"));
+        Assert.Contains("Loaded scene 'Demo'", log, StringComparison.Ordinal);
+        Assert.Contains("Headless run of 60 frames", log, StringComparison.Ordinal);
+    }
+}

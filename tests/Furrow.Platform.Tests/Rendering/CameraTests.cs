@@ -1,0 +1,140 @@
+using System.Numerics;
+using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Tests.Rendering;
+
+public sealed class CameraTests
+{
+    public static TheoryData<Vector3, Vector3, Vector3> Poses => new()
+    {
+        // camera position, Euler rotation (degrees), a world point in view
+        { new Vector3(0, 11, -7), new Vector3(57, 0, 0), new Vector3(2.5f, 0, 1.5f) },
+        { new Vector3(0, 11, -7), new Vector3(57, 0, 0), new Vector3(-5f, -1f, -2f) },
+        { new Vector3(3, 2, 4), new Vector3(10, 200, 5), new Vector3(2, 1, -3) },
+        { new Vector3(-4, 20, 0), new Vector3(89, 30, 0), new Vector3(-3, 0, 2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void The_ray_through_a_projected_point_passes_through_that_point(Vector3 position, Vector3 euler, Vector3 point)
+    {
+        var camera = MakeCamera(position, euler, 1280, 720);
+
+        var screen = camera.WorldToScreenPoint(point);
+        var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+
+        Assert.True(screen.Z > 0f, "the point is in front of the camera");
+        var along = Vector3.Dot(point - ray.Origin, ray.Direction);
+        var miss = Vector3.Distance(ray.GetPoint(along), point);
+        Assert.True(miss < 1e-3f, $"the ray misses the point by {miss}");
+        // Depth is the distance along the view direction.
+        Assert.Equal(Vector3.Dot(point - position, camera.Transform.Forward), screen.Z, 3);
+    }
+
+    [Fact]
+    public void Screen_axes_follow_the_camera_right_and_up_with_the_origin_top_left()
+    {
+        var camera = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero, 1280, 720);
+
+        var center = camera.WorldToScreenPoint(Vector3.Zero);
+        var right = camera.WorldToScreenPoint(new Vector3(1, 0, 0));
+        var up = camera.WorldToScreenPoint(new Vector3(0, 1, 0));
+
+        Assert.Equal(640f, center.X, 2);
+        Assert.Equal(360f, center.Y, 2);
+        Assert.True(right.X > center.X + 1f, "world +x (the camera's right) is to the right");
+        Assert.Equal(center.Y, right.Y, 2);
+        Assert.True(up.Y < center.Y - 1f, "world +y is up the screen (smaller y)");
+        Assert.Equal(new Vector3(0, 0, 1), camera.ScreenPointToRay(new Vector2(640, 360)).Direction);
+    }
+
+    [Fact]
+    public void Points_behind_the_camera_have_negative_depth_and_are_not_on_screen()
+    {
+        var camera = MakeCamera(new Vector3(0, 5, 0), new Vector3(60, 0, 0), 1280, 720);
+
+        var behind = camera.WorldToScreenPoint(new Vector3(0, 8, -10));
+
+        Assert.True(behind.Z < 0f);
+        Assert.False(camera.TryWorldToScreen(new Vector3(0, 8, -10), out _));
+        Assert.True(camera.TryWorldToScreen(new Vector3(0, 0, 3), out _));
+    }
+
+    [Fact]
+    public void Projection_follows_the_world_screen_size()
+    {
+        var camera = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero, 1280, 720);
+        var point = new Vector3(2, 1, 0);
+        var wide = camera.WorldToScreenPoint(point);
+
+        camera.World.Screen.Resize(640, 720);
+        var narrow = camera.WorldToScreenPoint(point);
+
+        // The vertical field of view is kept: y stays, and x stays as far from the centre in pixels,
+        // which on half the width is twice as far toward the edge.
+        Assert.Equal(wide.Y, narrow.Y, 2);
+        Assert.Equal(wide.X - 640f, narrow.X - 320f, 2);
+        Assert.True(wide.X - 640f > 50f);
+    }
+
+    [Fact]
+    public void The_projection_matrix_puts_points_where_WorldToScreenPoint_says()
+    {
+        var camera = MakeCamera(new Vector3(1, 9, -6), new Vector3(55, 10, 0), 1280, 720);
+        var point = new Vector3(-2, 0.5f, 3);
+
+        var clip = Vector4.Transform(new Vector4(point, 1f), camera.GetViewMatrix() * camera.GetProjectionMatrix(1280f / 720f));
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        var screen = camera.WorldToScreenPoint(point);
+
+        Assert.Equal(screen.X, (ndc.X + 1f) * 0.5f * 1280f, 2);
+        Assert.Equal(screen.Y, (1f - ndc.Y) * 0.5f * 720f, 2);
+        Assert.InRange(ndc.Z, -1f, 1f);
+        // Depth runs -1 at the near plane to 1 at the far plane.
+        var near = Vector4.Transform(new Vector4(camera.Transform.Position + camera.Transform.Forward * camera.NearClip, 1f), camera.GetViewMatrix() * camera.GetProjectionMatrix(1f));
+        Assert.Equal(-1f, near.Z / near.W, 3);
+    }
+
+    [Fact]
+    public void Main_camera_is_the_enabled_one_tagged_MainCamera_else_the_first()
+    {
+        var world = new World();
+        var first = world.CreateObject("Overlay").AddComponent<Camera>();
+        var tagged = world.CreateObject("Main");
+        tagged.Tag = Camera.MainCameraTag;
+        var main = tagged.AddComponent<Camera>();
+
+        Assert.Same(main, Camera.GetMain(world));
+        main.Enabled = false;
+        Assert.Same(first, Camera.GetMain(world));
+        world.DestroyImmediate(first.Owner);
+        Assert.Null(Camera.GetMain(world));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.1f, 100f, "field of view")]
+    [InlineData(180f, 0.1f, 100f, "field of view")]
+    [InlineData(60f, 0f, 100f, "clip planes")]
+    [InlineData(60f, 5f, 2f, "clip planes")]
+    public void Impossible_settings_are_reported_by_name(float fov, float near, float far, string message)
+    {
+        var camera = MakeCamera(Vector3.Zero, Vector3.Zero, 1280, 720);
+        camera.FieldOfView = fov;
+        camera.NearClip = near;
+        camera.FarClip = far;
+
+        var e = Assert.Throws<InvalidOperationException>(() => camera.WorldToScreenPoint(Vector3.UnitZ));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    private static Camera MakeCamera(Vector3 position, Vector3 euler, int width, int height)
+    {
+        var world = new World();
+        world.Screen.Resize(width, height);
+        var obj = world.CreateObject("Camera");
+        obj.Transform.Position = position;
+        obj.Transform.LocalEulerAngles = euler;
+        return obj.AddComponent<Camera>();
+    }
+}

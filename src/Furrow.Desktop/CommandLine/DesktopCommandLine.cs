@@ -20,11 +20,11 @@ public static class DesktopCommandLine
         ArgumentNullException.ThrowIfNull(error);
 
         var headless = new Option<bool>("--headless") { Description = "Run the simulation without a window (with --frames N, or --autoplay)." };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (after saving --screenshot)." };
+        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (after saving --screenshot).", HelpName = "N" };
         frames.Validators.Add(r => CheckRange(r, 1, 10_000_000, "--frames"));
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE and exit (60 frames unless --frames says otherwise).", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, analytics and the log (default: FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow).", HelpName = "DIR" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var window = new Option<WindowSize>("--window")
         {
             Description = "Window size in pixels, WIDTHxHEIGHT.",

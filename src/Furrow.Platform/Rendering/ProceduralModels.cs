@@ -114,7 +114,7 @@ public static class ProceduralModels
         {
             foreach (var side in stackalloc float[] { -1f, 1f })
             {
-                var horn = S(0.08f, 0.2f, 0.08f) * Matrix4x4.CreateRotationZ(-side * 35f * Deg) * T(side * 0.12f, 0.17f, 0.01f) * head;
+                var horn = S(0.11f, 0.28f, 0.11f) * Matrix4x4.CreateRotationZ(-side * 58f * Deg) * T(side * 0.2f, 0.13f, 0.02f) * head;
                 Add(parts, PrimitiveShape.Cone, horn, accent);
             }
         }

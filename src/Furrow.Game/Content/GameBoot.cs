@@ -1,0 +1,35 @@
+using Furrow.Game.Flow;
+using Furrow.Game.Ui;
+using Furrow.Platform;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Game.Content;
+
+/// <summary>
+/// Starts the game in a world whose services are in place (preferences, analytics, app events, haptics,
+/// audio): registers the launch options, warms the sound library, and loads the main scene "Game". The
+/// level itself loads on the first frame, asynchronously; the start screen shows when it is done.
+/// </summary>
+public static class GameBoot
+{
+    public const string MainSceneName = "Game";
+
+    /// <param name="level">Starts at this level number instead of the stored one, without storing it.</param>
+    public static Scene Start(World world, int? level = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (level is < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(level), level, "A level number is zero or more.");
+        }
+        world.Services.Set(new GameLaunch(level));
+        // Synthesising every clip now keeps the first sounds of play from costing a frame.
+        GameClips.Of(world).Library.Warm();
+        var scene = world.LoadScene(MainSceneName);
+        if (GameManager.Instance is null || GameManager.Instance.World != world)
+        {
+            throw new SceneLoadException($"The main scene '{MainSceneName}' has no GameManager.");
+        }
+        return scene;
+    }
+}

@@ -1,0 +1,471 @@
+using Furrow.Game.Content;
+using Furrow.Game.Ui;
+using Furrow.Platform.Input;
+using Furrow.Platform.Physics;
+using Furrow.Platform.Scenes;
+using Furrow.Platform.Services;
+using Furrow.Platform.Storage;
+using Furrow.Platform.Tweening;
+
+namespace Furrow.Game.Flow;
+
+/// <summary>
+/// The one controller of the main scene: it loads the level the player has reached, waits on the start
+/// screen for the first touch, keeps the level timer, judges win or loss, plays the timed result screens,
+/// turns the time into stars, moves on or reloads, and drains the haptic and frame work queues.
+/// Level loading lives in GameManager.Loading.cs, the two queues in GameManager.Queues.cs.
+/// </summary>
+public sealed partial class GameManager : Component
+{
+    public const float ResultScreenDelay = 1.0f;
+    public const float LeaderboardDelay = 3.5f;
+
+    public static readonly string COINSKEY = "Coins";
+    public static readonly string SCOREKEY = "Score";
+    public static readonly string GameStateKEY = "GameState";
+    public static readonly string LevelKEY = "LevelIndex";
+    public static readonly string DifKEY = "Dif";
+
+    /// <summary>Read by the multiplication gates.</summary>
+    public bool AllowDublicate;
+
+    /// <summary>The haptic queue: shared by the whole app, it survives level loads.</summary>
+    public static List<Action?> vibrates = new();
+
+    /// <summary>The frame work queue: shared by the whole app, it survives level loads.</summary>
+    public static List<Action?> FrameFireFuntions = new();
+
+    public float vibrateDelay = 0.02f;
+
+    /// <summary>Copied by the player when a level run is prepared.</summary>
+    public LayerMask enemeyLayerMask;
+
+    public int SubLevelCount = 1;
+    public string levelSceneName = "Level";
+    public string MainSceneName = "Game";
+
+    public ThemeInfo? levelTheme_From_1_To_5;
+    public ThemeInfo? levelTheme_From_6_To_10;
+    public ThemeInfo? levelTheme_From_11_To_15;
+    public ThemeInfo? levelTheme_From_16_To_20;
+    public ThemeInfo? levelTheme_From_21_To_25;
+    public ThemeInfo? levelTheme_From_26_To_30;
+
+    /// <summary>The level catalogue; it must hold at least one entry.</summary>
+    public List<LevelInfo> Levels = new();
+
+    public SceneObject? WorldPrefabContainer;
+
+    /// <summary>The win decoration: shown by the win screen step, hidden by Reset.</summary>
+    public SceneObject? conflit;
+
+    [NotDesigner]
+    public LevelInfo? currentLevel;
+
+    /// <summary>Parent of the loaded level's root; every search for fighters looks below it.</summary>
+    public SceneObject? LevelContainer;
+
+    [NotDesigner]
+    public bool isLoading;
+
+    /// <summary>The player's level number, zero-based; persisted; may grow past the end of the catalogue.</summary>
+    [NotDesigner]
+    public int currentLevelIndex;
+
+    [NotDesigner]
+    public List<LevelInfo> LoopedLevels = new();
+
+    [NotDesigner]
+    public bool onGame;
+
+    [NotDesigner]
+    public bool IsGameStarted;
+
+    [NotDesigner]
+    public bool IsTimerStart;
+
+    [NotDesigner]
+    public int coinsCollected;
+
+    [NotDesigner]
+    public int coinsTotal;
+
+    [NotDesigner]
+    public float currentTime;
+
+    [NotDesigner]
+    public float VibrateTime;
+
+    [NotDesigner]
+    public int FrameFireFuntionsFireCount;
+
+    // The result steps of the current run: a new run cancels them, so a leaderboard or a result screen
+    // that is still pending never appears over the next level's start screen.
+    private readonly List<Tween> _resultSteps = new();
+    private bool _outcomeDecided;
+    private float _timeScaleBeforePause = 1f;
+
+    public static GameManager? Instance { get; private set; }
+
+    /// <summary>The live controller's level number.</summary>
+    public static int levelIndex => Instance?.currentLevelIndex ?? 0;
+
+    /// <summary>True in a coin level: collecting every coin wins it.</summary>
+    public bool isLevelBonus => coinsTotal > 0;
+
+    /// <summary>True once this run's win or loss is decided; a new run clears it.</summary>
+    public bool IsOutcomeDecided => _outcomeDecided;
+
+    /// <summary>True while the development pause holds the simulation.</summary>
+    public bool IsDevelopmentPaused { get; private set; }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        World.Input.FingerDown += OnFirstTouch;
+        currentLevelIndex = ReadStartLevel();
+        World.Clock.TargetFrameRate = 60;
+        RebuildLoopedLevels();
+    }
+
+    protected override void Start() => LoadLevel(currentLevelIndex, Reset);
+
+    protected override void Update()
+    {
+        if (isLoading)
+        {
+            return;
+        }
+        if (IsTimerStart)
+        {
+            currentTime += World.Clock.DeltaTime;
+            UIManager.Instance?.TimeLevel(currentTime);
+        }
+        if (UIManager.Instance is not { isOnInputField: true })
+        {
+            ReadDevelopmentKeys();
+        }
+        HapticStep();
+        FrameWorkStep();
+    }
+
+    protected override void OnDestroy()
+    {
+        World.Input.FingerDown -= OnFirstTouch;
+        if (Instance == this)
+        {
+            // The app ends with its controller; a new world (a test) starts with empty queues.
+            Instance = null;
+            vibrates.Clear();
+            FrameFireFuntions.Clear();
+        }
+    }
+
+    /// <summary>Appends every looped catalogue entry, in catalogue order.</summary>
+    public void RebuildLoopedLevels()
+    {
+        LoopedLevels.Clear();
+        foreach (var level in Levels)
+        {
+            if (level is not null && level.looped)
+            {
+                LoopedLevels.Add(level);
+            }
+        }
+    }
+
+    public void StartTimer()
+    {
+        if (IsTimerStart)
+        {
+            return;
+        }
+        UIManager.Instance?.TimeStarted();
+        IsTimerStart = true;
+        currentTime = 0f;
+    }
+
+    public void StopTimer()
+    {
+        if (!IsTimerStart)
+        {
+            return;
+        }
+        UIManager.Instance?.TimeStop();
+        IsTimerStart = false;
+    }
+
+    public void CoinCollect() => coinsCollected++;
+
+    /// <summary>Asked by the crowd logic while play runs: decides the outcome of the run.</summary>
+    public void GameFinished()
+    {
+        if (isLoading || !IsGameStarted)
+        {
+            return;
+        }
+        if (coinsTotal > 0)
+        {
+            if (coinsCollected >= coinsTotal)
+            {
+                Win();
+                onGame = false;
+            }
+            return;
+        }
+        var player = FindPlayer();
+        if (player is null)
+        {
+            // A level without a player cannot be judged.
+            return;
+        }
+        var enemies = CountActiveEnemies();
+        if (!player.IsLive)
+        {
+            GameOver();
+            onGame = false;
+        }
+        else if (enemies == 0)
+        {
+            Win();
+            onGame = false;
+        }
+    }
+
+    public void Win()
+    {
+        onGame = false;
+        StopTimer();
+        _outcomeDecided = true;
+        ScheduleResultStep(ResultScreenDelay, WinScreenStep);
+        GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Complete, ProgressionName()));
+    }
+
+    /// <summary>
+    /// The loss sequence. Once this run's outcome is decided (a win, or an earlier loss) a later call
+    /// changes nothing: a bridge breaking after a win must not show the failed screen or report a Fail.
+    /// </summary>
+    public void GameOver()
+    {
+        if (_outcomeDecided)
+        {
+            return;
+        }
+        _outcomeDecided = true;
+        onGame = false;
+        StopTimer();
+        if (LevelContainer.Exists())
+        {
+            foreach (var fighter in LevelContainer.GetComponentsInChildren<IFighter>())
+            {
+                fighter.SetKinamatic();
+            }
+        }
+        ScheduleResultStep(ResultScreenDelay, FailScreenStep);
+        GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Fail, ProgressionName()));
+    }
+
+    /// <summary>3 stars below one band of (maxTime + 0.1) s, one less per band after; not clamped.</summary>
+    public int GetStarsFromTime(float time, float maxTime)
+    {
+        var quotient = MathF.Truncate(time / (maxTime + 0.1f));
+        if (float.IsNaN(quotient))
+        {
+            return 0;
+        }
+        // Far beyond any real time the count saturates instead of wrapping around.
+        return 3 - (int)Math.Clamp(quotient, -1_000_000f, 1_000_000f);
+    }
+
+    /// <summary>Hides every screen, then shows the in-game screen.</summary>
+    public void OnGame()
+    {
+        var ui = UIManager.Instance;
+        ui?.HideAll();
+        ui?.ShowInGame();
+    }
+
+    /// <summary>Prepares a fresh level run: the completion of every level load.</summary>
+    public void Reset()
+    {
+        CancelResultSteps();
+        _outcomeDecided = false;
+        var ui = UIManager.Instance;
+        conflit?.SetActive(false);
+        ui?.HideAll();
+        CreateLevelWorld(false);
+        ui?.ShowStart();
+        coinsTotal = currentLevel?.reference.Exists() == true ? currentLevel.reference.coinsCount : 0;
+        coinsCollected = 0;
+        World.FindObjectOfType<IDigCellGrid>()?.GenerateCells();
+        currentTime = 0f;
+        IsGameStarted = false;
+        IsTimerStart = false;
+        ui?.TimeLevel(0f);
+        FindPlayer()?.LateStart();
+    }
+
+    /// <summary>Reloads the current level number; always starts a load, even while one runs.</summary>
+    public void Restart()
+    {
+        isLoading = false;
+        IsGameStarted = false;
+        LoadLevel(currentLevelIndex, Reset);
+    }
+
+    public void NextLevel()
+    {
+        IsGameStarted = false;
+        LoadNextLevel();
+    }
+
+    /// <summary>The level's player: the one below the current level root (the previous root may still stand this frame).</summary>
+    public IPlayerRun? FindPlayer()
+    {
+        var root = currentLevel?.reference;
+        if (root.Exists())
+        {
+            return root.GetComponentInChildren<IPlayerRun>();
+        }
+        return LevelContainer.Exists() ? LevelContainer.GetComponentInChildren<IPlayerRun>() : null;
+    }
+
+    public int CountActiveEnemies() => LevelContainer.Exists() ? LevelContainer.GetComponentsInChildren<IEnemyFighter>().Length : 0;
+
+    private void OnFirstTouch(Finger finger)
+    {
+        if (IsGameStarted || finger.IsOverGui)
+        {
+            return;
+        }
+        onGame = true;
+        IsGameStarted = true;
+        OnGame();
+    }
+
+    private void WinScreenStep()
+    {
+        SoundManager.Instance?.PushAudioToPlay(clip.Win, 0);
+        var ui = UIManager.Instance;
+        ui?.HideAll();
+        ui?.ShowCompleted();
+        var stars = FindMainStarRow();
+        if (stars is not null)
+        {
+            stars.ActivateStartIndex(GetStarsFromTime(currentTime, currentLevel?.BestScore ?? 1f));
+        }
+        ui?.setTimeLevel(currentTime);
+        ScheduleResultStep(LeaderboardDelay, LeaderboardStep);
+        conflit?.SetActive(true);
+        VIB_Success();
+        VIB_Success();
+        VIB_Success();
+    }
+
+    private void LeaderboardStep()
+    {
+        UIManager.Instance?.ShowLeaderborad();
+        var board = World.FindObjectOfType<ILeaderboardScreen>();
+        if (board is not null)
+        {
+            board.SetPlayerLeaderboard(currentTime, currentLevel?.BestScore ?? 1f, currentLevel?.fakePlayerScores ?? []);
+        }
+    }
+
+    private void FailScreenStep()
+    {
+        SoundManager.Instance?.PushAudioToPlay(clip.Fail, 0);
+        var ui = UIManager.Instance;
+        ui?.HideAll();
+        ui?.ShowFailed();
+    }
+
+    private IStarRow? FindMainStarRow()
+    {
+        foreach (var row in World.FindObjectsOfType<IStarRow>(includeInactive: true))
+        {
+            if (row.IsMainRow)
+            {
+                return row;
+            }
+        }
+        return null;
+    }
+
+    private void ScheduleResultStep(float seconds, Action step)
+    {
+        _resultSteps.RemoveAll(t => !t.IsActive);
+        _resultSteps.Add(World.Tweens.DelayedCall(seconds, step).SetTarget(this));
+    }
+
+    private void CancelResultSteps()
+    {
+        foreach (var step in _resultSteps)
+        {
+            step.Kill();
+        }
+        _resultSteps.Clear();
+    }
+
+    private string ProgressionName() => "Level " + currentLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void ReadDevelopmentKeys()
+    {
+        var input = World.Input;
+        if (input.IsKeyPressed(Key.P))
+        {
+            RequestDevelopmentPause();
+        }
+        if (input.IsKeyPressed(Key.E))
+        {
+            LoadNextLevel();
+        }
+        else if (input.IsKeyPressed(Key.A))
+        {
+            LoadPreviewsLevel();
+        }
+    }
+
+    /// <summary>
+    /// The development pause: on the desktop it toggles the simulation between paused (time scale 0) and
+    /// running. Screens, delayed calls and this key keep working while paused, since they run in real time.
+    /// </summary>
+    public void RequestDevelopmentPause()
+    {
+        var clock = World.Clock;
+        if (IsDevelopmentPaused)
+        {
+            clock.TimeScale = _timeScaleBeforePause;
+            IsDevelopmentPaused = false;
+        }
+        else
+        {
+            _timeScaleBeforePause = clock.TimeScale > 0f ? clock.TimeScale : 1f;
+            clock.TimeScale = 0f;
+            IsDevelopmentPaused = true;
+        }
+        World.Log.Info(IsDevelopmentPaused ? "Development pause: on" : "Development pause: off");
+    }
+
+    private int ReadStartLevel()
+    {
+        var launch = World.Services.Find<GameLaunch>();
+        if (launch?.Level is { } forced)
+        {
+            return Math.Max(0, forced);
+        }
+        var stored = World.Services.Find<Preferences>()?.GetInt(LevelKEY, 0) ?? 0;
+        if (stored < 0)
+        {
+            // A hand-edited or damaged store: never index the catalogue with a negative number.
+            World.Log.Warning($"Stored level number {stored} is negative; starting at level number 0.");
+            return 0;
+        }
+        return stored;
+    }
+
+    private void StoreLevelIndex()
+    {
+        World.Services.Find<Preferences>()?.SetInt(LevelKEY, currentLevelIndex);
+    }
+}

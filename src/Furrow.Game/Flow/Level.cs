@@ -1,0 +1,90 @@
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Game.Flow;
+
+/// <summary>
+/// The root of a level scene. When its catalogue entry is loaded it activates one sub-level, copies that
+/// variant's coin count and applies the entry's theme to the handlers that are active at that moment.
+/// </summary>
+public sealed class Level : Component
+{
+    /// <summary>Coins of the chosen sub-level, copied at load; the level run reads it.</summary>
+    [NotDesigner]
+    public int coinsCount;
+
+    [NotDesigner]
+    public SubLevel[] containedSubLevels = [];
+
+    [NotDesigner]
+    public SubLevel? currentSubLevel;
+
+    public void LoadLevel(LevelInfo info, int indexSubLevel, bool preview)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        containedSubLevels = GetComponentsInChildren<SubLevel>(includeInactive: true);
+        if (indexSubLevel < 0 || indexSubLevel >= containedSubLevels.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(indexSubLevel), indexSubLevel, $"'{Owner.Path}' holds {containedSubLevels.Length} sub-level(s).");
+        }
+        foreach (var sub in containedSubLevels)
+        {
+            sub.Owner.SetActive(false);
+        }
+        currentSubLevel = containedSubLevels[indexSubLevel];
+        currentSubLevel.Owner.SetActive(true);
+        coinsCount = currentSubLevel.coinsCount;
+        ApplyTheme(info.levelTheme(preview));
+    }
+
+    /// <summary>Authoring: the field preview of the level editor; the game has no editor, so nothing is built here.</summary>
+    public void LevelPreview()
+    {
+    }
+
+    /// <summary>The theme goes to the handlers active now: guys, enemies, ground, then underground.</summary>
+    public void ApplyTheme(ThemeInfo? theme)
+    {
+        if (theme is null)
+        {
+            return;
+        }
+        var accessoriesOfGuys = ThemeInfo.MaterialsOf(theme.PlayerBassballMaterials);
+        foreach (var h in GetComponentsInChildren<PlayerThemeHandler>())
+        {
+            if (theme.PlayerMaterial is not null)
+            {
+                h.ChangeCharacterMaterial(theme.PlayerMaterial.Material);
+            }
+            if (accessoriesOfGuys.Count > 0)
+            {
+                h.ChangeBassballMaterials(accessoriesOfGuys);
+            }
+        }
+        var accessoriesOfEnemies = ThemeInfo.MaterialsOf(theme.EnemeysBassballMaterials);
+        foreach (var h in GetComponentsInChildren<EnemeyThemeHandler>())
+        {
+            if (theme.EnemeysMaterial is not null)
+            {
+                h.ChangeCharacterMaterial(theme.EnemeysMaterial.Material);
+            }
+            if (accessoriesOfEnemies.Count > 0)
+            {
+                h.ChangeBassballMaterials(accessoriesOfEnemies);
+            }
+        }
+        if (theme.GroundMaterial is not null)
+        {
+            foreach (var h in GetComponentsInChildren<GroundThemeHandler>())
+            {
+                h.ChangeMaterial(theme.GroundMaterial.Material);
+            }
+        }
+        if (theme.UndergroundMaterial is not null)
+        {
+            foreach (var h in GetComponentsInChildren<UndergroundThemeHandler>())
+            {
+                h.ChangeMaterial(theme.UndergroundMaterial.Material);
+            }
+        }
+    }
+}

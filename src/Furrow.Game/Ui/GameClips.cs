@@ -1,0 +1,39 @@
+using Furrow.Platform;
+using Furrow.Platform.Audio;
+
+namespace Furrow.Game.Ui;
+
+/// <summary>
+/// The game's clip library as a world service: every shared recipe plus <see cref="GameRecipes"/>, built
+/// on first use. <see cref="SoundManager"/> fills its empty clip fields from here by their own names.
+/// </summary>
+public sealed class GameClips
+{
+    private GameClips()
+    {
+        Library = ClipLibrary.WithRecipes();
+        GameRecipes.RegisterAll(Library);
+    }
+
+    public ClipLibrary Library { get; }
+
+    /// <summary>The world's game clips, made on first use.</summary>
+    public static GameClips Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(() => new GameClips());
+    }
+
+    public AudioClip Get(string name) => Library.Get(name);
+
+    /// <summary>The clips named <paramref name="names"/>, in order.</summary>
+    public List<AudioClip?> List(params ReadOnlySpan<string> names)
+    {
+        var list = new List<AudioClip?>(names.Length);
+        foreach (var name in names)
+        {
+            list.Add(Library.Get(name));
+        }
+        return list;
+    }
+}

@@ -57,13 +57,15 @@ public sealed class GameHarness : IDisposable
     /// <param name="contentRoot">Another content folder (a copy with changed scenes); default: the shipped one.</param>
     /// <param name="runToStart">Step until the first level's start screen shows.</param>
     /// <param name="beforeFirstFrame">Runs after the main scene has loaded and before the first frame (catalogue edits).</param>
+    /// <param name="configure">Runs before the main scene loads (other service back-ends).</param>
     public static GameHarness Start(
         int? storedLevel = null,
         int seed = 1,
         string? dataDirectory = null,
         string? contentRoot = null,
         bool runToStart = true,
-        Action<GameHarness>? beforeFirstFrame = null)
+        Action<GameHarness>? beforeFirstFrame = null,
+        Action<World>? configure = null)
     {
         var harness = new WorldHarness(seed, contentRoot: contentRoot ?? ContentLibrary.DefaultRootFolder);
         var preferences = harness.Preferences;
@@ -79,6 +81,7 @@ public sealed class GameHarness : IDisposable
         var game = new GameHarness(harness, preferences);
         try
         {
+            configure?.Invoke(harness.World);
             GameBoot.Start(harness.World);
             beforeFirstFrame?.Invoke(game);
             if (runToStart)

@@ -427,6 +427,37 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
+    /// Development and screenshot tool (never called by play): ends the current run at once as a win or a
+    /// loss with the given level time, exactly as play would, so the result screens follow on their timers.
+    /// False, doing nothing, while a level loads or once the run's outcome is decided.
+    /// </summary>
+    public bool ForceOutcome(bool win, float time)
+    {
+        if (isLoading || _outcomeDecided || !(time >= 0f) || !float.IsFinite(time))
+        {
+            return false;
+        }
+        if (!IsGameStarted)
+        {
+            onGame = true;
+            IsGameStarted = true;
+            OnGame();
+        }
+        StartTimer();
+        currentTime = time;
+        UIManager.Instance?.TimeLevel(currentTime);
+        if (win)
+        {
+            Win();
+        }
+        else
+        {
+            GameOver();
+        }
+        return true;
+    }
+
+    /// <summary>
     /// The development pause: on the desktop it toggles the simulation between paused (time scale 0) and
     /// running. Screens, delayed calls and this key keep working while paused, since they run in real time.
     /// </summary>

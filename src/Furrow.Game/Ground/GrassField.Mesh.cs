@@ -1,0 +1,228 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Clipper2Lib;
+using Furrow.Platform.Geometry;
+using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Game.Ground;
+
+// The slab: the polygon tree triangulated piece by piece (each outer contour with its holes), a flat mesh
+// of those triangles, and its extrusion from the field's own placement down to the placement of `to`.
+public partial class GrassField
+{
+    /// <summary>The field's mesh, made on creation and refilled by every build.</summary>
+    [NotDesigner]
+    public Mesh m_mesh = new(MeshExtrusion.ResultName);
+
+    /// <summary>The border edges of the first build's flat mesh.</summary>
+    public readonly List<MeshEdge> precomputedEdges = new();
+
+    /// <summary>The triangles of the last triangulation, piece after piece in the tree's order.</summary>
+    public readonly List<FieldTriangle> triangles = new();
+
+    /// <summary>The mesh holder that shows <see cref="m_mesh"/>.</summary>
+    [NotDesigner]
+    public MeshFilter? meshFilter;
+
+    /// <summary>Each node of the polygon tree with its triangulation polygon, in the order of the visit.</summary>
+    private readonly List<KeyValuePair<PolyPath64, FieldPolygon>> dict = new();
+
+    private readonly List<Vector3> vertices = new();
+    private readonly List<int> triIndices = new();
+    private readonly List<Vector2> _flatUv = new();
+    private readonly List<MeshEdge> _edges = new();
+    private readonly List<FieldPolygon> _polygonPool = new();
+    private readonly ConstrainedTriangulator _triangulator = new();
+    private readonly MeshExtrusion _extrusion = new();
+    private bool _warnedNoBottom;
+
+    /// <summary>A triangulation polygon holding a copy of <paramref name="path"/>.</summary>
+    public static FieldPolygon Convert(IReadOnlyList<FieldPoint> path) => new(path);
+
+    /// <summary>Makes a fresh mesh, hands it to the mesh holder, and makes the field whole.</summary>
+    public void InitMeshNow()
+    {
+        m_mesh = new Mesh(MeshExtrusion.ResultName);
+        meshFilter = GetComponent<MeshFilter>();
+        if (meshFilter is not null)
+        {
+            meshFilter.Mesh = m_mesh;
+        }
+
+        InitMesh();
+    }
+
+    protected override void Awake() => InitMeshNow();
+
+    /// <summary>
+    /// Rebuilds <see cref="m_mesh"/> as the flat mesh of <paramref name="triangles"/>: three vertices of its
+    /// own per triangle, taken as points 0, 2, 1 (so the top faces up), all uvs (0, 0).
+    /// </summary>
+    protected virtual void GenerateMesh(List<FieldTriangle> triangles)
+    {
+        ArgumentNullException.ThrowIfNull(triangles);
+        m_mesh.Clear();
+        vertices.Clear();
+        triIndices.Clear();
+        var toLocal = Transform.WorldToLocalMatrix;
+        foreach (var t in triangles)
+        {
+            AddFlatVertex(t.P0, toLocal);
+            AddFlatVertex(t.P2, toLocal);
+            AddFlatVertex(t.P1, toLocal);
+        }
+
+        while (_flatUv.Count < vertices.Count)
+        {
+            _flatUv.Add(Vector2.Zero);
+        }
+
+        m_mesh.SetVertices(CollectionsMarshal.AsSpan(vertices));
+        m_mesh.SetUv(CollectionsMarshal.AsSpan(_flatUv)[..vertices.Count]);
+        m_mesh.SetTriangles(CollectionsMarshal.AsSpan(triIndices));
+    }
+
+    /// <summary>
+    /// The rebuild after a cut: triangulate the polygon tree, build the flat mesh and extrude it. When a
+    /// triangulation fails the mesh keeps its previous shape (the cuts stay in the polygon set) and false
+    /// is returned; the next rebuild starts afresh.
+    /// </summary>
+    internal bool RebuildAfterCut()
+    {
+        triangles.Clear();
+        if (GenerateTriangles() is null)
+        {
+            return false;
+        }
+
+        GenerateMesh(triangles);
+        var source = meshFilter?.Mesh ?? m_mesh;
+        _extrusion.BuildBorderEdges(source, _edges);
+        Extrude(source, _edges);
+        return true;
+    }
+
+    /// <summary>Makes the field whole: the one rectangle of Height × Width, built into the slab.</summary>
+    private void InitMesh()
+    {
+        var rectangle = new Path64
+        {
+            Convert(0f, 0f),
+            Convert(Height, 0f),
+            Convert(Height, Width),
+            Convert(0f, Width),
+        };
+        m_polys = new Paths64 { rectangle };
+
+        // Clipper2 has no strictly-simple switch: its output is simple already, so a plain engine serves.
+        var engine = new Clipper64();
+        engine.AddSubject(m_polys);
+        m_polyTree = new PolyTree64();
+        engine.Execute(ClipType.Difference, FillRule.EvenOdd, m_polyTree);
+
+        triangles.Clear();
+        precomputedEdges.Clear();
+        if (GenerateTriangles() is null)
+        {
+            return;
+        }
+
+        GenerateMesh(triangles);
+        _extrusion.BuildBorderEdges(m_mesh, precomputedEdges);
+        Extrude(meshFilter?.Mesh ?? m_mesh, precomputedEdges);
+    }
+
+    /// <summary>
+    /// Triangulates every outer contour of the polygon tree with its holes (islands in holes are outer
+    /// contours of their own) and appends the triangles to <see cref="triangles"/>; null when a
+    /// triangulation failed.
+    /// </summary>
+    private List<FieldTriangle>? GenerateTriangles()
+    {
+        dict.Clear();
+        var used = 0;
+        Visit(m_polyTree, null, ref used);
+        foreach (var (node, polygon) in dict)
+        {
+            if (node.IsHole)
+            {
+                continue;
+            }
+
+            if (!polygon.Triangulate(_triangulator))
+            {
+                World.Log.Warning($"{this}: a piece of the field with {polygon.Contour.Count} vertices and {polygon.Holes.Count} holes could not be triangulated; the slab keeps its previous shape.");
+                triangles.Clear();
+                return null;
+            }
+
+            triangles.AddRange(polygon.Triangles);
+        }
+
+        return triangles;
+    }
+
+    /// <summary>Depth first, each node before its children; a hole joins its parent's polygon.</summary>
+    private void Visit(PolyPath64 node, FieldPolygon? parentPolygon, ref int used)
+    {
+        for (var k = 0; k < node.Count; k++)
+        {
+            var child = node[k];
+            if (child.Polygon is not { } contour)
+            {
+                continue;
+            }
+
+            if (used == _polygonPool.Count)
+            {
+                _polygonPool.Add(new FieldPolygon());
+            }
+
+            var polygon = _polygonPool[used++];
+            polygon.SetContour(contour);
+            dict.Add(new KeyValuePair<PolyPath64, FieldPolygon>(child, polygon));
+            if (child.IsHole && parentPolygon is not null)
+            {
+                parentPolygon.AddHole(polygon);
+            }
+
+            Visit(child, polygon, ref used);
+        }
+    }
+
+    private void Extrude(Mesh source, List<MeshEdge> edges)
+    {
+        Span<Matrix4x4> rings = stackalloc Matrix4x4[2];
+        rings[0] = Transform.LocalToWorldMatrix;
+        rings[1] = BottomMatrix();
+        _extrusion.Extrude(source, m_mesh, rings, edges, invert: false);
+        if (meshFilter is not null)
+        {
+            meshFilter.Mesh = m_mesh;
+        }
+    }
+
+    /// <summary>The placement of the walls' lower edge: `to`'s, read now; without one, a unit below the field.</summary>
+    private Matrix4x4 BottomMatrix()
+    {
+        if (to.Exists())
+        {
+            return to.Transform.LocalToWorldMatrix;
+        }
+
+        if (!_warnedNoBottom)
+        {
+            _warnedNoBottom = true;
+            World.Log.Warning($"{this}: no 'to' object; the walls reach one unit below the field.");
+        }
+
+        return Matrix4x4.CreateTranslation(0f, -1f, 0f) * Transform.LocalToWorldMatrix;
+    }
+
+    private void AddFlatVertex(FieldPoint p, Matrix4x4 toLocal)
+    {
+        triIndices.Add(vertices.Count);
+        vertices.Add(Vector3.Transform(Convert(p), toLocal));
+    }
+}

@@ -8,10 +8,11 @@ public static class MeshPrimitives
     private static readonly Lazy<Mesh>[] UnitMeshes =
     [
         new(() => Box(Vector3.One)),
-        new(() => Sphere(0.5f, 14, 9)),
-        new(() => Capsule(0.5f, 2f, 14, 4)),
-        new(() => Cylinder(0.5f, 1f, 14)),
-        new(() => Cone(0.5f, 1f, 14)),
+        // Low vertex counts on purpose: a crowd is hundreds of these, and the look is low-poly anyway.
+        new(() => Sphere(0.5f, 10, 6)),
+        new(() => Capsule(0.5f, 2f, 8, 2)),
+        new(() => Cylinder(0.5f, 1f, 10)),
+        new(() => Cone(0.5f, 1f, 10)),
         new(() => Disc(0.5f, 24)),
         new(() => Ring(0.39f, 0.5f, 32)),
     ];

@@ -97,8 +97,9 @@ public static class ProceduralModels
         // Head with eyes; headwear tells the sides apart by shape as well as colour.
         var head = Matrix4x4.CreateRotationX(pose.HeadPitch) * T(0, 0.56f, 0) * torso;
         Add(parts, PrimitiveShape.Sphere, S(0.34f, 0.32f, 0.32f) * head, Skin);
-        Add(parts, PrimitiveShape.Sphere, S(0.055f, 0.075f, 0.04f) * T(-0.065f, 0.02f, 0.15f) * head, Ink);
-        Add(parts, PrimitiveShape.Sphere, S(0.055f, 0.075f, 0.04f) * T(0.065f, 0.02f, 0.15f) * head, Ink);
+        // Eyes are tiny: boxes cost a fraction of the vertices of spheres and look the same at this size.
+        Add(parts, PrimitiveShape.Box, S(0.045f, 0.07f, 0.04f) * T(-0.065f, 0.02f, 0.145f) * head, Ink);
+        Add(parts, PrimitiveShape.Box, S(0.045f, 0.07f, 0.04f) * T(0.065f, 0.02f, 0.145f) * head, Ink);
         var accent = style.AccentColor;
         if (style.Cap)
         {

@@ -56,7 +56,8 @@ internal sealed class WindowRunner
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
         // Escape edits text fields; closing is the window's own button.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(_options.Uncapped ? 0 : world.Clock.TargetFrameRate);
+        var targetFps = _options.Uncapped ? 0 : world.Clock.TargetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
 
         using var scene = new SceneRenderer();
         using var fonts = new FontSet(world.Log);
@@ -68,6 +69,12 @@ internal sealed class WindowRunner
         var screenshotSaved = false;
         while (!Raylib.WindowShouldClose())
         {
+            // The game may ask for another frame rate at any time.
+            if (!_options.Uncapped && world.Clock.TargetFrameRate != targetFps)
+            {
+                targetFps = world.Clock.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
             world.Screen.Resize(width, height);

@@ -17,6 +17,7 @@ internal sealed class PartBatch : IDisposable
     private const int MaxIndices = MaxVertices * 6;
 
     private readonly List<RlMesh> _pool = new();
+    private readonly Dictionary<Platform.Rendering.Mesh, (int Version, bool Tinted)> _tinted = new(ReferenceEqualityComparer.Instance);
     private readonly Vector3[] _positions = new Vector3[MaxVertices];
     private readonly Vector3[] _normals = new Vector3[MaxVertices];
     private readonly Color[] _colors = new Color[MaxVertices];
@@ -46,7 +47,8 @@ internal sealed class PartBatch : IDisposable
         Matrix4x4.Invert(world, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var normals = mesh.Normals;
-        var colors = mesh.Colors;
+        // Most unit shapes are plain white: skip the per-vertex colour multiply for those.
+        var colors = IsTinted(mesh) ? mesh.Colors : ReadOnlySpan<Rgba>.Empty;
         var tint = color.ToColor();
         var baseIndex = _vertexCount;
         for (var i = 0; i < vertices.Length; i++)
@@ -87,6 +89,25 @@ internal sealed class PartBatch : IDisposable
             Raylib.UnloadMesh(m);
         }
         _pool.Clear();
+    }
+
+    private bool IsTinted(Platform.Rendering.Mesh mesh)
+    {
+        if (_tinted.TryGetValue(mesh, out var known) && known.Version == mesh.Version)
+        {
+            return known.Tinted;
+        }
+        var tinted = false;
+        foreach (var c in mesh.Colors)
+        {
+            if (c != Rgba.White)
+            {
+                tinted = true;
+                break;
+            }
+        }
+        _tinted[mesh] = (mesh.Version, tinted);
+        return tinted;
     }
 
     private static Color Multiply(Color a, Rgba b) => new(

@@ -272,15 +272,10 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case SpriteShape.Splat:
                 case SpriteShape.Star:
-                    var lobes = s.Shape == SpriteShape.Star ? 5 : 7;
-                    _transparent.Add(new TransparentDraw(disc, Matrix4x4.CreateScale(0.62f) * basis, s.Color, null, true, depth));
-                    for (var k = 0; k < lobes; k++)
+                    var shape = _meshes.Get(MeshPrimitives.Unit(s.Shape == SpriteShape.Star ? PrimitiveShape.Star : PrimitiveShape.Splat));
+                    if (shape is not null)
                     {
-                        var a = k * MathF.Tau / lobes;
-                        var r = s.Shape == SpriteShape.Star ? 0.32f : 0.3f + 0.12f * MathF.Sin(k * 2.3f);
-                        var size = s.Shape == SpriteShape.Star ? 0.3f : 0.26f + 0.08f * MathF.Cos(k * 1.7f);
-                        var lobe = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(MathF.Cos(a) * r, 0, MathF.Sin(a) * r) * basis;
-                        _transparent.Add(new TransparentDraw(disc, lobe, s.Color, null, true, depth));
+                        _transparent.Add(new TransparentDraw(shape, basis, s.Color, null, true, depth));
                     }
                     break;
             }

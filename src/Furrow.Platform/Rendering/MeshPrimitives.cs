@@ -15,6 +15,8 @@ public static class MeshPrimitives
         new(() => Cone(0.5f, 1f, 10)),
         new(() => Disc(0.5f, 24)),
         new(() => Ring(0.39f, 0.5f, 32)),
+        new(() => Outline(10, k => k % 2 == 0 ? 0.5f : 0.21f, "Star")),
+        new(() => Outline(48, k => 0.36f + 0.1f * MathF.Sin(k * MathF.Tau * 7f / 48f) + 0.04f * MathF.Sin(k * MathF.Tau * 3f / 48f + 1f), "Splat")),
     ];
 
     /// <summary>The shared unit mesh of a shape. Treat it as read-only.</summary>
@@ -213,6 +215,25 @@ public static class MeshPrimitives
             var i = s * 2;
             b.AddTriangle(i, i + 1, i + 3, Vector3.UnitY);
             b.AddTriangle(i, i + 3, i + 2, Vector3.UnitY);
+        }
+        return b.ToMesh(name);
+    }
+
+    // A flat fan facing up whose outline point k (of n, starting at +z, clockwise seen from above) lies at radius(k):
+    // one surface, so a translucent star or splash never blends over itself.
+    private static Mesh Outline(int points, Func<int, float> radius, string name)
+    {
+        var b = new MeshBuilder();
+        var center = b.AddVertex(Vector3.Zero, Vector3.UnitY, new Vector2(0.5f, 0.5f));
+        for (var k = 0; k < points; k++)
+        {
+            var a = k * MathF.Tau / points;
+            var r = radius(k);
+            b.AddVertex(new Vector3(MathF.Sin(a) * r, 0, MathF.Cos(a) * r), Vector3.UnitY, new Vector2(0.5f + MathF.Sin(a) * r, 0.5f + MathF.Cos(a) * r));
+        }
+        for (var k = 0; k < points; k++)
+        {
+            b.AddTriangle(center, 1 + k, 1 + (k + 1) % points, Vector3.UnitY);
         }
         return b.ToMesh(name);
     }

@@ -23,4 +23,10 @@ public enum PrimitiveShape
 
     /// <summary>A flat ring in the xz plane, facing up: outer diameter 1, inner 0.78.</summary>
     Ring,
+
+    /// <summary>A five-pointed star in the xz plane, facing up, diameter 1.</summary>
+    Star,
+
+    /// <summary>A blobby splash outline in the xz plane, facing up, about diameter 1 (decals).</summary>
+    Splat,
 }

@@ -162,17 +162,19 @@ public static class ProceduralModels
     {
         // Floats and turns slowly so it reads as a pick-up.
         var hover = Matrix4x4.CreateRotationY(time * 1.6f) * T(0, 0.45f + MathF.Sin(time * 3f) * 0.05f, 0);
-        var upright = Matrix4x4.CreateRotationX(MathF.PI / 2f);
-        Add(parts, PrimitiveShape.Ring, S(0.32f, 1f, 0.32f) * upright * T(0, 0.2f, 0) * hover, style.Color, ShadingKind.Unlit);
-        Add(parts, PrimitiveShape.Box, S(0.06f, 0.36f, 0.05f) * T(0, -0.12f, 0) * hover, style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.12f, 0.05f, 0.05f) * T(0.05f, -0.22f, 0) * hover, style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.09f, 0.05f, 0.05f) * T(0.04f, -0.3f, 0) * hover, style.Color);
+        // The bow is a flat ring facing both ways, so it shows from any side as the key turns.
+        Add(parts, PrimitiveShape.Ring, S(0.5f, 1f, 0.5f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.3f, 0) * hover, style.Color);
+        Add(parts, PrimitiveShape.Ring, S(0.5f, 1f, 0.5f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * T(0, 0.3f, 0) * hover, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.09f, 0.55f, 0.07f) * T(0, -0.18f, 0) * hover, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.18f, 0.07f, 0.07f) * T(0.08f, -0.34f, 0) * hover, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.13f, 0.07f, 0.07f) * T(0.06f, -0.45f, 0) * hover, style.Color);
     }
 
     private static void Locker(in ModelStyle style, List<ModelPart> parts)
     {
         Add(parts, PrimitiveShape.Box, S(0.5f, 0.42f, 0.2f) * T(0, 0.35f, 0), style.Color);
-        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.6f, 0), style.Color.Scale(0.8f), ShadingKind.Unlit);
+        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.6f, 0), style.Color.Scale(0.8f));
+        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * T(0, 0.6f, 0), style.Color.Scale(0.8f));
         Add(parts, PrimitiveShape.Cylinder, S(0.09f, 0.03f, 0.09f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.37f, 0.1f), Ink);
     }
 

@@ -111,6 +111,8 @@ public sealed class MeshTests
     [Theory]
     [InlineData(PrimitiveShape.Disc)]
     [InlineData(PrimitiveShape.Ring)]
+    [InlineData(PrimitiveShape.Star)]
+    [InlineData(PrimitiveShape.Splat)]
     public void Flat_unit_shapes_face_up(PrimitiveShape shape)
     {
         var mesh = MeshPrimitives.Unit(shape);

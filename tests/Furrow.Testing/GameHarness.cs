@@ -58,6 +58,7 @@ public sealed class GameHarness : IDisposable
     /// <param name="runToStart">Step until the first level's start screen shows.</param>
     /// <param name="beforeFirstFrame">Runs after the main scene has loaded and before the first frame (catalogue edits).</param>
     /// <param name="configure">Runs before the main scene loads (other service back-ends).</param>
+    /// <param name="launchLevel">The program's --level: replaces the stored number for this run.</param>
     public static GameHarness Start(
         int? storedLevel = null,
         int seed = 1,
@@ -65,7 +66,8 @@ public sealed class GameHarness : IDisposable
         string? contentRoot = null,
         bool runToStart = true,
         Action<GameHarness>? beforeFirstFrame = null,
-        Action<World>? configure = null)
+        Action<World>? configure = null,
+        int? launchLevel = null)
     {
         var harness = new WorldHarness(seed, contentRoot: contentRoot ?? ContentLibrary.DefaultRootFolder);
         var preferences = harness.Preferences;
@@ -82,7 +84,7 @@ public sealed class GameHarness : IDisposable
         try
         {
             configure?.Invoke(harness.World);
-            GameBoot.Start(harness.World);
+            GameBoot.Start(harness.World, launchLevel);
             beforeFirstFrame?.Invoke(game);
             if (runToStart)
             {

@@ -297,7 +297,7 @@ public sealed partial class GameManager : Component
         ui?.ShowStart();
         coinsTotal = currentLevel?.reference.Exists() == true ? currentLevel.reference.coinsCount : 0;
         coinsCollected = 0;
-        World.FindObjectOfType<IDigCellGrid>()?.GenerateCells();
+        FindDigGrid()?.GenerateCells();
         currentTime = 0f;
         IsGameStarted = false;
         IsTimerStart = false;
@@ -328,6 +328,13 @@ public sealed partial class GameManager : Component
             return root.GetComponentInChildren<IPlayerRun>();
         }
         return LevelContainer.Exists() ? LevelContainer.GetComponentInChildren<IPlayerRun>() : null;
+    }
+
+    /// <summary>The dig cell grid: the fresh level's own, else the one of the main scene.</summary>
+    public IDigCellGrid? FindDigGrid()
+    {
+        var root = currentLevel?.reference;
+        return (root.Exists() ? root.GetComponentInChildren<IDigCellGrid>() : null) ?? World.FindObjectOfType<IDigCellGrid>();
     }
 
     public int CountActiveEnemies() => LevelContainer.Exists() ? LevelContainer.GetComponentsInChildren<IEnemyFighter>().Length : 0;

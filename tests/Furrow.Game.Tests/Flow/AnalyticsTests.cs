@@ -1,0 +1,123 @@
+using System.Text.Json;
+using Furrow.Game.Flow;
+using Furrow.Game.Tests.Fixtures;
+using Furrow.Platform.Services;
+using Furrow.Testing;
+
+namespace Furrow.Game.Tests.Flow;
+
+/// <summary>The start event and the level outcomes, sent in batches every 0.2 s of real time.</summary>
+public sealed class AnalyticsTests
+{
+    [Fact]
+    public void The_app_start_initialises_both_clients_and_reports_startTheGame()
+    {
+        using var game = GameHarness.Start();
+        Assert.Equal(1, game.Analytics.InitializeCount);
+        Assert.Equal(string.Empty, game.Analytics.CustomUserId);
+        Assert.Equal(1, game.AppEvents.InitializeCount);
+        Assert.Equal(1, game.AppEvents.ActivateCount);
+        var start = Assert.Single(game.Analytics.Progressions);
+        Assert.Equal((ProgressionStatus.Start, "startTheGame"), (start.Status, start.Name));
+        var appEvent = Assert.Single(game.AppEvents.Events);
+        Assert.Equal("startTheGame", appEvent.Name);
+        Assert.Null(appEvent.Parameters);
+    }
+
+    [Fact]
+    public void The_app_is_activated_only_when_the_app_event_client_reports_ready()
+    {
+        using var game = GameHarness.Start(configure: w => ((RecordingAppEvents)w.Services.Get<IAppEvents>()).DeferInitialization = true);
+        Assert.Equal(0, game.AppEvents.ActivateCount);
+        game.AppEvents.CompleteInitialization();
+        Assert.Equal(1, game.AppEvents.ActivateCount);
+    }
+
+    [Fact]
+    public void Outcomes_queued_within_one_interval_go_out_in_one_batch_in_queue_order()
+    {
+        using var game = GameHarness.Start();
+        game.StepSeconds(0.5f);
+        GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Complete, "Level 0"));
+        GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Fail, "Level 0"));
+        game.RunUntil(() => game.Analytics.Progressions.Count == 3, 20);
+
+        var sent = game.Analytics.Progressions.Skip(1).ToArray();
+        Assert.Equal([(ProgressionStatus.Complete, "Level 0"), (ProgressionStatus.Fail, "Level 0")], sent.Select(p => (p.Status, p.Name)));
+        Assert.Equal(sent[0].Frame, sent[1].Frame);
+        var events = game.AppEvents.Events.Skip(1).ToArray();
+        Assert.Equal(["Completed", "Faild"], events.Select(e => e.Name));
+        Assert.All(events, e => Assert.Equal("Level 0", e.Parameters!["LevelName"]));
+        Assert.Equal(sent[0].Frame, events[1].Frame);
+        Assert.Empty(GameAnalytic.v_LevelsProgressions);
+    }
+
+    [Fact]
+    public void A_win_reaches_the_services_within_one_interval_and_a_frame_with_the_zero_based_level_name()
+    {
+        using var content = PlayableContent.Create();
+        using var game = GameHarness.Start(storedLevel: 2, contentRoot: content.Root);
+        game.StartPlaying();
+        game.DefeatEnemies();
+        var queuedAt = game.Harness.Frame;
+        game.Manager.GameFinished();
+        game.RunUntil(() => game.Analytics.Progressions.Count == 2, 30);
+
+        var win = game.Analytics.Progressions[^1];
+        Assert.Equal((ProgressionStatus.Complete, "Level 2"), (win.Status, win.Name));
+        Assert.InRange(win.Frame - queuedAt, 1, 14);   // 0.2 s is 12 frames, plus the frame of the batch
+    }
+
+    [Fact]
+    public void An_empty_queue_sends_nothing_and_outcomes_wait_for_the_next_batch()
+    {
+        using var game = GameHarness.Start();
+        game.StepSeconds(2f);
+        Assert.Single(game.Analytics.Progressions);
+        Assert.Single(game.AppEvents.Events);
+
+        // Batches run every 0.2 s whatever is queued: an outcome queued now waits for the next one.
+        game.Step();
+        GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Fail, "Level 7"));
+        Assert.Single(game.Analytics.Progressions);
+        game.StepSeconds(0.22f);
+        Assert.Equal(2, game.Analytics.Progressions.Count);
+    }
+
+    [Fact]
+    public void On_the_desktop_every_event_is_one_json_line_with_its_name_status_and_parameters()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "furrow-events-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            JsonLinesEventLog? log = null;
+            using (var content = PlayableContent.Create())
+            using (var game = GameHarness.Start(contentRoot: content.Root, configure: w =>
+            {
+                log = JsonLinesEventLog.Open(dir, w);
+                w.Services.Set<IAnalytics>(log);
+                w.Services.Set<IAppEvents>(log);
+            }))
+            {
+                game.StartPlaying();
+                game.Manager.GameOver();
+                game.StepSeconds(0.5f);
+            }
+            log!.Dispose();
+
+            var lines = File.ReadAllLines(Path.Combine(dir, JsonLinesEventLog.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+            var events = lines.Where(l => l.GetProperty("kind").GetString() is "progression" or "app_event").ToArray();
+            string Describe(JsonElement e) =>
+                e.GetProperty("kind").GetString() + ":" + e.GetProperty("name").GetString()
+                + (e.TryGetProperty("status", out var s) ? ":" + s.GetString() : string.Empty)
+                + (e.TryGetProperty("parameters", out var p) ? ":" + p.GetProperty("LevelName").GetString() : string.Empty);
+            Assert.Equal(
+                ["progression:startTheGame:Start", "app_event:startTheGame", "progression:Level 0:Fail", "app_event:Faild:Level 0"],
+                events.Select(Describe));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

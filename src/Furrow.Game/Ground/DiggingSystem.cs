@@ -1,4 +1,6 @@
 using System.Numerics;
+using Furrow.Game.Flow;
+using Furrow.Game.Ui;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Scenes;
 
@@ -10,7 +12,7 @@ namespace Furrow.Game.Ground;
 /// came for <see cref="digCheckDuration"/> seconds, fades out; digging through dug ground stays silent.
 /// The sound is driven by volume alone: the source plays all the time.
 /// </summary>
-public sealed class DiggingSystem : Component
+public sealed class DiggingSystem : Component, IDigCellGrid
 {
     /// <summary>The clip given to a source that has none (scene files cannot name clips).</summary>
     public const string DigClipName = "Dig";
@@ -142,7 +144,7 @@ public sealed class DiggingSystem : Component
         {
             if (audioSource.clip is null)
             {
-                audioSource.clip = Recipes.Build(DigClipName);
+                audioSource.clip = GameClips.Of(World).Get(DigClipName);
                 audioSource.loop = true;
                 audioSource.Play();
             }

@@ -153,14 +153,14 @@ public partial class GrassField : Component
     public void RemovePoint(Vector3[] points)
     {
         ArgumentNullException.ThrowIfNull(points);
-        RemovePoint((ReadOnlySpan<Vector3>)points);
+        RemoveOutline(points);
     }
 
     /// <inheritdoc cref="RemovePoint(Vector3[])"/>
     public void RemovePoint(List<Vector3> points)
     {
         ArgumentNullException.ThrowIfNull(points);
-        RemovePoint(CollectionsMarshal.AsSpan(points));
+        RemoveOutline(CollectionsMarshal.AsSpan(points));
     }
 
     /// <summary>The same with the world positions of the objects, in order; missing objects are left out.</summary>
@@ -179,8 +179,7 @@ public partial class GrassField : Component
         CutOutline();
     }
 
-    /// <inheritdoc cref="RemovePoint(Vector3[])"/>
-    public void RemovePoint(ReadOnlySpan<Vector3> points)
+    private void RemoveOutline(ReadOnlySpan<Vector3> points)
     {
         poly.Clear();
         foreach (var point in points)

@@ -151,8 +151,11 @@ public sealed class UIManager : Component
         World.Tweens.DelayedCall(0.5f, () =>
         {
             var prefs = World.Services.Find<Preferences>();
-            if (prefs is not null && !prefs.HasKey(PLAYER_NAME_PREFS) && t_PlayerNameInput.Exists())
+            if (prefs is not null && !prefs.HasKey(PLAYER_NAME_PREFS) && t_PlayerNameInput.Exists() && t_PlayerNameInput.IsActiveAndEnabled)
             {
+                // The field opens empty (its placeholder asks for a name) so typing does not append to the
+                // default; confirming nothing puts the current name back.
+                t_PlayerNameInput.Text = string.Empty;
                 t_PlayerNameInput.Select();
             }
         }).SetTarget(this);

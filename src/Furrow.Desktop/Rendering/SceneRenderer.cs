@@ -31,6 +31,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PartBatch _shadows = new();
     private readonly PartBatch _particles = new();
 
+    private readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
+    private World? _world;
+
     public int DrawCalls { get; private set; }
 
     public Rgba ClearColor(World world) => PlatformCamera.GetMain(world)?.ClearColor ?? new Rgba(0.62f, 0.80f, 0.93f);
@@ -44,9 +47,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             return false;
         }
+        _world = world;
         var registry = RenderRegistry.Of(world);
         var view = camera.GetViewMatrix(includeShake: true);
-        var projection = camera.GetProjectionMatrix((float)width / height);
+        Matrix4x4 projection;
+        try
+        {
+            projection = camera.GetProjectionMatrix((float)width / height);
+        }
+        catch (InvalidOperationException e)
+        {
+            // A camera set up wrong in a scene file draws nothing rather than closing the window.
+            ReportOnce(camera, e);
+            return false;
+        }
         var eye = camera.Transform.Position + camera.ShakeOffset;
         var forward = camera.Transform.Forward;
 
@@ -143,7 +157,16 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
-            var mesh = r.Mesh;
+            Platform.Rendering.Mesh? mesh;
+            try
+            {
+                mesh = r.Mesh;
+            }
+            catch (InvalidOperationException e)
+            {
+                ReportOnce(r, e);
+                continue;
+            }
             if (mesh is null)
             {
                 continue;
@@ -177,7 +200,16 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             _parts.Clear();
-            m.BuildParts(_parts);
+            try
+            {
+                m.BuildParts(_parts);
+            }
+            catch (ArgumentException e)
+            {
+                // An unknown kind (a typo in a scene file) is skipped, said once, and the rest still draws.
+                ReportOnce(m, e);
+                continue;
+            }
             var world = m.Transform.LocalToWorldMatrix;
             foreach (var p in _parts)
             {
@@ -303,6 +335,15 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 _particles.Add(disc, Matrix4x4.CreateScale(size) * facing * Matrix4x4.CreateTranslation(p.Position), e.ColorAt(p.Life));
             }
+        }
+    }
+
+    // Counted as a game error (the run then ends with exit code 1), but only once per component.
+    private void ReportOnce(Platform.Scenes.Component source, Exception e)
+    {
+        if (_reported.Add(source))
+        {
+            _world?.ReportError(source, "draw", e);
         }
     }
 

@@ -82,6 +82,24 @@ internal static class FieldRegion
         return crossings % 2 == 1;
     }
 
+    /// <summary>Whether the field point lies strictly inside the even-odd region of <paramref name="contours"/>.</summary>
+    public static bool Contains(IReadOnlyList<Path64> contours, Point64 point)
+    {
+        var crossings = 0;
+        foreach (var contour in contours)
+        {
+            var c = Crossings(contour, point.X, point.Y, 1);
+            if (c < 0)
+            {
+                return false;
+            }
+
+            crossings += c;
+        }
+
+        return crossings % 2 == 1;
+    }
+
     /// <summary>
     /// Crossings of a ray from (gx, gy) towards +x with the contour scaled by <paramref name="scale"/>;
     /// −1 when the point lies on the contour.

@@ -117,6 +117,45 @@ public sealed class Camera : Component
         return new Ray(Transform.Position + direction * NearClip, direction);
     }
 
+    /// <summary>
+    /// Moves the camera along its view direction, keeping its rotation, so that the whole box is in view
+    /// with <paramref name="margin"/> (a fraction of the half screen, 0 to 0.9) left free at the tighter
+    /// edge, on a screen of <paramref name="aspect"/> (width / height). Returns the new position.
+    /// </summary>
+    public Vector3 FitToBounds(Bounds bounds, float margin, float aspect)
+    {
+        if (!(margin >= 0f && margin <= 0.9f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(margin), margin, "Margin must be between 0 and 0.9 of the half screen.");
+        }
+        if (!(aspect > 0f) || !float.IsFinite(aspect))
+        {
+            throw new ArgumentOutOfRangeException(nameof(aspect), aspect, "Aspect ratio must be positive.");
+        }
+        CheckSettings();
+        var rotation = Transform.Rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var tanY = MathF.Tan(FieldOfView * MathF.PI / 360f) * (1f - margin);
+        var tanX = tanY * aspect;
+        var center = bounds.Center;
+        var e = bounds.Extents;
+        // Each corner needs the camera at least this far back from the centre (along forward) to be inside.
+        var distance = NearClip;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
+            var x = MathF.Abs(Vector3.Dot(corner, right));
+            var y = MathF.Abs(Vector3.Dot(corner, up));
+            var z = Vector3.Dot(corner, forward);
+            distance = MathF.Max(distance, MathF.Max(x / tanX, y / tanY) - z);
+        }
+        var position = center - forward * distance;
+        Transform.Position = position;
+        return position;
+    }
+
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);

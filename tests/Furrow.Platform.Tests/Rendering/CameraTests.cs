@@ -128,6 +128,64 @@ public sealed class CameraTests
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void Fitting_frames_the_whole_box_tightly_at_any_window_shape(int width, int height)
+    {
+        var camera = MakeCamera(new Vector3(3, 40, -2), new Vector3(57, 0, 0), width, height);
+        var field = new Bounds(new Vector3(-6, -1.6f, -3.6f), new Vector3(6, 0, 4.4f));
+
+        camera.FitToBounds(field, 0.1f, (float)width / height);
+
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        var minY = float.MaxValue;
+        var maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? field.Min.X : field.Max.X, (i & 2) == 0 ? field.Min.Y : field.Max.Y, (i & 4) == 0 ? field.Min.Z : field.Max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            Assert.True(p.Z > 0f);
+            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
+            (minY, maxY) = (MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
+        }
+        // Everything inside the 10 % margin, and one side right at it (not framed from miles away).
+        var marginX = width * 0.05f;
+        var marginY = height * 0.05f;
+        Assert.True(minX >= marginX - 0.5f && maxX <= width - marginX + 0.5f, $"x spans {minX}..{maxX}");
+        Assert.True(minY >= marginY - 0.5f && maxY <= height - marginY + 0.5f, $"y spans {minY}..{maxY}");
+        var slack = MathF.Min(MathF.Min(minX - marginX, width - marginX - maxX), MathF.Min(minY - marginY, height - marginY - maxY));
+        Assert.True(slack < 1f, $"the tightest edge has {slack} px to spare");
+        Assert.Equal(new Vector3(57, 0, 0), Round(camera.Transform.LocalEulerAngles));
+    }
+
+    [Fact]
+    public void CameraFit_reframes_its_target_after_a_resize()
+    {
+        var world = new World();
+        var field = world.CreateObject("Field");
+        var filter = field.AddComponent<MeshFilter>();
+        filter.Mesh = MeshPrimitives.Box(new Vector3(12, 1, 8));
+        var cam = world.CreateObject("Camera");
+        cam.Transform.LocalEulerAngles = new Vector3(60, 0, 0);
+        cam.AddComponent<Camera>();
+        var fit = cam.AddComponent<CameraFit>();
+        fit.Target = field;
+
+        world.Step(1f / 60f);
+        var wide = cam.Transform.Position;
+        world.Screen.Resize(600, 800);
+        world.Step(1f / 60f);
+        var tall = cam.Transform.Position;
+
+        Assert.True(Vector3.Distance(tall, Vector3.Zero) > Vector3.Distance(wide, Vector3.Zero) + 1f, "a narrow window needs the camera further back");
+        Assert.Equal(new Bounds(new Vector3(-6, -0.5f, -4), new Vector3(6, 0.5f, 4)), CameraFit.WorldBoundsOf(field));
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));
+
     private static Camera MakeCamera(Vector3 position, Vector3 euler, int width, int height)
     {
         var world = new World();

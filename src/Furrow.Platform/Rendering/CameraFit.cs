@@ -1,0 +1,61 @@
+using System.Numerics;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Rendering;
+
+/// <summary>
+/// Keeps <see cref="Target"/> framed by the camera on this object as the window changes shape: after
+/// each resize (and on the first frame) the camera slides along its view direction until the target's
+/// meshes fit with <see cref="Margin"/> to spare. The camera's angle is never changed.
+/// </summary>
+public sealed class CameraFit : Component
+{
+    /// <summary>The object whose meshes (its own and its children's) must stay in view.</summary>
+    public SceneObject? Target;
+
+    /// <summary>Free space at the tighter edge, as a fraction of the half screen.</summary>
+    public float Margin = 0.06f;
+
+    private int _fittedScreenVersion = -1;
+
+    /// <summary>The world box around every mesh of the target, or null when it has none.</summary>
+    public static Bounds? WorldBoundsOf(SceneObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Bounds? result = null;
+        foreach (var filter in target.GetComponentsInChildren<MeshFilter>())
+        {
+            var mesh = filter.Mesh;
+            if (mesh is null || mesh.VertexCount == 0)
+            {
+                continue;
+            }
+            var b = mesh.Bounds;
+            var m = filter.Transform.LocalToWorldMatrix;
+            for (var i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? b.Min.X : b.Max.X, (i & 2) == 0 ? b.Min.Y : b.Max.Y, (i & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var w = Vector3.Transform(corner, m);
+                result = result is { } r ? r.Encapsulate(w) : new Bounds(w, w);
+            }
+        }
+        return result;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        var screen = World.Screen;
+        if (_fittedScreenVersion == screen.Version || !Target.Exists())
+        {
+            return;
+        }
+        var camera = GetComponent<Camera>();
+        var bounds = WorldBoundsOf(Target);
+        if (camera is null || bounds is null)
+        {
+            return;
+        }
+        camera.FitToBounds(bounds.Value, Margin, screen.Aspect);
+        _fittedScreenVersion = screen.Version;
+    }
+}

@@ -6,9 +6,12 @@ namespace Furrow.Game.Ui;
 /// <summary>
 /// The game's clip library as a world service: every shared recipe plus <see cref="GameRecipes"/>, built
 /// on first use. <see cref="SoundManager"/> fills its empty clip fields from here by their own names.
+/// Clips are immutable, so every world of the process shares one library and synthesises each clip once.
 /// </summary>
 public sealed class GameClips
 {
+    private static readonly Lazy<GameClips> Shared = new(() => new GameClips());
+
     private GameClips()
     {
         Library = ClipLibrary.WithRecipes();
@@ -21,7 +24,7 @@ public sealed class GameClips
     public static GameClips Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(() => new GameClips());
+        return world.Services.GetOrAdd(() => Shared.Value);
     }
 
     public AudioClip Get(string name) => Library.Get(name);

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>The built program, run as a process: the window picture, the no-display error, and the headless run.</summary>
+[Trait("Category", "Smoke")]
 public sealed class WindowSmokeTests : IDisposable
 {
     private readonly ITestOutputHelper _log;

@@ -8,8 +8,9 @@ public sealed class DesktopCommandLineTests
     {
         { "--frames 0", "--frames must be between 1" },
         { "--frames -3", "--frames must be between 1" },
-        { "--frames many", "many" },
-        { "--seed x", "x" },
+        { "--frames many", "--frames needs a whole number, got 'many'" },
+        { "--seed x", "--seed needs a whole number" },
+        { "--seed 99999999999", "--seed needs a whole number, got '99999999999'" },
         { "--window 1280", "WIDTHxHEIGHT" },
         { "--window 100x100", "out of range" },
         { "--window 1280x720x3", "WIDTHxHEIGHT" },

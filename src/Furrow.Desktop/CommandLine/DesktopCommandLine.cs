@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Furrow.Desktop.CommandLine;
 
@@ -20,11 +21,21 @@ public static class DesktopCommandLine
         ArgumentNullException.ThrowIfNull(error);
 
         var headless = new Option<bool>("--headless") { Description = "Run the simulation without a window (with --frames N, or --autoplay)." };
-        var frames = new Option<int?>("--frames") { Description = "Run N frames, then exit (after saving --screenshot).", HelpName = "N" };
-        frames.Validators.Add(r => CheckRange(r, 1, 10_000_000, "--frames"));
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Run N frames, then exit (after saving --screenshot).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--frames", 1, 10_000_000),
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Save a PNG of the last frame to FILE and exit (60 frames unless --frames says otherwise).", HelpName = "FILE" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, analytics and the log (default: FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow).", HelpName = "DIR" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random numbers.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var seed = new Option<int>("--seed")
+        {
+            Description = "Seed of the game's random numbers.",
+            HelpName = "N",
+            DefaultValueFactory = _ => 1,
+            CustomParser = r => ParseInt(r, "--seed", int.MinValue, int.MaxValue) ?? 1,
+        };
         var window = new Option<WindowSize>("--window")
         {
             Description = "Window size in pixels, WIDTHxHEIGHT.",
@@ -43,8 +54,12 @@ public static class DesktopCommandLine
         };
         var mute = new Option<bool>("--mute") { Description = "No sound." };
         var verbose = new Option<bool>("--verbose") { Description = "Also print the log on the console." };
-        var level = new Option<int?>("--level") { Description = "Start at level N.", HelpName = "N" };
-        level.Validators.Add(r => CheckRange(r, 0, 100_000, "--level"));
+        var level = new Option<int?>("--level")
+        {
+            Description = "Start at level N.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--level", 0, 100_000),
+        };
         var autoplay = new Option<bool>("--autoplay") { Description = "The level's designed route drives the finger." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
@@ -141,14 +156,20 @@ public static class DesktopCommandLine
         return null;
     }
 
-    // Reads the token itself: a value that is not a number already has its own parse error.
-    private static void CheckRange(OptionResult result, int min, int max, string name)
+    // Our own number parsing, so a bad value gets a plain message rather than a type name.
+    private static int? ParseInt(ArgumentResult result, string name, int min, int max)
     {
-        if (result.Tokens.Count == 1
-            && int.TryParse(result.Tokens[0].Value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var v)
-            && (v < min || v > max))
+        var token = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
         {
-            result.AddError($"{name} must be between {min} and {max}, got {v}.");
+            result.AddError($"{name} needs a whole number, got '{token}'.");
+            return null;
         }
+        if (value < min || value > max)
+        {
+            result.AddError($"{name} must be between {min} and {max}, got {value}.");
+            return null;
+        }
+        return value;
     }
 }

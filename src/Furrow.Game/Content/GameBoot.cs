@@ -2,6 +2,7 @@ using Furrow.Game.Flow;
 using Furrow.Game.Ui;
 using Furrow.Platform;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Storage;
 
 namespace Furrow.Game.Content;
 
@@ -23,6 +24,8 @@ public static class GameBoot
             throw new ArgumentOutOfRangeException(nameof(level), level, "A level number is zero or more.");
         }
         world.Services.Set(new GameLaunch(level));
+        // The data directory shows the preferences file from the first run on, not only after a level change.
+        world.Services.Find<Preferences>()?.Save();
         // Synthesising every clip now keeps the first sounds of play from costing a frame.
         GameClips.Of(world).Library.Warm();
         var scene = world.LoadScene(MainSceneName);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Clipper2Lib;
 using Furrow.Game.Flow;
+using Furrow.Platform.Geometry;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
@@ -262,7 +263,12 @@ public partial class GrassField : Component
                 poly.Add(Convert(x, y));
             }
 
-            Cut();
+            // A circle's vertices go round its centre, so it covers no ground exactly when its area is zero.
+            if (PolygonArea.DoubledSigned(poly) != 0)
+            {
+                Cut();
+            }
+
             poly.Clear();
         }
     }
@@ -280,7 +286,14 @@ public partial class GrassField : Component
 
     private void CutOutline()
     {
-        Cut();
+        // An outline that encloses nothing (fewer than three points, or all on a line) removes nothing;
+        // handed to the clipper it would still split the field's edges where it crosses them, and the
+        // rounded crossing points can move the border outwards by a fraction of a field unit.
+        if (Clipper.Union(new Paths64 { poly }, FillRule.EvenOdd).Count > 0)
+        {
+            Cut();
+        }
+
         poly.Clear();
         RebuildAfterCut();
     }

@@ -164,6 +164,33 @@ public sealed class GrassFieldStrokeTests
         Assert.Equal(area, FieldRegion.DoubledArea(rig.Field.m_polyTree));
     }
 
+    public static TheoryData<string, float[]> EmptyOutlines => new()
+    {
+        { "no point", [] },
+        { "one point", [6.4f, 11.3f] },
+        { "two points across a hole", [6.441209f, 11.350179f, 7.698331f, 4.405375f] },
+        { "three points on a line", [1.1f, 3.3f, 4.4f, 9.9f, 7.7f, 16.5f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(EmptyOutlines))]
+    public void An_outline_that_encloses_nothing_leaves_the_polygon_set_exactly_as_it_was(string name, float[] xz)
+    {
+        using var rig = FieldRig.Create();
+        var field = rig.Field;
+        // Holes for the outline to cross: its crossing points must not move their edges.
+        field.DeformUpdate(new Vector3(6.6f, 0f, 10f), 1.3f);
+        field.DeformUpdate(new Vector3(7.2f, 0f, 6f), 0.9f);
+        var before = Snapshot(field.m_polys);
+        var version = field.m_mesh.Version;
+
+        var outline = Enumerable.Range(0, xz.Length / 2).Select(k => new Vector3(xz[2 * k], 0f, xz[(2 * k) + 1])).ToArray();
+        field.RemovePoint(outline);
+
+        Assert.True(before == Snapshot(field.m_polys), name);
+        Assert.NotEqual(version, field.m_mesh.Version);
+    }
+
     [Fact]
     public void A_circle_across_the_border_removes_only_the_part_inside_the_field()
     {

@@ -56,8 +56,17 @@ public sealed class DesktopCommandLineTests
         Assert.Equal(
             new DesktopOptions
             {
-                Headless = true, Frames = 90, DataDirectory = "/tmp/d", Seed = -7, Window = new WindowSize(800, 600), Mute = true,
-                Verbose = true, Level = 3, Autoplay = true, Uncapped = true, FpsReport = true,
+                Headless = true,
+                Frames = 90,
+                DataDirectory = "/tmp/d",
+                Seed = -7,
+                Window = new WindowSize(800, 600),
+                Mute = true,
+                Verbose = true,
+                Level = 3,
+                Autoplay = true,
+                Uncapped = true,
+                FpsReport = true,
             },
             options);
     }

@@ -291,7 +291,10 @@ public sealed partial class GameManager : Component
         CancelResultSteps();
         _outcomeDecided = false;
         var ui = UIManager.Instance;
-        conflit?.SetActive(false);
+        if (conflit.Exists())
+        {
+            conflit.SetActive(false);
+        }
         ui?.HideAll();
         CreateLevelWorld(false);
         ui?.ShowStart();
@@ -363,7 +366,10 @@ public sealed partial class GameManager : Component
         }
         ui?.setTimeLevel(currentTime);
         ScheduleResultStep(LeaderboardDelay, LeaderboardStep);
-        conflit?.SetActive(true);
+        if (conflit.Exists())
+        {
+            conflit.SetActive(true);
+        }
         VIB_Success();
         VIB_Success();
         VIB_Success();

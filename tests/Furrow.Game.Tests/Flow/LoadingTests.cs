@@ -29,7 +29,9 @@ public sealed class LoadingTests
     [Theory]
     [InlineData(0, "Level 1", "Variant A", "Meadow")]
     [InlineData(1, "Level 1", "Variant B", "Meadow")]
+    [InlineData(2, "Level 2", "Variant A", "Meadow")]
     [InlineData(3, "Level 2", "Variant B", "Meadow")]
+    [InlineData(4, "Level 3", "Variant A", "Meadow")]
     [InlineData(5, "Level 3", "Variant B", "Autumn")]
     public void A_stored_level_number_loads_its_scene_and_activates_only_its_sub_level(int stored, string scene, string subLevel, string world)
     {

@@ -10,7 +10,7 @@ using Furrow.Platform.Storage;
 namespace Furrow.Desktop.Hosting;
 
 /// <summary>
-/// Builds the world the program runs (seed, file services, haptics, log sinks, the start-up scene) and
+/// Builds the world the program runs (seed, file services, camera-shake haptics, log sinks, the start-up scene) and
 /// runs it: headless, N fixed 1/60 s frames with no window at all; or in the raylib window.
 /// </summary>
 public sealed class GameHost : IDisposable
@@ -41,7 +41,7 @@ public sealed class GameHost : IDisposable
         }
         World.Log.Info($"Furrow starting: seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
         _files = ServicesSetup.UseFiles(World, DataDirectoryPath);
-        Haptics = new CameraShakeHaptics(World);
+        Haptics = new ShakeHaptics(World);
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
         World.Services.Set<IAudioBackend>(new SilentAudioBackend(World.Clock));
@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
 
     public string DataDirectoryPath { get; }
 
-    public CameraShakeHaptics Haptics { get; }
+    public ShakeHaptics Haptics { get; }
 
     /// <summary>
     /// Runs the program for <paramref name="options"/> and turns every failure into an exit code with one
@@ -127,7 +127,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             World.Step(FixedStep);
-            Haptics.Update(FixedStep);
+            CameraShake.Apply(World, Haptics);
         }
         World.Log.Info($"Headless run of {frames} frames finished at t={World.Clock.Time:0.###} s.");
         return FinishRun();

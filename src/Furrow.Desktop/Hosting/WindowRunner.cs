@@ -1,4 +1,5 @@
 using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Haptics;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Rendering;
 using Furrow.Platform.Audio;
@@ -82,7 +83,7 @@ internal sealed class WindowRunner
             // The first frame has no real duration yet: step it by the fixed frame.
             var dt = frame == 0 ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             world.Step(dt);
-            _host.Haptics.Update(dt);
+            CameraShake.Apply(world, _host.Haptics);
             audio.Update();
 
             Raylib.BeginDrawing();

@@ -4,6 +4,7 @@ using Furrow.Bench;
 //   dotnet run -c Release --project bench/Furrow.Bench -- frame
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
+    ["dig"] = DigScenario.Run,
     ["frame"] = FrameScenario.Run,
     ["triangulate"] = TriangulationScenario.Run,
 };

@@ -138,7 +138,7 @@ public partial class GrassField
     /// contours of their own) and appends the triangles to <see cref="triangles"/>; null when a
     /// triangulation failed.
     /// </summary>
-    private List<FieldTriangle>? GenerateTriangles()
+    internal List<FieldTriangle>? GenerateTriangles()
     {
         dict.Clear();
         var used = 0;

@@ -30,7 +30,7 @@ public sealed class MeshExtrusion
 
     private readonly List<MeshEdge> _builtEdges = new();
     private readonly List<MeshEdge> _borderEdges = new();
-    private readonly Dictionary<long, int> _firstByKey = new();
+    private readonly Dictionary<long, int> _firstByKey = new(EdgeKeyComparer.Instance);
     private readonly List<int> _nextSameKey = new();
     private readonly List<Vector3> _sourceVertices = new();
     private readonly List<Vector2> _sourceUv = new();
@@ -266,6 +266,19 @@ public sealed class MeshExtrusion
     private static Vector2 UvOf(ReadOnlySpan<Vector2> uv, int vertex) => vertex < uv.Length ? uv[vertex] : Vector2.Zero;
 
     private static long Key(int start, int end) => ((long)start << 32) | (uint)end;
+
+    /// <summary>
+    /// Mixes both halves of an edge key: a long's own hash folds them with xor, which makes neighbouring
+    /// vertex pairs (3t, 3t + 1) collide by the hundreds.
+    /// </summary>
+    private sealed class EdgeKeyComparer : IEqualityComparer<long>
+    {
+        public static readonly EdgeKeyComparer Instance = new();
+
+        public bool Equals(long x, long y) => x == y;
+
+        public int GetHashCode(long key) => (int)((ulong)(key * -7046029254386353131L) >> 32);
+    }
 
     private static void Copy<T>(ReadOnlySpan<T> from, List<T> into)
     {

@@ -63,10 +63,40 @@ public static class DesktopCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The level's designed route drives the finger." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
+        var demo = new Option<string?>("--demo")
+        {
+            Description = "Run a demo scene instead of the game: " + string.Join(", ", DemoScenes.Names) + ".",
+            HelpName = "NAME",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (DemoScenes.SceneOf(token) is null)
+                {
+                    r.AddError($"--demo must be one of {string.Join(", ", DemoScenes.Names)}, got '{token}'.");
+                    return null;
+                }
+                return token;
+            },
+        };
+        var showOutcome = new Option<string?>("--show-outcome")
+        {
+            Description = "For screenshots of the result screens: end the run as won or lost once the level has loaded.",
+            HelpName = "win|fail",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (token is not ("win" or "fail"))
+                {
+                    r.AddError($"--show-outcome must be win or fail, got '{token}'.");
+                    return null;
+                }
+                return token;
+            },
+        };
 
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
-            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, uncapped, fpsReport,
+            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, uncapped, fpsReport, demo, showOutcome,
         };
 
         var exitCode = 0;
@@ -86,6 +116,8 @@ public static class DesktopCommandLine
                 Autoplay = result.GetValue(autoplay),
                 Uncapped = result.GetValue(uncapped),
                 FpsReport = result.GetValue(fpsReport),
+                Demo = result.GetValue(demo),
+                ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
             };
             var problem = CheckCombination(options);
             if (problem is not null)
@@ -125,6 +157,10 @@ public static class DesktopCommandLine
         if (o.Headless && o.Frames is null && !o.Autoplay)
         {
             return "--headless needs --frames N (or --autoplay) to know when to stop.";
+        }
+        if (o.Demo is not null && (o.ShowOutcome is not null || o.Level is not null || o.Autoplay))
+        {
+            return "--demo runs a demo scene; --level, --autoplay and --show-outcome belong to the game.";
         }
         if (o.ScreenshotPath is not null)
         {

@@ -24,6 +24,12 @@ public sealed record DesktopOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>A demo scene to run instead of the game (see <see cref="DemoScenes"/>), or null for the game.</summary>
+    public string? Demo { get; init; }
+
+    /// <summary>For screenshots of the result screens: decide the run as won (true) or lost once the level has loaded.</summary>
+    public bool? ShowOutcome { get; init; }
+
     /// <summary>No frame-rate cap (for measuring how fast the renderer can go).</summary>
     public bool Uncapped { get; init; }
 

@@ -1,5 +1,7 @@
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Haptics;
+using Furrow.Game.Content;
+using Furrow.Game.Flow;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Diagnostics;
@@ -15,7 +17,6 @@ namespace Furrow.Desktop.Hosting;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    public const string StartupScene = "Demo";
     public const float FixedStep = 1f / 60f;
 
     private readonly DesktopOptions _options;
@@ -23,11 +24,16 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _error;
     private readonly FileLogSink _fileLog;
     private readonly FileServices _files;
+    private bool? _pendingOutcome;
+
+    // The level time shown by --show-outcome screenshots.
+    private const float ShownOutcomeTime = 9.87f;
 
     public GameHost(DesktopOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
+        _pendingOutcome = options.ShowOutcome;
         _output = output ?? throw new ArgumentNullException(nameof(output));
         _error = error ?? throw new ArgumentNullException(nameof(error));
         DataDirectoryPath = DataDirectory.Resolve(options.DataDirectory);
@@ -95,11 +101,32 @@ public sealed class GameHost : IDisposable
         return _options.Headless ? RunHeadless() : new WindowRunner(this, _options, _output, _error).Run();
     }
 
-    /// <summary>Loads the first scene: the demo diorama until the game has its own.</summary>
+    /// <summary>Loads the first scene: the game's main scene (which loads the stored level), or a demo.</summary>
     public void LoadStartupScene()
     {
-        World.LoadScene(StartupScene);
-        World.Log.Info($"Loaded scene '{StartupScene}' from {World.Content.GetScenePath(StartupScene)}.");
+        if (_options.Demo is { } demo)
+        {
+            var scene = DemoScenes.SceneOf(demo) ?? throw new ArgumentException($"'{demo}' is not a demo.");
+            World.LoadScene(scene);
+            World.Log.Info($"Loaded demo scene '{scene}' from {World.Content.GetScenePath(scene)}.");
+            return;
+        }
+        GameBoot.Start(World, _options.Level);
+        World.Log.Info($"Loaded the main scene '{GameBoot.MainSceneName}'.");
+    }
+
+    /// <summary>Host-side work after each frame: the camera shake, and --show-outcome once a level is in.</summary>
+    internal void AfterStep()
+    {
+        CameraShake.Apply(World, Haptics);
+        if (_pendingOutcome is { } win)
+        {
+            var manager = GameManager.Instance;
+            if (manager is not null && !manager.isLoading && manager.currentLevel?.reference.Exists() == true && manager.ForceOutcome(win, ShownOutcomeTime))
+            {
+                _pendingOutcome = null;
+            }
+        }
     }
 
     /// <summary>The exit code for a run that is over: 1 (and a line on standard error) when component hooks threw.</summary>
@@ -127,7 +154,7 @@ public sealed class GameHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             World.Step(FixedStep);
-            CameraShake.Apply(World, Haptics);
+            AfterStep();
         }
         World.Log.Info($"Headless run of {frames} frames finished at t={World.Clock.Time:0.###} s.");
         return FinishRun();

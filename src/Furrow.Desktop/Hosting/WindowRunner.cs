@@ -83,7 +83,7 @@ internal sealed class WindowRunner
             // The first frame has no real duration yet: step it by the fixed frame.
             var dt = frame == 0 ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
             world.Step(dt);
-            CameraShake.Apply(world, _host.Haptics);
+            _host.AfterStep();
             audio.Update();
 
             Raylib.BeginDrawing();

@@ -21,6 +21,9 @@ public sealed class DesktopCommandLineTests
         { "--screenshot shot.jpg", "must end in .png" },
         { "--screenshot /no/such/folder/a.png", "does not exist" },
         { "--bogus", "--bogus" },
+        { "--demo ../../etc/passwd", "--demo must be one of window, dig" },
+        { "--demo dig --level 2", "--demo runs a demo scene" },
+        { "--show-outcome maybe", "--show-outcome must be win or fail, got 'maybe'" },
     };
 
     [Theory]

@@ -58,16 +58,54 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.False(File.Exists(png));
     }
 
-    [Fact]
-    public void Headless_run_steps_the_demo_without_a_window_and_writes_the_log()
+    [Theory]
+    [InlineData("", "Loaded the main scene 'Game'")]
+    [InlineData("--demo window", "Loaded demo scene 'Demo'")]
+    [InlineData("--demo dig", "Loaded demo scene 'DigDemo'")]
+    public void Headless_run_steps_the_start_scene_without_a_window_and_writes_the_log(string extra, string loaded)
     {
         var data = Path.Combine(_folder, "data");
-        var (code, output, error) = ProgramRunner.Run(["--headless", "--frames", "60", "--data-dir", data], env => env.Remove("DISPLAY"));
+        string[] args = ["--headless", "--frames", "120", "--data-dir", data, .. extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)];
+        var (code, output, error) = ProgramRunner.Run(args, env => env.Remove("DISPLAY"));
         _log.WriteLine(output + error);
 
         Assert.Equal(0, code);
         var log = File.ReadAllText(Path.Combine(data, "furrow.log"));
-        Assert.Contains("Loaded scene 'Demo'", log, StringComparison.Ordinal);
-        Assert.Contains("Headless run of 60 frames", log, StringComparison.Ordinal);
+        Assert.Contains(loaded, log, StringComparison.Ordinal);
+        Assert.Contains("Headless run of 120 frames", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Headless_game_start_keeps_preferences_and_reports_the_start_event_first()
+    {
+        var data = Path.Combine(_folder, "data");
+        var (code, output, error) = ProgramRunner.Run(["--headless", "--frames", "300", "--data-dir", data], env => env.Remove("DISPLAY"));
+        _log.WriteLine(output + error);
+
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(Path.Combine(data, "prefs.json")), "prefs.json is written on the first run");
+        var events = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.TryGetProperty("name", out _))
+            .ToArray();
+        Assert.NotEmpty(events);
+        Assert.Equal("startTheGame", events[0].GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void A_truncated_preferences_file_is_kept_aside_and_the_game_starts()
+    {
+        var data = Path.Combine(_folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), "{\"ints\":{\"LevelIndex\":");
+        var (code, output, error) = ProgramRunner.Run(["--headless", "--frames", "60", "--data-dir", data], env => env.Remove("DISPLAY"));
+        _log.WriteLine(output + error);
+
+        Assert.Equal(0, code);
+        Assert.Equal("{\"ints\":{\"LevelIndex\":", File.ReadAllText(Path.Combine(data, "prefs.json.corrupt-1")));
+        Assert.Contains("could not be read", File.ReadAllText(Path.Combine(data, "furrow.log")), StringComparison.Ordinal);
+        // The next write is a whole, valid file.
+        using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.Equal(System.Text.Json.JsonValueKind.Object, doc.RootElement.ValueKind);
     }
 }

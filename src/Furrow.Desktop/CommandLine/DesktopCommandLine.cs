@@ -63,6 +63,7 @@ public static class DesktopCommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "The level's designed route drives the finger." };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
+        var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
         var demo = new Option<string?>("--demo")
         {
             Description = "Run a demo scene instead of the game: " + string.Join(", ", DemoScenes.Names) + ".",
@@ -96,7 +97,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
-            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, uncapped, fpsReport, demo, showOutcome,
+            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, uncapped, fpsReport, demo, showOutcome, stroke,
         };
 
         var exitCode = 0;
@@ -117,6 +118,7 @@ public static class DesktopCommandLine
                 Uncapped = result.GetValue(uncapped),
                 FpsReport = result.GetValue(fpsReport),
                 Demo = result.GetValue(demo),
+                Stroke = result.GetValue(stroke),
                 ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
             };
             var problem = CheckCombination(options);
@@ -157,6 +159,10 @@ public static class DesktopCommandLine
         if (o.Headless && o.Frames is null && !o.Autoplay)
         {
             return "--headless needs --frames N (or --autoplay) to know when to stop.";
+        }
+        if (o.Stroke && o.Demo != "dig")
+        {
+            return "--stroke plays the dig demo's scripted stroke; use it with --demo dig.";
         }
         if (o.Demo is not null && (o.ShowOutcome is not null || o.Level is not null || o.Autoplay))
         {

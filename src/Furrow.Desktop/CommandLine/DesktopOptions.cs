@@ -27,6 +27,9 @@ public sealed record DesktopOptions
     /// <summary>A demo scene to run instead of the game (see <see cref="DemoScenes"/>), or null for the game.</summary>
     public string? Demo { get; init; }
 
+    /// <summary>With the dig demo: dig its scripted stroke at the start.</summary>
+    public bool Stroke { get; init; }
+
     /// <summary>For screenshots of the result screens: decide the run as won (true) or lost once the level has loaded.</summary>
     public bool? ShowOutcome { get; init; }
 

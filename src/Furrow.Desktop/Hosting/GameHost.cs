@@ -109,6 +109,10 @@ public sealed class GameHost : IDisposable
             var scene = DemoScenes.SceneOf(demo) ?? throw new ArgumentException($"'{demo}' is not a demo.");
             World.LoadScene(scene);
             World.Log.Info($"Loaded demo scene '{scene}' from {World.Content.GetScenePath(scene)}.");
+            if (_options.Stroke && World.FindObjectOfType<Furrow.Game.Demo.DigDemo>() is { } dig)
+            {
+                dig.PlayStroke = true;
+            }
             return;
         }
         GameBoot.Start(World, _options.Level);

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Clipper2Lib;
 using Furrow.Game.Flow;
 using Furrow.Platform.Geometry;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Ground;

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
 
-// The dig benchmark times the field's cut and rebuild halves apart; the tests read them too.
+// The dig benchmark times the field's cut and rebuild halves apart.
 [assembly: InternalsVisibleTo("Furrow.Bench")]
-[assembly: InternalsVisibleTo("Furrow.Game.Tests")]

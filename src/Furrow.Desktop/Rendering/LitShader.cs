@@ -58,6 +58,13 @@ internal sealed unsafe class LitShader : IDisposable
                 float depth = clamp(fragUv2.y, 0.0, 1.0);
                 base = vec4(mix(wallColor.rgb, wallColor.rgb * 0.5, depth), colDiffuse.a * wallColor.a);
             }
+            else if (wallColor.a > 0.0)
+            {
+                // The grass top: soft mown stripes across the level's forward axis, from world position so
+                // they stay put while the triangulation under them changes with every cut.
+                float band = smoothstep(0.42, 0.58, abs(fract(fragWorld.z * 0.25) - 0.5) * 2.0);
+                base.rgb *= mix(0.93, 1.05, band);
+            }
             base *= fragColor;
             float diffuse = max(dot(n, toLight), 0.0);
             // Sky from above, bounce from below: the ambient keeps shaded sides readable, never black.

@@ -34,6 +34,12 @@ public sealed class TouchInput
     /// <summary>A finger lifted. Carries the over-widget flag decided at its press.</summary>
     public event Action<Finger>? FingerUp;
 
+    /// <summary>
+    /// Every pointer report the input phase takes, in order, just before its finger events: what a
+    /// recording of the run must hold to play it back. A throwing handler is reported and the others still run.
+    /// </summary>
+    public event Action<FingerReport>? Reported;
+
     /// <summary>Fingers currently on the screen.</summary>
     public int FingerCount { get; private set; }
 
@@ -130,15 +136,21 @@ public sealed class TouchInput
     /// <summary>True during the frame after the key was pressed.</summary>
     public bool IsKeyPressed(Key key) => _keysThisFrame.Contains(key);
 
-    internal void AddFeed(IInputFeed feed)
+    /// <summary>Asks <paramref name="feed"/> for its samples at the start of every input phase, after the feeds added before it.</summary>
+    public void AddFeed(IInputFeed feed)
     {
+        ArgumentNullException.ThrowIfNull(feed);
         if (!_feeds.Contains(feed))
         {
             _feeds.Add(feed);
         }
     }
 
-    internal void RemoveFeed(IInputFeed feed) => _feeds.Remove(feed);
+    public void RemoveFeed(IInputFeed feed)
+    {
+        ArgumentNullException.ThrowIfNull(feed);
+        _feeds.Remove(feed);
+    }
 
     /// <summary>The input phase of the frame.</summary>
     internal void DispatchFrame()
@@ -164,6 +176,11 @@ public sealed class TouchInput
         foreach (var sample in _dispatching)
         {
             ref var state = ref _fingers[sample.Index];
+            if (Reported is not null)
+            {
+                var kind = sample.Down == state.Down ? FingerReportKind.Move : sample.Down ? FingerReportKind.Down : FingerReportKind.Up;
+                RaiseReported(new FingerReport(sample.Index, sample.Position, kind));
+            }
             if (sample.Down && !state.Down)
             {
                 state.Down = true;
@@ -192,6 +209,21 @@ public sealed class TouchInput
         _dispatching.Clear();
 
         ui.OnInputFrame(this);
+    }
+
+    private void RaiseReported(FingerReport report)
+    {
+        foreach (var handler in Reported!.GetInvocationList())
+        {
+            try
+            {
+                ((Action<FingerReport>)handler)(report);
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(null, nameof(Reported), e);
+            }
+        }
     }
 
     private void Raise(Action<Finger>? handlers, Finger finger, string where)

@@ -28,6 +28,10 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>The generator's whole state folded into one number, for determinism checks; reading it draws nothing.</summary>
+    public ulong StateFingerprint =>
+        ((ulong)_s0 << 32 | _s1) ^ (((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15ul);
+
     /// <summary>A uniformly distributed 32-bit value.</summary>
     public uint NextUInt()
     {

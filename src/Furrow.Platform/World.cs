@@ -112,7 +112,8 @@ public sealed partial class World
             Animation.Advance(Clock.DeltaTime);
             SceneLoads.Advance();
 
-            // 5. Physics: bodies integrate, overlaps resolve, then trigger and collision events.
+            // 5. Physics: agents move along their paths, bodies integrate, overlaps resolve, then trigger and collision events.
+            Navigation.Step(Clock.DeltaTime);
             Physics.Step(Clock.DeltaTime);
 
             // 6. LateUpdate, then destruction requested during the frame.

@@ -1,0 +1,513 @@
+using System.Numerics;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Navigation;
+
+/// <summary>
+/// Walks its object over the navigation mesh. Set <see cref="destination"/> (or call
+/// <see cref="SetDestination"/>): the path is planned at once (<see cref="pathPending"/> is always false),
+/// and in every physics phase the agent steers along its corners, speeding up by at most
+/// <see cref="acceleration"/> per second to <see cref="speed"/>, braking to stop within
+/// <see cref="stoppingDistance"/> of the end. It moves its object's transform, keeps it at the mesh's
+/// height, turns it to face where it goes (by <see cref="angularSpeed"/> degrees per second), slides along
+/// the mesh's border instead of leaving it, and is pushed apart from agents closer than the sum of their radii.
+/// </summary>
+/// <remarks>
+/// <para>On the mesh: an agent whose position lies on the mesh, or off it by at most <see cref="radius"/>
+/// (it is then moved onto the nearest mesh point), within <see cref="height"/> of the mesh's height. An
+/// agent that is not on the mesh (no mesh yet, or placed far from it) does not move and has no path; a
+/// destination given meanwhile is kept and planned as soon as the agent is on a mesh.</para>
+/// <para>A destination off the mesh, or on a part that cannot be reached, gives a partial path to the
+/// reachable point nearest to it. Setting the same destination again (the same x and z) keeps the path;
+/// agents sent to the same triangle share one search.</para>
+/// <para>Moved by others: when something else moves the object (a rigid body pushed out of an overlap,
+/// or code placing it), the agent carries on from there. It never writes a rigid body's velocity, so a
+/// dynamic body on the same object only adds the pushes of the physics phase, which runs after it.</para>
+/// <para>Disabling the agent drops its path, destination and velocity; <see cref="isStopped"/> stays.</para>
+/// </remarks>
+public sealed class NavMeshAgent : Component
+{
+    /// <summary>Top speed in world units per second.</summary>
+    public float speed = 3.5f;
+
+    /// <summary>Largest change of velocity per second (speeding up, braking and turning).</summary>
+    public float acceleration = 8f;
+
+    /// <summary>Turning speed in degrees per second (0 or less: the agent does not turn its object).</summary>
+    public float angularSpeed = 120f;
+
+    /// <summary>The agent stops this far (along its path) from the end.</summary>
+    public float stoppingDistance;
+
+    /// <summary>Radius for keeping apart from other agents and for snapping onto the mesh.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>Height of the agent: how far from the mesh's height it may be and still count as on the mesh.</summary>
+    public float height = 2f;
+
+    /// <summary>When false the agent leaves its object's rotation alone.</summary>
+    public bool updateRotation = true;
+
+    private const float SameDestination = 1e-4f;
+    private const float CornerReach = 0.1f;
+
+    // Run-time state; none of it is a designer value.
+    private bool _isStopped;
+    private bool _hasDestination;
+    private Vector3 _destination;
+    private Vector3 _velocity;
+    private int _triangle = -1;
+    private int _meshVersion = -1;
+    private Vector3 _written;
+    private Vector3[] _corners = new Vector3[8];
+    private int _cornerCount;
+    private int _cornerIndex;
+    private int _pathTriangle = -1;
+    private NavMeshPathStatus _status = NavMeshPathStatus.Invalid;
+    private GoalTree? _tree;
+    private int _treeGeneration;
+    private int _goalTriangle = -1;
+    private Vector2 _goal;
+    private float _remaining;
+
+    /// <summary>While true the agent stands still (its velocity is zero) but keeps its path.</summary>
+    public bool isStopped
+    {
+        get => _isStopped;
+        set
+        {
+            _isStopped = value;
+            if (value)
+            {
+                _velocity = Vector3.Zero;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The point the agent was last sent to; without one (never sent, or after <see cref="ResetPath"/>), the
+    /// agent's own position. Setting it plans the path, as <see cref="SetDestination"/> does.
+    /// </summary>
+    public Vector3 destination
+    {
+        get => _hasDestination ? _destination : Transform.Position;
+        set => SetDestination(value);
+    }
+
+    /// <summary>The agent's own velocity (world units per second), not counting pushes from other agents.</summary>
+    public Vector3 velocity => _velocity;
+
+    /// <summary>Distance along the path from the agent to its end; 0 without a path.</summary>
+    public float remainingDistance
+    {
+        get
+        {
+            Refresh();
+            return hasPath ? _remaining : 0f;
+        }
+    }
+
+    /// <summary>True while the agent has a path (complete or partial), also after arriving, until <see cref="ResetPath"/>.</summary>
+    public bool hasPath => _cornerCount > 0;
+
+    /// <summary>Always false: paths are planned at once.</summary>
+    public bool pathPending => false;
+
+    /// <summary>How far the current path gets (invalid without one).</summary>
+    public NavMeshPathStatus pathStatus => hasPath ? _status : NavMeshPathStatus.Invalid;
+
+    /// <summary>True when the agent is enabled, on an active object, and stands on the mesh.</summary>
+    public bool isOnNavMesh
+    {
+        get
+        {
+            Refresh();
+            return _triangle >= 0;
+        }
+    }
+
+    /// <summary>The corner the agent is heading for (its position without a path).</summary>
+    public Vector3 steeringTarget => hasPath ? _corners[_cornerIndex] : Transform.Position;
+
+    /// <summary>The current path's corners from where it was last pulled (the first is that start).</summary>
+    public ReadOnlySpan<Vector3> Corners => _corners.AsSpan(0, _cornerCount);
+
+    /// <summary>The mesh triangle under the agent, or -1 off the mesh.</summary>
+    public int CurrentTriangle
+    {
+        get
+        {
+            Refresh();
+            return _triangle;
+        }
+    }
+
+    internal int Slot { get; set; } = -1;
+
+    /// <summary>On the mesh as of the last refresh (no refresh here).</summary>
+    internal bool IsPlaced => _triangle >= 0;
+
+    internal float Radius => float.IsFinite(radius) && radius > 0f ? radius : 0f;
+
+    private NavMesh Mesh => World.Navigation.Mesh;
+
+    /// <summary>Sends the agent to <paramref name="target"/>; false when it cannot plan now (disabled or off the mesh; the target is kept).</summary>
+    /// <exception cref="ArgumentException">The target is not finite.</exception>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            throw new ArgumentException($"A destination must be finite, got {target}.", nameof(target));
+        }
+
+        if (!IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        Refresh();
+        var same = _hasDestination && MathF.Abs(target.X - _destination.X) <= SameDestination && MathF.Abs(target.Z - _destination.Z) <= SameDestination;
+        _destination = target;
+        _hasDestination = true;
+        if (_triangle < 0)
+        {
+            ClearPath();
+            return false;
+        }
+
+        if (same && hasPath)
+        {
+            return true;
+        }
+
+        Plan();
+        return hasPath;
+    }
+
+    /// <summary>
+    /// Plans from the agent to <paramref name="target"/> into <paramref name="path"/> without moving the agent
+    /// or touching its own path; true when a path (complete or partial) was found.
+    /// </summary>
+    /// <exception cref="ArgumentException">The target is not finite or no path is given.</exception>
+    public bool CalculatePath(Vector3 target, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            throw new ArgumentException($"A target must be finite, got {target}.", nameof(target));
+        }
+
+        Refresh();
+        if (_triangle < 0)
+        {
+            path.Set(NavMeshPathStatus.Invalid, 0);
+            return false;
+        }
+
+        return World.Navigation.PlanInto(_triangle, NavMath.Flat(Transform.Position), target, Height, path);
+    }
+
+    /// <summary>Moves the agent to the mesh point nearest <paramref name="position"/> (within its radius); drops its path. False when there is no mesh there.</summary>
+    /// <exception cref="ArgumentException">The position is not finite.</exception>
+    public bool Warp(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z))
+        {
+            throw new ArgumentException($"A position must be finite, got {position}.", nameof(position));
+        }
+
+        ClearPath();
+        _hasDestination = false;
+        _velocity = Vector3.Zero;
+        Transform.Position = position;
+        _triangle = -1;
+        if (!IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        Locate(Transform.Position);
+        return _triangle >= 0;
+    }
+
+    /// <summary>Forgets the path and the destination; the agent brakes to a stop.</summary>
+    public void ResetPath()
+    {
+        ClearPath();
+        _hasDestination = false;
+    }
+
+    protected internal override void OnEnable()
+    {
+        _triangle = -1;
+        _meshVersion = -1;
+        World.Navigation.AddAgent(this);
+    }
+
+    protected internal override void OnDisable()
+    {
+        World.Navigation.RemoveAgent(this);
+        ClearPath();
+        _hasDestination = false;
+        _velocity = Vector3.Zero;
+        _triangle = -1;
+    }
+
+    // ---- the frame (driven by AgentCrowd) ----
+
+    private float Height => float.IsFinite(height) && height > 0f ? height : 0f;
+
+    /// <summary>
+    /// Brings the agent up to date with the mesh and with moves made by others: finds its triangle again
+    /// after a rebuild or a foreign move, snaps onto the mesh, and replans after a rebuild.
+    /// </summary>
+    internal void Refresh()
+    {
+        if (Slot < 0)
+        {
+            _triangle = -1;
+            return;
+        }
+
+        var mesh = Mesh;
+        var position = Transform.Position;
+        if (_meshVersion != mesh.Version)
+        {
+            _meshVersion = mesh.Version;
+            _triangle = -1;
+            Locate(position);
+            if (_triangle >= 0 && _hasDestination)
+            {
+                Plan();
+            }
+            else
+            {
+                ClearPath();
+            }
+
+            return;
+        }
+
+        if (_triangle >= 0 && position == _written)
+        {
+            return;
+        }
+
+        Locate(position);
+        if (_triangle >= 0 && _hasDestination && !hasPath)
+        {
+            Plan();
+        }
+        else if (_triangle < 0)
+        {
+            _velocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>Steers and moves for one frame; <paramref name="push"/> is this frame's push from other agents.</summary>
+    internal void Move(float dt, Vector2 push)
+    {
+        if (_triangle < 0)
+        {
+            return;
+        }
+
+        var mesh = Mesh;
+        var p = NavMath.Flat(Transform.Position);
+        if (hasPath && _triangle != _pathTriangle)
+        {
+            Repull(p);
+        }
+
+        var desired = Vector2.Zero;
+        var limit = float.PositiveInfinity;
+        if (hasPath)
+        {
+            AdvanceCorners(p);
+            _remaining = RemainingFrom(p);
+            var s = float.IsFinite(speed) && speed > 0f ? speed : 0f;
+            var stop = float.IsFinite(stoppingDistance) && stoppingDistance > 0f ? stoppingDistance : 0f;
+            var ahead = _remaining - stop;
+            var corner = NavMath.Flat(_corners[_cornerIndex]);
+            var toCorner = corner - p;
+            var distance = toCorner.Length();
+            if (!_isStopped && s > 0f && ahead > 1e-4f && distance > 1e-6f)
+            {
+                // Brake so as to come to rest where the stopping distance begins.
+                var a = Acceleration;
+                var brake = float.IsPositiveInfinity(a) ? s : MathF.Sqrt(2f * a * ahead);
+                desired = toCorner / distance * MathF.Min(s, brake);
+                if (_cornerIndex == _cornerCount - 1)
+                {
+                    limit = MathF.Min(distance, ahead);
+                }
+            }
+        }
+
+        var v = NavMath.Flat(_velocity);
+        if (_isStopped)
+        {
+            v = Vector2.Zero;
+        }
+        else
+        {
+            var change = desired - v;
+            var most = Acceleration * dt;
+            var length = change.Length();
+            v = length > most ? v + (change * (most / length)) : desired;
+        }
+
+        var step = v * dt;
+        var stepLength = step.Length();
+        if (stepLength > limit)
+        {
+            step *= limit / stepLength;
+        }
+
+        var target = p + step + push;
+        if (target == p)
+        {
+            _velocity = new Vector3(v.X, 0f, v.Y);
+            return;
+        }
+
+        var tri = mesh.MoveAlongSurface(_triangle, p, target, out var end);
+        if (Vector2.DistanceSquared(end, target) > 1e-10f)
+        {
+            // Blocked: the velocity keeps only what the border let through, never more than it was.
+            var moved = end - p;
+            var movedLength = moved.Length();
+            var most = v.Length();
+            v = movedLength > most * dt && movedLength > 0f ? moved * (most / movedLength) : moved / dt;
+        }
+
+        _triangle = tri;
+        var position = new Vector3(end.X, mesh.HeightOf(tri), end.Y);
+        Write(position);
+        _velocity = new Vector3(v.X, 0f, v.Y);
+        if (hasPath)
+        {
+            _remaining = RemainingFrom(end);
+        }
+
+        Turn(dt);
+    }
+
+    private float Acceleration => float.IsFinite(acceleration) && acceleration > 0f ? acceleration : float.PositiveInfinity;
+
+    private void Turn(float dt)
+    {
+        var v = NavMath.Flat(_velocity);
+        if (!updateRotation || !(angularSpeed > 0f) || v.LengthSquared() < 1e-6f)
+        {
+            return;
+        }
+
+        var forward = Transform.Forward;
+        var current = MathF.Atan2(forward.X, forward.Z);
+        var wanted = MathF.Atan2(v.X, v.Y);
+        var delta = wanted - current;
+        delta -= MathF.Tau * MathF.Round(delta / MathF.Tau);
+        var most = float.IsFinite(angularSpeed) ? angularSpeed * dt * (MathF.PI / 180f) : MathF.PI;
+        var yaw = current + Math.Clamp(delta, -most, most);
+        if (MathF.Abs(delta) > 1e-5f)
+        {
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        }
+    }
+
+    private void AdvanceCorners(Vector2 p)
+    {
+        while (_cornerIndex < _cornerCount - 1 && Vector2.Distance(p, NavMath.Flat(_corners[_cornerIndex])) <= CornerReach)
+        {
+            _cornerIndex++;
+        }
+    }
+
+    private float RemainingFrom(Vector2 p)
+    {
+        var d = Vector2.Distance(p, NavMath.Flat(_corners[_cornerIndex]));
+        for (var i = _cornerIndex + 1; i < _cornerCount; i++)
+        {
+            d += Vector2.Distance(NavMath.Flat(_corners[i - 1]), NavMath.Flat(_corners[i]));
+        }
+
+        return d;
+    }
+
+    /// <summary>Finds the triangle under <paramref name="position"/>, snapping onto the mesh from up to a radius away.</summary>
+    private void Locate(Vector3 position)
+    {
+        var mesh = Mesh;
+        _meshVersion = mesh.Version;
+        var p = NavMath.Flat(position);
+        var tri = mesh.FindTriangle(p);
+        var q = p;
+        if (tri < 0)
+        {
+            tri = mesh.FindNearest(p, Radius, -1, out q);
+        }
+
+        if (tri < 0 || MathF.Abs(position.Y - mesh.HeightOf(tri)) > Height)
+        {
+            _triangle = -1;
+            _written = position;
+            return;
+        }
+
+        _triangle = tri;
+        Write(new Vector3(q.X, mesh.HeightOf(tri), q.Y));
+    }
+
+    private void Write(Vector3 position)
+    {
+        if (Transform.Position != position)
+        {
+            Transform.Position = position;
+        }
+
+        // Read back: a parent's matrix may round the position a little, and the next frame compares with it.
+        _written = Transform.Position;
+    }
+
+    /// <summary>Plans afresh towards the destination: the goal, its tree (shared, searched if new), the corners.</summary>
+    private void Plan()
+    {
+        var nav = World.Navigation;
+        var p = NavMath.Flat(Transform.Position);
+        _status = nav.ResolveGoal(_triangle, _destination, Height, out _goalTriangle, out _goal);
+        _tree = nav.AcquireTree(_goalTriangle);
+        _treeGeneration = _tree.Generation;
+        Pull(p);
+    }
+
+    /// <summary>Pulls the string again from where the agent is now, on the same tree (searching only if the tree was reused meanwhile).</summary>
+    private void Repull(Vector2 p)
+    {
+        if (_tree is null || _tree.Generation != _treeGeneration || _tree.MeshVersion != Mesh.Version)
+        {
+            _tree = World.Navigation.AcquireTree(_goalTriangle);
+            _treeGeneration = _tree.Generation;
+        }
+
+        Pull(p);
+    }
+
+    private void Pull(Vector2 p)
+    {
+        _cornerCount = World.Navigation.Funnel.Run(Mesh, _tree!, _triangle, p, _goal, ref _corners);
+        _cornerIndex = _cornerCount > 1 ? 1 : 0;
+        _pathTriangle = _triangle;
+        _remaining = _cornerCount > 0 ? RemainingFrom(p) : 0f;
+    }
+
+    private void ClearPath()
+    {
+        _cornerCount = 0;
+        _cornerIndex = 0;
+        _pathTriangle = -1;
+        _tree = null;
+        _status = NavMeshPathStatus.Invalid;
+        _remaining = 0f;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Clipper2Lib;
+using Furrow.Platform.Geometry;
+
+namespace Furrow.Platform.Navigation;
+
+/// <summary>
+/// Turns gathered sources into triangles: per floor height, the floors' union minus every blocker,
+/// drawn in by the agent radius (mitred offsetting, so that round holes do not multiply their vertices),
+/// then each outer contour with its holes triangulated exactly, with the neighbours of every triangle.
+/// One instance per surface keeps its buffers between builds.
+/// </summary>
+internal sealed class NavMeshBuilder
+{
+    private readonly Clipper64 _clipper = new();
+    private readonly ClipperOffset _offset = new(miterLimit: 2.0);
+    private readonly ConstrainedTriangulator _triangulator = new();
+    private readonly PolyTree64 _tree = new();
+    private readonly Paths64 _subject = new();
+    private readonly Paths64 _region = new();
+    private readonly List<float> _heights = new();
+    private readonly Dictionary<long, int> _openEdges = new();
+    private int[] _vertexOf = new int[64];
+
+    /// <summary>Outer contours that could not be triangulated in the last build (left out of the mesh).</summary>
+    public int FailedPolygons { get; private set; }
+
+    public void Build(NavMeshBuildSources sources, float erosion, SurfaceMesh output)
+    {
+        output.Clear();
+        output.Erosion = erosion;
+        FailedPolygons = 0;
+
+        _heights.Clear();
+        foreach (var h in sources.FloorHeights)
+        {
+            if (!_heights.Contains(h))
+            {
+                _heights.Add(h);
+            }
+        }
+
+        _heights.Sort();
+        foreach (var height in _heights)
+        {
+            _subject.Clear();
+            for (var i = 0; i < sources.Floors.Count; i++)
+            {
+                if (sources.FloorHeights[i] == height)
+                {
+                    _subject.Add(sources.Floors[i]);
+                }
+            }
+
+            _clipper.Clear();
+            _clipper.AddSubject(_subject);
+            _clipper.AddClip(sources.Blockers);
+            _tree.Clear();
+            if (erosion > 0f)
+            {
+                _region.Clear();
+                _clipper.Execute(ClipType.Difference, FillRule.Positive, _region);
+                _offset.Clear();
+                _offset.AddPaths(_region, JoinType.Miter, EndType.Polygon);
+                _offset.Execute(-erosion * NavMeshBuildSources.UnitsPerWorldUnit, _tree);
+            }
+            else
+            {
+                _clipper.Execute(ClipType.Difference, FillRule.Positive, _tree);
+            }
+
+            AddOuters(_tree, height, output);
+        }
+    }
+
+    private void AddOuters(PolyPath64 node, float height, SurfaceMesh output)
+    {
+        for (var i = 0; i < node.Count; i++)
+        {
+            var child = node[i];
+            if (!child.IsHole && child.Polygon is not null)
+            {
+                if (_triangulator.Triangulate(child) == TriangulationStatus.Success)
+                {
+                    Append(height, output);
+                }
+                else
+                {
+                    FailedPolygons++;
+                }
+            }
+
+            AddOuters(child, height, output);
+        }
+    }
+
+    /// <summary>Copies the triangulator's triangles into the output, with their neighbours.</summary>
+    private void Append(float height, SurfaceMesh output)
+    {
+        var points = _triangulator.Points;
+        var indices = _triangulator.Indices;
+        if (_vertexOf.Length < points.Length)
+        {
+            _vertexOf = new int[Math.Max(points.Length, 2 * _vertexOf.Length)];
+        }
+
+        _vertexOf.AsSpan(0, points.Length).Fill(-1);
+        _openEdges.Clear();
+        const double toWorld = 1.0 / NavMeshBuildSources.UnitsPerWorldUnit;
+        Span<int> corner = stackalloc int[3];
+        for (var t = 0; t < indices.Length / 3; t++)
+        {
+            for (var k = 0; k < 3; k++)
+            {
+                var local = indices[(3 * t) + k];
+                if (_vertexOf[local] < 0)
+                {
+                    var p = points[local];
+                    _vertexOf[local] = output.AddVertex(new Vector2((float)(p.X * toWorld), (float)(p.Y * toWorld)));
+                }
+
+                corner[k] = local;
+            }
+
+            var tri = output.AddTriangle(_vertexOf[corner[0]], _vertexOf[corner[1]], _vertexOf[corner[2]], height);
+            for (var k = 0; k < 3; k++)
+            {
+                // Neighbours meet on the same edge run the other way; coincident points share one index.
+                var from = corner[k];
+                var to = corner[(k + 1) % 3];
+                if (_openEdges.Remove(Key(to, from), out var other))
+                {
+                    output.Neighbors[(3 * tri) + k] = other / 3;
+                    output.Neighbors[other] = tri;
+                }
+                else
+                {
+                    _openEdges[Key(from, to)] = (3 * tri) + k;
+                }
+            }
+        }
+    }
+
+    private static long Key(int from, int to) => ((long)from << 32) | (uint)to;
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Navigation;
+
+/// <summary>
+/// Builds a walkable mesh from the sources in its reach (<see cref="collectObjects"/>):
+/// <see cref="BuildNavMesh"/> gathers every <see cref="INavMeshSource"/> (floors such as
+/// <see cref="NavMeshFloor"/>, blockers such as a diggable field) and every carving
+/// <see cref="NavMeshObstacle"/>, takes the blockers and obstacles away from the floors, draws the rest
+/// in by <see cref="agentRadius"/> (so that an agent's centre anywhere on the mesh keeps its body off the
+/// walls: a gap narrower than twice the radius closes) and triangulates it. While the surface is enabled
+/// its triangles are part of <see cref="NavigationWorld.Mesh"/>; disabling it takes them out.
+/// </summary>
+public sealed class NavMeshSurface : Component
+{
+    /// <summary>The radius of the agents the mesh is for: walls are kept this far from the mesh.</summary>
+    public float agentRadius = 0.5f;
+
+    public NavMeshCollectObjects collectObjects = NavMeshCollectObjects.All;
+
+    private readonly NavMeshBuilder _builder = new();
+    private readonly NavMeshBuildSources _sources = new();
+    private readonly List<INavMeshSource> _found = new();
+
+    /// <summary>True once built (until <see cref="RemoveData"/>).</summary>
+    public bool HasData { get; private set; }
+
+    /// <summary>Triangles of the last build.</summary>
+    public int TriangleCount => Data.TriangleCount;
+
+    /// <summary>Walkable areas of the last build that could not be triangulated and were left out (0 when all went well).</summary>
+    public int FailedPolygons => _builder.FailedPolygons;
+
+    internal SurfaceMesh Data { get; } = new();
+
+    /// <summary>Set when a carving obstacle in reach changed; the next physics phase rebuilds.</summary>
+    internal bool NeedsRebuild { get; set; }
+
+    /// <summary>Builds the mesh now, from the sources and obstacles as they are; agents use it at once.</summary>
+    public void BuildNavMesh()
+    {
+        BuildData();
+        World.Navigation.OnSurfaceBuilt(this);
+    }
+
+    /// <summary>Drops the built triangles; agents on them are off the mesh from then on.</summary>
+    public void RemoveData()
+    {
+        if (!HasData)
+        {
+            return;
+        }
+
+        HasData = false;
+        Data.Clear();
+        World.Navigation.OnSurfaceBuilt(this);
+    }
+
+    /// <summary>True when <paramref name="obj"/> lies in the surface's reach.</summary>
+    internal bool Covers(SceneObject obj)
+    {
+        if (collectObjects == NavMeshCollectObjects.All)
+        {
+            return true;
+        }
+
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (o == Owner)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void BuildData()
+    {
+        NeedsRebuild = false;
+        _sources.Clear();
+        _found.Clear();
+        if (collectObjects == NavMeshCollectObjects.All)
+        {
+            World.FindObjectsOfType(_found);
+        }
+        else
+        {
+            Owner.GetComponentsInChildren(_found);
+        }
+
+        foreach (var source in _found)
+        {
+            if (source is Component { IsActiveAndEnabled: false })
+            {
+                continue;
+            }
+
+            source.CollectSources(_sources);
+        }
+
+        foreach (var obstacle in World.Navigation.Obstacles)
+        {
+            if (obstacle.IsCarving && Covers(obstacle.Owner))
+            {
+                obstacle.AddFootprint(_sources);
+            }
+        }
+
+        var radius = float.IsFinite(agentRadius) && agentRadius > 0f ? agentRadius : 0f;
+        _builder.Build(_sources, radius, Data);
+        HasData = true;
+        if (_builder.FailedPolygons > 0)
+        {
+            World.Log.Warning($"{this}: {_builder.FailedPolygons} walkable areas could not be triangulated and were left out of the mesh.");
+        }
+    }
+
+    protected internal override void OnEnable() => World.Navigation.AddSurface(this);
+
+    protected internal override void OnDisable() => World.Navigation.RemoveSurface(this);
+}

@@ -116,6 +116,9 @@ public sealed partial class GameManager : Component
     /// <summary>True once this run's win or loss is decided; a new run clears it.</summary>
     public bool IsOutcomeDecided => _outcomeDecided;
 
+    /// <summary>Raised once per run, at the moment its win or loss is decided (the autoplay and replay tools read it).</summary>
+    public event Action<RunOutcome>? OutcomeDecided;
+
     /// <summary>True while the development pause holds the simulation.</summary>
     public bool IsDevelopmentPaused { get; private set; }
 
@@ -234,11 +237,18 @@ public sealed partial class GameManager : Component
 
     public void Win()
     {
+        var first = !_outcomeDecided;
         onGame = false;
         StopTimer();
         _outcomeDecided = true;
         ScheduleResultStep(ResultScreenDelay, WinScreenStep);
         GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Complete, ProgressionName()));
+        if (first)
+        {
+            // The stars the completed screen will light for this time.
+            var stars = Math.Clamp(GetStarsFromTime(currentTime, currentLevel?.BestScore ?? 1f), 0, 3);
+            OutcomeDecided?.Invoke(new RunOutcome(true, currentLevelIndex, currentTime, stars));
+        }
     }
 
     /// <summary>
@@ -263,6 +273,7 @@ public sealed partial class GameManager : Component
         }
         ScheduleResultStep(ResultScreenDelay, FailScreenStep);
         GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Fail, ProgressionName()));
+        OutcomeDecided?.Invoke(new RunOutcome(false, currentLevelIndex, currentTime, 0));
     }
 
     /// <summary>3 stars below one band of (maxTime + 0.1) s, one less per band after; not clamped.</summary>

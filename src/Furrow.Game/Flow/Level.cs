@@ -8,6 +8,12 @@ namespace Furrow.Game.Flow;
 /// </summary>
 public sealed class Level : Component
 {
+    /// <summary>
+    /// The designed route: the level's markers in the order a good stroke passes them, for the autoplay tool
+    /// and the tests; play never reads it. A scene with several variants lists the markers of each.
+    /// </summary>
+    public List<SceneObject> designedRoute = new();
+
     /// <summary>Coins of the chosen sub-level, copied at load; the level run reads it.</summary>
     [NotDesigner]
     public int coinsCount;
@@ -34,6 +40,28 @@ public sealed class Level : Component
         currentSubLevel.Owner.SetActive(true);
         coinsCount = currentSubLevel.coinsCount;
         ApplyTheme(info.levelTheme(preview));
+    }
+
+    /// <summary>
+    /// The designed route of the loaded variant: the entries of <see cref="designedRoute"/> that still exist
+    /// and are not inside another variant than <see cref="currentSubLevel"/>, in their order.
+    /// </summary>
+    public List<SceneObject> CurrentDesignedRoute()
+    {
+        var route = new List<SceneObject>();
+        foreach (var marker in designedRoute)
+        {
+            if (!marker.Exists())
+            {
+                continue;
+            }
+            var variant = marker.GetComponentInParent<SubLevel>(includeInactive: true);
+            if (variant is null || currentSubLevel is null || variant == currentSubLevel)
+            {
+                route.Add(marker);
+            }
+        }
+        return route;
     }
 
     /// <summary>Authoring: the field preview of the level editor; the game has no editor, so nothing is built here.</summary>

@@ -1,0 +1,262 @@
+using System.Globalization;
+using System.Numerics;
+using Furrow.Game.Flow;
+using Furrow.Game.Ui;
+using Furrow.Platform;
+using Furrow.Platform.Input;
+using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes;
+using Furrow.Platform.Ui;
+
+namespace Furrow.Game.Tools;
+
+/// <summary>
+/// The autoplay tool (<c>--autoplay</c>): the loaded level's designed route drives the finger as a player
+/// would drag it. Once a level has loaded and its start screen has shown for <see cref="StartDelaySeconds"/>,
+/// the finger presses on the crowd's start point, drags through the route's markers at <see cref="Speed"/>
+/// (one point of <see cref="AutoplayPlan"/> per frame) and lifts on the last marker. It plays one stroke,
+/// on the first level that shows; the run's outcome is the game's to decide.
+/// </summary>
+/// <remarks>
+/// Points are projected when they are fed, with the main camera as it is then, onto what the finger's ray
+/// meets (see <see cref="ScreenPointOver"/>), so the dig point lands on the planned spot even where the
+/// ground has been dug or the camera has moved since the plan was made.
+/// </remarks>
+public sealed class Autoplay : IInputFeed
+{
+    public const float DefaultSpeed = 8f;
+    public const float DefaultStartDelaySeconds = 0.5f;
+
+    /// <summary>The tag of the player's guys; the first one below the level root stands on the crowd's start point.</summary>
+    public const string CrowdTag = "GoodGuy";
+
+    private const float RayLength = 500f;
+    private const int SurfaceIterations = 4;
+
+    // The plan is spaced for the game's own frame; a slower window drags it in more real time.
+    private const float GameFrameSeconds = 1f / 60f;
+
+    private readonly World _world;
+    private double? _readySince;
+    private IReadOnlyList<Vector3> _plan = Array.Empty<Vector3>();
+    private int _next;
+    private Vector2 _lastScreen;
+
+    public Autoplay(World world, float speed = DefaultSpeed, float startDelaySeconds = DefaultStartDelaySeconds, int fingerIndex = 0)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!float.IsFinite(speed) || speed <= 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(speed), speed, "The drag speed must be a positive number of world units per second.");
+        }
+        if (!float.IsFinite(startDelaySeconds) || startDelaySeconds < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(startDelaySeconds), startDelaySeconds, "The start delay cannot be negative.");
+        }
+        if (fingerIndex is < 0 or >= TouchInput.MaxFingers)
+        {
+            throw new ArgumentOutOfRangeException(nameof(fingerIndex), fingerIndex, $"A finger index runs from 0 to {TouchInput.MaxFingers - 1}.");
+        }
+        _world = world;
+        Speed = speed;
+        StartDelaySeconds = startDelaySeconds;
+        FingerIndex = fingerIndex;
+        world.Input.AddFeed(this);
+    }
+
+    public float Speed { get; }
+
+    public float StartDelaySeconds { get; }
+
+    public int FingerIndex { get; }
+
+    public AutoplayPhase Phase { get; private set; } = AutoplayPhase.WaitingForStart;
+
+    /// <summary>Why the stroke could not be made, once <see cref="Phase"/> is <see cref="AutoplayPhase.Failed"/>.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>The stroke in world space, once it has begun (point 0 is the press).</summary>
+    public IReadOnlyList<Vector3> Plan => _plan;
+
+    /// <summary>The frame of the press, once it has happened.</summary>
+    public long? PressFrame { get; private set; }
+
+    /// <summary>The frame of the lift, once it has happened.</summary>
+    public long? ReleaseFrame { get; private set; }
+
+    /// <summary>Stops feeding the finger.</summary>
+    public void Detach() => _world.Input.RemoveFeed(this);
+
+    /// <summary>
+    /// The crowd's start point: the first active object tagged <see cref="CrowdTag"/> below the level root, in
+    /// hierarchy order (the guy the player seeds its route with). Null when the level has none.
+    /// </summary>
+    public static SceneObject? FindCrowdStart(Level level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        return FirstTagged(level.Owner);
+    }
+
+    /// <summary>
+    /// The screen point whose ray (the finger's, as the player casts it against every collider) meets the
+    /// world at <paramref name="target"/>'s x and z. A buried marker projected straight would be dug at a spot
+    /// shifted toward the camera, so the height is taken from what the ray meets and the projection repeated
+    /// until it lands. Where the ray meets nothing, the straight projection.
+    /// </summary>
+    public static Vector2 ScreenPointOver(World world, Camera camera, Vector3 target)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(camera);
+        var best = Project(camera, target);
+        var bestError = float.PositiveInfinity;
+        var height = target.Y;
+        for (var i = 0; i < SurfaceIterations; i++)
+        {
+            var screen = Project(camera, new Vector3(target.X, height, target.Z));
+            if (!world.Physics.Raycast(camera.ScreenPointToRay(screen), out var hit, RayLength))
+            {
+                break;
+            }
+            var error = Vector2.Distance(new Vector2(hit.Point.X, hit.Point.Z), new Vector2(target.X, target.Z));
+            if (error < bestError)
+            {
+                best = screen;
+                bestError = error;
+            }
+            if (error < 1e-4f)
+            {
+                break;
+            }
+            height = hit.Point.Y;
+        }
+        return best;
+    }
+
+    void IInputFeed.Feed(TouchInput input)
+    {
+        switch (Phase)
+        {
+            case AutoplayPhase.WaitingForStart:
+                if (IsStartScreenReady())
+                {
+                    _readySince ??= _world.Clock.UnscaledTime;
+                    if (_world.Clock.UnscaledTime - _readySince.Value >= StartDelaySeconds - 1e-6)
+                    {
+                        Press(input);
+                    }
+                }
+                else
+                {
+                    _readySince = null;
+                }
+                break;
+            case AutoplayPhase.Dragging:
+                Drag(input);
+                break;
+        }
+    }
+
+    private static bool IsStartScreenReady()
+    {
+        var manager = GameManager.Instance;
+        var start = UIManager.Instance?.start_Panel;
+        return manager is { isLoading: false }
+            && manager.currentLevel?.reference.Exists() == true
+            && start.Exists()
+            && start.ActiveInHierarchy;
+    }
+
+    private void Press(TouchInput input)
+    {
+        var manager = GameManager.Instance!;
+        var level = manager.currentLevel!.reference!;
+        var name = $"level {manager.currentLevelIndex.ToString(CultureInfo.InvariantCulture)} ('{level.Owner.Scene?.Name ?? level.Owner.Name}')";
+        var route = level.CurrentDesignedRoute();
+        if (route.Count == 0)
+        {
+            Fail($"{name} has no designed route.");
+            return;
+        }
+        var start = FindCrowdStart(level);
+        if (start is null)
+        {
+            Fail($"{name} has no guy tagged '{CrowdTag}' to start the stroke from.");
+            return;
+        }
+        if (Camera.GetMain(_world) is null)
+        {
+            Fail("the world has no main camera to aim the finger with.");
+            return;
+        }
+        var markers = new Vector3[route.Count];
+        for (var i = 0; i < route.Count; i++)
+        {
+            markers[i] = route[i].Transform.Position;
+        }
+        _plan = AutoplayPlan.Build(start.Transform.Position, markers, Speed, GameFrameSeconds);
+        var screen = ScreenOf(_plan[0]);
+        if (UiSystem.Of(_world).IsOverGui(screen))
+        {
+            // The first touch over a widget does not start play: the stroke would dig nothing.
+            Fail($"the crowd's start point in {name} lies under a widget at screen ({screen.X:0}, {screen.Y:0}).");
+            return;
+        }
+        input.SetFinger(FingerIndex, screen, true);
+        _lastScreen = screen;
+        _next = 1;
+        PressFrame = _world.Clock.FrameCount;
+        Phase = AutoplayPhase.Dragging;
+    }
+
+    private void Drag(TouchInput input)
+    {
+        if (_next < _plan.Count)
+        {
+            _lastScreen = ScreenOf(_plan[_next++]);
+            input.SetFinger(FingerIndex, _lastScreen, true);
+            return;
+        }
+        input.SetFinger(FingerIndex, _lastScreen, false);
+        ReleaseFrame = _world.Clock.FrameCount;
+        Phase = AutoplayPhase.Released;
+    }
+
+    private Vector2 ScreenOf(Vector3 point)
+    {
+        var camera = Camera.GetMain(_world);
+        return camera is null ? _lastScreen : ScreenPointOver(_world, camera, point);
+    }
+
+    private void Fail(string problem)
+    {
+        Problem = problem;
+        Phase = AutoplayPhase.Failed;
+        _world.Log.Warning("Autoplay: " + problem);
+    }
+
+    private static SceneObject? FirstTagged(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (obj.CompareTag(CrowdTag))
+        {
+            return obj;
+        }
+        foreach (var child in obj.Children)
+        {
+            if (FirstTagged(child) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    private static Vector2 Project(Camera camera, Vector3 point)
+    {
+        var p = camera.WorldToScreenPoint(point);
+        return new Vector2(p.X, p.Y);
+    }
+}

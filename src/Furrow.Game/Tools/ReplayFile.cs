@@ -336,7 +336,7 @@ public static class ReplayFile
         private ReplayFileException Bad(string problem) => new(_file, problem);
 
         private static string Range(long min, long max) =>
-            max == long.MaxValue || max == int.MaxValue ? $"at least {min}" : $"from {min} to {max}";
+            max == long.MaxValue || (max == int.MaxValue && min >= 0) ? $"at least {min}" : $"from {min} to {max}";
 
         // A value as the file spells it, short: the reader sees what to look for.
         private static string Shown(JsonElement value) => value.ValueKind switch

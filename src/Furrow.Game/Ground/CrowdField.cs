@@ -1,3 +1,4 @@
+using Furrow.Game.Crowd;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Ground;
@@ -21,6 +22,17 @@ public sealed class CrowdField : Component
         field.DeformUpdate(Transform.Position, fieldRaduis);
     }
 
-    // The crowd's owner forwards the start pit to its own field; until it exists the pit goes to the field found.
-    protected override void Start() => CutField();
+    // During play the start pit goes through the crowd's owner to its own field; without one (a bare
+    // field scene) it goes to the field found.
+    protected override void Start()
+    {
+        var player = Player.Instance;
+        if (player.Exists())
+        {
+            player.RemoveField(Transform.Position, fieldRaduis);
+            return;
+        }
+
+        CutField();
+    }
 }

@@ -30,6 +30,17 @@ public sealed class UiEvent : UiEventBase
 
     public override void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>
+    /// Raises the event from game code (a designer event list of a level object): designer bindings, then
+    /// run-time listeners; a failing listener is reported against <paramref name="sender"/> and the rest still run.
+    /// </summary>
+    public void Raise(Component sender, string where)
+    {
+        ArgumentNullException.ThrowIfNull(sender);
+        ArgumentNullException.ThrowIfNull(where);
+        Invoke(sender, where);
+    }
+
     /// <summary>Raises the event; errors are reported against <paramref name="sender"/> under <paramref name="where"/>.</summary>
     internal void Invoke(Component sender, string where)
     {

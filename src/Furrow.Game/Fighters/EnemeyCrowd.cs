@@ -1,0 +1,57 @@
+using Furrow.Game.Flow;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Game.Fighters;
+
+/// <summary>
+/// The group object that enemies stand under, with its cached list of active fighters. The crowd's route
+/// logic asks it how many fighters are left and which one to attack first.
+/// </summary>
+public sealed class EnemeyCrowd : Component
+{
+    /// <summary>The group's active fighters in hierarchy order, as last taken.</summary>
+    [NotDesigner]
+    public Entity[] entities = [];
+
+    /// <summary>Set by a refresh; the next count retakes the list.</summary>
+    [NotDesigner]
+    public bool reCheck;
+
+    private bool _taken;
+
+    /// <summary>Queues a refresh on the frame work queue.</summary>
+    public void ChangedTrigged() => GameManager.QueueFrameWork(this, AssigneChanges);
+
+    /// <summary>Marks the list stale and retakes it now.</summary>
+    public void AssigneChanges()
+    {
+        reCheck = true;
+        Retake();
+    }
+
+    /// <summary>The number of fighters; answered from the cached list between two refreshes.</summary>
+    public int EnemeyCount()
+    {
+        if (reCheck || !_taken)
+        {
+            reCheck = false;
+            Retake();
+        }
+        return entities.Length;
+    }
+
+    /// <summary>Retakes the list and returns it (the first fighter is the one to attack).</summary>
+    public Entity[] Enemeys()
+    {
+        Retake();
+        return entities;
+    }
+
+    protected override void Awake() => ChangedTrigged();
+
+    private void Retake()
+    {
+        entities = GetComponentsInChildren<Entity>();
+        _taken = true;
+    }
+}

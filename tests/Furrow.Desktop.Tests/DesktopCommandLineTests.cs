@@ -24,7 +24,92 @@ public sealed class DesktopCommandLineTests
         { "--demo ../../etc/passwd", "--demo must be one of window, dig" },
         { "--demo dig --level 2", "--demo runs a demo scene" },
         { "--show-outcome maybe", "--show-outcome must be win or fail, got 'maybe'" },
+        { "--autoplay --replay run.json", "--autoplay and --replay both drive the finger" },
+        { "--show-outcome win --autoplay", "--show-outcome decides the run by itself" },
+        { "--show-outcome fail --record run.json", "--show-outcome decides the run by itself" },
+        { "--demo dig --record run.json", "--demo runs a demo scene" },
+        { "--demo window --replay run.json", "--demo runs a demo scene" },
+        { "--record /no/such/folder/run.json", "the folder '/no/such/folder' does not exist" },
+        { "--record /tmp", "--record '/tmp' is a folder" },
+        { "--replay /no/such/folder/run.json", "error: /no/such/folder/run.json: no such file." },
+        { "--replay /tmp", "error: /tmp: is a folder, not a replay file." },
     };
+
+    // The replay file the rows below read: seed 7, level 2, an 800x600 window.
+    private const string ReplayJson = """
+        {"version": 1, "seed": 7, "level": 2, "window": {"width": 800, "height": 600},
+         "frameSeconds": [{"count": 10, "seconds": 0.02}],
+         "events": [{"frame": 2, "finger": 0, "kind": "down", "x": 10, "y": 20}, {"frame": 3, "finger": 0, "kind": "up", "x": 10, "y": 20}]}
+        """;
+
+    public static TheoryData<string, string, string> BadReplays => new()
+    {
+        { ReplayJson, "--seed 8", "error: --seed 8 conflicts with the seed 7 of the replay 'REPLAY'; leave --seed out." },
+        { ReplayJson, "--level 0", "error: --level 0 conflicts with the level 2 of the replay 'REPLAY'; leave --level out." },
+        { ReplayJson, "--window 1280x720", "error: --window 1280x720 conflicts with the window 800x600 of the replay 'REPLAY'; leave --window out." },
+        { ReplayJson, "--record REPLAY", "error: --record 'REPLAY' would overwrite the replay being played" },
+        { ReplayJson.Replace("\"frame\": 3", "\"frame\": 1", StringComparison.Ordinal), string.Empty, "error: REPLAY: event 1: frame 1 comes before frame 2 of event 0." },
+        { ReplayJson.Replace("\"width\": 800", "\"width\": 100", StringComparison.Ordinal), string.Empty, "error: REPLAY: window size 100x600 is out of range" },
+        { "{\"version\": 1, \"seed\": 7", string.Empty, "error: REPLAY: not valid JSON: " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void A_bad_or_conflicting_replay_gives_exit_code_2_and_one_line_naming_the_file(string json, string extra, string message)
+    {
+        var path = WriteReplay(json);
+        try
+        {
+            var (code, options, _, error) = Run(("--replay REPLAY " + extra).Replace("REPLAY", path, StringComparison.Ordinal));
+
+            Assert.Equal(DesktopCommandLine.UsageError, code);
+            Assert.Null(options);
+            Assert.StartsWith(message.Replace("REPLAY", path, StringComparison.Ordinal), error, StringComparison.Ordinal);
+            Assert.Single(error.TrimEnd('\n').Split('\n'));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("--seed 7 --level 2 --window 800x600 --headless")]
+    public void A_replay_brings_its_seed_level_and_window_and_the_same_values_given_again_are_no_conflict(string extra)
+    {
+        var path = WriteReplay(ReplayJson);
+        try
+        {
+            var (code, options, _, error) = Run($"--replay {path} {extra}");
+
+            Assert.True(code == 0, error);
+            Assert.Equal((7, 2, new WindowSize(800, 600), path), (options!.Seed, options.Level, options.Window, options.ReplayPath));
+            Assert.Equal(2, options.Replay!.Events.Count);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Record_and_replay_paths_reach_the_program()
+    {
+        var (code, options, _, _) = Run("--record /tmp/furrow-run.json --autoplay --headless");
+
+        Assert.Equal(0, code);
+        Assert.Equal("/tmp/furrow-run.json", options!.RecordPath);
+        Assert.Null(options.ReplayPath);
+        Assert.True(options.Autoplay);
+    }
+
+    private static string WriteReplay(string json)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "furrow-cli-replay-" + Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(path, json);
+        return path;
+    }
 
     [Theory]
     [MemberData(nameof(BadArguments))]
@@ -91,7 +176,7 @@ public sealed class DesktopCommandLineTests
 
         Assert.Equal(0, code);
         Assert.Null(options);
-        foreach (var name in new[] { "--screenshot", "--frames", "--headless", "--data-dir", "--seed", "--window", "--mute", "--verbose", "--level", "--autoplay" })
+        foreach (var name in new[] { "--screenshot", "--frames", "--headless", "--data-dir", "--seed", "--window", "--mute", "--verbose", "--level", "--autoplay", "--record", "--replay" })
         {
             Assert.Contains(name, output, StringComparison.Ordinal);
         }

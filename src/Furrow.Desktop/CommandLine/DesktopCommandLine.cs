@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Furrow.Game.Tools;
 
 namespace Furrow.Desktop.CommandLine;
 
@@ -60,7 +61,13 @@ public static class DesktopCommandLine
             HelpName = "N",
             CustomParser = r => ParseInt(r, "--level", 0, 100_000),
         };
-        var autoplay = new Option<bool>("--autoplay") { Description = "The level's designed route drives the finger." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "The level's designed route drives the finger; with --headless, print the result line and exit 0 on a win, 1 otherwise." };
+        var record = new Option<string?>("--record") { Description = "Write every finger event of the run, with the seed, level and window size, to FILE (JSON) at exit.", HelpName = "FILE" };
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a recorded run back exactly, with its seed, level and window size; the mouse and keys are ignored. With --headless, print the result line.",
+            HelpName = "FILE",
+        };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
         var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
@@ -97,7 +104,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
-            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, uncapped, fpsReport, demo, showOutcome, stroke,
+            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
         };
 
         var exitCode = 0;
@@ -115,6 +122,8 @@ public static class DesktopCommandLine
                 Verbose = result.GetValue(verbose),
                 Level = result.GetValue(level),
                 Autoplay = result.GetValue(autoplay),
+                RecordPath = result.GetValue(record),
+                ReplayPath = result.GetValue(replay),
                 Uncapped = result.GetValue(uncapped),
                 FpsReport = result.GetValue(fpsReport),
                 Demo = result.GetValue(demo),
@@ -127,6 +136,16 @@ public static class DesktopCommandLine
                 error.WriteLine("error: " + problem);
                 exitCode = UsageError;
                 return exitCode;
+            }
+            if (options.ReplayPath is not null)
+            {
+                var replayProblem = LoadReplay(ref options, given: o => result.GetResult(o) is { Implicit: false }, seed, level, window);
+                if (replayProblem is not null)
+                {
+                    error.WriteLine("error: " + replayProblem);
+                    exitCode = UsageError;
+                    return exitCode;
+                }
             }
             if (options.ScreenshotPath is not null && options.Frames is null)
             {
@@ -156,17 +175,50 @@ public static class DesktopCommandLine
         {
             return "--screenshot needs a window; it cannot be combined with --headless.";
         }
-        if (o.Headless && o.Frames is null && !o.Autoplay)
+        if (o.Headless && o.Frames is null && !o.Autoplay && o.ReplayPath is null)
         {
-            return "--headless needs --frames N (or --autoplay) to know when to stop.";
+            return "--headless needs --frames N (or --autoplay, or --replay) to know when to stop.";
+        }
+        if (o.Autoplay && o.ReplayPath is not null)
+        {
+            return "--autoplay and --replay both drive the finger; use one of them.";
+        }
+        if (o.ShowOutcome is not null && (o.Autoplay || o.ReplayPath is not null || o.RecordPath is not null))
+        {
+            return "--show-outcome decides the run by itself; it cannot be combined with --autoplay, --record or --replay.";
         }
         if (o.Stroke && o.Demo != "dig")
         {
             return "--stroke plays the dig demo's scripted stroke; use it with --demo dig.";
         }
-        if (o.Demo is not null && (o.ShowOutcome is not null || o.Level is not null || o.Autoplay))
+        if (o.Demo is not null && (o.ShowOutcome is not null || o.Level is not null || o.Autoplay || o.RecordPath is not null || o.ReplayPath is not null))
         {
-            return "--demo runs a demo scene; --level, --autoplay and --show-outcome belong to the game.";
+            return "--demo runs a demo scene; --level, --autoplay, --record, --replay and --show-outcome belong to the game.";
+        }
+        if (o.ReplayPath is not null && string.IsNullOrWhiteSpace(o.ReplayPath))
+        {
+            return "--replay needs a file name.";
+        }
+        if (o.RecordPath is not null)
+        {
+            if (string.IsNullOrWhiteSpace(o.RecordPath))
+            {
+                return "--record needs a file name.";
+            }
+            var full = Path.GetFullPath(o.RecordPath);
+            if (Directory.Exists(full))
+            {
+                return $"--record '{o.RecordPath}' is a folder; give the file to write.";
+            }
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                return $"--record '{o.RecordPath}': the folder '{folder}' does not exist.";
+            }
+            if (o.ReplayPath is not null && string.Equals(full, Path.GetFullPath(o.ReplayPath), StringComparison.Ordinal))
+            {
+                return $"--record '{o.RecordPath}' would overwrite the replay being played; record to another file.";
+            }
         }
         if (o.ScreenshotPath is not null)
         {
@@ -195,6 +247,43 @@ public static class DesktopCommandLine
                 return $"--data-dir '{o.DataDirectory}' is a file, not a folder.";
             }
         }
+        return null;
+    }
+
+    /// <summary>
+    /// Reads the replay file and takes its seed, level and window size into the options. An option given on
+    /// the command line that says otherwise is a conflict, not a choice: the replay would not be the run it
+    /// recorded.
+    /// </summary>
+    private static string? LoadReplay(ref DesktopOptions options, Func<Option, bool> given, Option<int> seed, Option<int?> level, Option<WindowSize> window)
+    {
+        InputRecording replay;
+        try
+        {
+            replay = ReplayFile.Read(options.ReplayPath!);
+        }
+        catch (ReplayFileException e)
+        {
+            return e.Message;
+        }
+        var size = new WindowSize(replay.Width, replay.Height);
+        if (!WindowSize.TryParse(size.ToString(), out _, out var sizeProblem))
+        {
+            return $"{options.ReplayPath}: {sizeProblem}";
+        }
+        if (given(seed) && options.Seed != replay.Seed)
+        {
+            return $"--seed {options.Seed} conflicts with the seed {replay.Seed} of the replay '{options.ReplayPath}'; leave --seed out.";
+        }
+        if (given(level) && options.Level != replay.Level)
+        {
+            return $"--level {options.Level} conflicts with the level {replay.Level} of the replay '{options.ReplayPath}'; leave --level out.";
+        }
+        if (given(window) && options.Window != size)
+        {
+            return $"--window {options.Window} conflicts with the window {size} of the replay '{options.ReplayPath}'; leave --window out.";
+        }
+        options = options with { Seed = replay.Seed, Level = replay.Level, Window = size, Replay = replay };
         return null;
     }
 

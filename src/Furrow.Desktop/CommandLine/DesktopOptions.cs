@@ -1,3 +1,5 @@
+using Furrow.Game.Tools;
+
 namespace Furrow.Desktop.CommandLine;
 
 /// <summary>What the command line asked for, checked and complete.</summary>
@@ -23,6 +25,15 @@ public sealed record DesktopOptions
     public int? Level { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>Write every finger event of the run to this file at exit (--record).</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>The replay file given with --replay, as given (for messages).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The run to play back, read and checked from <see cref="ReplayPath"/>; its seed, level and window are in the options too.</summary>
+    public InputRecording? Replay { get; init; }
 
     /// <summary>A demo scene to run instead of the game (see <see cref="DemoScenes"/>), or null for the game.</summary>
     public string? Demo { get; init; }

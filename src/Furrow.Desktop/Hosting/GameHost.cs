@@ -2,6 +2,7 @@ using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Haptics;
 using Furrow.Game.Content;
 using Furrow.Game.Flow;
+using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Diagnostics;
@@ -13,7 +14,9 @@ namespace Furrow.Desktop.Hosting;
 
 /// <summary>
 /// Builds the world the program runs (seed, file services, camera-shake haptics, log sinks, the start-up scene) and
-/// runs it: headless, N fixed 1/60 s frames with no window at all; or in the raylib window.
+/// runs it: headless, N fixed 1/60 s frames with no window at all; or in the raylib window. The tools attach
+/// before the first frame: autoplay or a replay drives the finger, a recorder writes the run at exit, and a
+/// run watch gives the result line (headless autoplay and replay runs end with it).
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -25,6 +28,12 @@ public sealed class GameHost : IDisposable
     private readonly FileLogSink _fileLog;
     private readonly FileServices _files;
     private bool? _pendingOutcome;
+    private Autoplay? _autoplay;
+    private ReplayPlayer? _replay;
+    private InputRecorder? _recorder;
+    private RunWatch? _watch;
+    private bool _resultReported;
+    private bool _problemReported;
 
     // The level time shown by --show-outcome screenshots.
     private const float ShownOutcomeTime = 9.87f;
@@ -59,6 +68,12 @@ public sealed class GameHost : IDisposable
     public string DataDirectoryPath { get; }
 
     public ShakeHaptics Haptics { get; }
+
+    /// <summary>True when autoplay or a replay drives the finger: the window's mouse and keys are not read.</summary>
+    internal bool ToolDrivesInput => _autoplay is not null || _replay is not null;
+
+    /// <summary>True when the run is recorded or replayed: the screen keeps the size its fingers were aimed on, and keys are not read.</summary>
+    internal bool HoldsScreen => _recorder is not null || _replay is not null;
 
     /// <summary>
     /// Runs the program for <paramref name="options"/> and turns every failure into an exit code with one
@@ -98,8 +113,23 @@ public sealed class GameHost : IDisposable
     public int Run()
     {
         LoadStartupScene();
-        return _options.Headless ? RunHeadless() : new WindowRunner(this, _options, _output, _error).Run();
+        StartTools();
+        int code;
+        try
+        {
+            code = _options.Headless ? RunHeadless() : new WindowRunner(this, _options, _output, _error).Run();
+        }
+        catch
+        {
+            // A recording is most wanted from a run that failed.
+            SaveRecording();
+            throw;
+        }
+        return SaveRecording() ? code : Math.Max(code, 1);
     }
+
+    /// <summary>The real length to step the next frame by: a replay's recorded one, else <paramref name="real"/>.</summary>
+    internal float FrameSeconds(float real) => _replay?.SecondsOfNextFrame ?? real;
 
     /// <summary>Loads the first scene: the game's main scene (which loads the stored level), or a demo.</summary>
     public void LoadStartupScene()
@@ -119,10 +149,18 @@ public sealed class GameHost : IDisposable
         World.Log.Info($"Loaded the main scene '{GameBoot.MainSceneName}'.");
     }
 
-    /// <summary>Host-side work after each frame: the camera shake, and --show-outcome once a level is in.</summary>
+    /// <summary>Host-side work after each frame: the camera shake, --show-outcome once a level is in, and in the window the tools' result line once it is known.</summary>
     internal void AfterStep()
     {
         CameraShake.Apply(World, Haptics);
+        if (!_options.Headless)
+        {
+            ReportAutoplayProblem();
+            if (_watch?.ResultLine is { } line)
+            {
+                ReportResult(line);
+            }
+        }
         if (_pendingOutcome is { } win)
         {
             var manager = GameManager.Instance;
@@ -152,8 +190,64 @@ public sealed class GameHost : IDisposable
         _fileLog.Dispose();
     }
 
+    private void StartTools()
+    {
+        if (_options.Demo is not null || !(_options.Autoplay || _options.Replay is not null || _options.RecordPath is not null))
+        {
+            return;
+        }
+        var manager = GameManager.Instance ?? throw new InvalidOperationException("The game did not start: no GameManager runs.");
+        if (_options.Replay is { } recording)
+        {
+            _replay = new ReplayPlayer(World, recording, FixedStep);
+            World.Log.Info($"Replaying {_options.ReplayPath}: {recording.Events.Count} finger events over {recording.FrameCount} frames.");
+        }
+        if (_options.Autoplay)
+        {
+            _autoplay = new Autoplay(World);
+        }
+        if (_options.RecordPath is not null)
+        {
+            _recorder = new InputRecorder(World, manager.currentLevelIndex);
+        }
+        // A replay gets its own length on top, so a long recorded session is not cut short.
+        var limit = RunWatch.DefaultLimitSeconds + (_options.Replay?.DurationSeconds ?? 0.0);
+        _watch = new RunWatch(World, limit);
+    }
+
+    /// <summary>Writes the recording, if the run is recorded; false (with one line on standard error) when it could not be written.</summary>
+    private bool SaveRecording()
+    {
+        if (_recorder is null || _options.RecordPath is null)
+        {
+            return true;
+        }
+        var recording = _recorder.ToRecording();
+        _recorder.Dispose();
+        _recorder = null;
+        if (recording.FrameCount > 0 && (recording.Width, recording.Height) != (World.Screen.Width, World.Screen.Height))
+        {
+            _error.WriteLine($"warning: the window changed size during the recording; it replays on the first size, {recording.Width}x{recording.Height}, and may differ.");
+        }
+        try
+        {
+            ReplayFile.Write(_options.RecordPath, recording);
+            World.Log.Info($"Recorded {recording.Events.Count} finger events over {recording.FrameCount} frames to {Path.GetFullPath(_options.RecordPath)}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"error: the recording '{_options.RecordPath}' could not be written: {e.Message}");
+            return false;
+        }
+    }
+
     private int RunHeadless()
     {
+        if (_autoplay is not null || _replay is not null)
+        {
+            return RunHeadlessToResult();
+        }
         var frames = _options.Frames ?? 0;
         for (var i = 0; i < frames; i++)
         {
@@ -162,5 +256,49 @@ public sealed class GameHost : IDisposable
         }
         World.Log.Info($"Headless run of {frames} frames finished at t={World.Clock.Time:0.###} s.");
         return FinishRun();
+    }
+
+    /// <summary>
+    /// Steps until the run's outcome, its time limit, or --frames N frames, then prints the one result line:
+    /// exit 0 on a win, 1 on a loss or a timeout (or when game code failed).
+    /// </summary>
+    private int RunHeadlessToResult()
+    {
+        var watch = _watch!;
+        var maxFrames = _options.Frames ?? long.MaxValue;
+        while (!watch.IsOver && World.Clock.FrameCount < maxFrames)
+        {
+            World.Step(FrameSeconds(FixedStep));
+            AfterStep();
+            if (_autoplay?.Problem is not null)
+            {
+                ReportAutoplayProblem();
+                return 1;
+            }
+        }
+        var line = watch.ResultLine ?? RunWatch.FormatTimeout(GameManager.Instance?.currentLevelIndex ?? _options.Level ?? 0);
+        ReportResult(line);
+        World.Log.Info($"Headless run ended after {World.Clock.FrameCount} frames: {line}");
+        var code = FinishRun();
+        return watch.Outcome is { Won: true } ? code : 1;
+    }
+
+    private void ReportResult(string line)
+    {
+        if (_resultReported)
+        {
+            return;
+        }
+        _resultReported = true;
+        _output.WriteLine(line);
+    }
+
+    private void ReportAutoplayProblem()
+    {
+        if (_autoplay?.Problem is { } problem && !_problemReported)
+        {
+            _problemReported = true;
+            _error.WriteLine("error: autoplay: " + problem);
+        }
     }
 }

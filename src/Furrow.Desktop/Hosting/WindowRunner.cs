@@ -34,7 +34,8 @@ internal sealed class WindowRunner
     {
         var world = _host.World;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // A recorded or replayed run keeps the size its fingers were aimed on.
+        Raylib.SetConfigFlags(_host.HoldsScreen ? ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(_options.Window.Width, _options.Window.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
@@ -78,10 +79,18 @@ internal sealed class WindowRunner
             }
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
-            world.Screen.Resize(width, height);
-            RaylibInputFeed.Feed(world.Input);
-            // The first frame has no real duration yet: step it by the fixed frame.
-            var dt = frame == 0 ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+            // A replay aims on the recorded screen whatever size the window manager gave.
+            if (_options.Replay is null)
+            {
+                world.Screen.Resize(width, height);
+            }
+            // While autoplay or a replay drives the finger the mouse is ignored; a recording takes the mouse only.
+            if (!_host.ToolDrivesInput)
+            {
+                RaylibInputFeed.Feed(world.Input, keys: !_host.HoldsScreen);
+            }
+            // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
+            var dt = _host.FrameSeconds(frame == 0 ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             world.Step(dt);
             _host.AfterStep();
             audio.Update();

@@ -6,9 +6,14 @@ namespace Furrow.Desktop.Input;
 /// <summary>The window's input, handed to the world before each frame: the left mouse button is the finger; P, E, A and the editing keys; typed text.</summary>
 internal static class RaylibInputFeed
 {
-    public static void Feed(TouchInput input)
+    /// <param name="keys">False while a run is recorded: keys are not part of a recording, so they must not steer it.</param>
+    public static void Feed(TouchInput input, bool keys = true)
     {
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (!keys)
+        {
+            return;
+        }
         Press(input, KeyboardKey.P, Key.P);
         Press(input, KeyboardKey.E, Key.E);
         Press(input, KeyboardKey.A, Key.A);

@@ -170,7 +170,7 @@ public sealed class Autoplay : IInputFeed
     {
         var manager = GameManager.Instance!;
         var level = manager.currentLevel!.reference!;
-        var name = $"level {manager.currentLevelIndex.ToString(CultureInfo.InvariantCulture)} ('{level.Owner.Scene?.Name ?? level.Owner.Name}')";
+        var name = $"level {manager.currentLevelIndex.ToString(CultureInfo.InvariantCulture)} ('{level.Owner.Name}')";
         var route = level.CurrentDesignedRoute();
         if (route.Count == 0)
         {

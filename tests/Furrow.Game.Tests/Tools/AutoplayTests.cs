@@ -110,7 +110,7 @@ public sealed class AutoplayTests : IDisposable
         game.RunUntil(() => autoplay.Phase == AutoplayPhase.Failed, 600);
         game.Step(30);
 
-        Assert.Equal("level 2 ('Game') has no designed route.", autoplay.Problem);
+        Assert.Equal("level 2 ('Level 2') has no designed route.", autoplay.Problem);
         Assert.Equal(0, downs);
     }
 

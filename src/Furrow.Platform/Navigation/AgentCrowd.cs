@@ -3,16 +3,23 @@ using System.Numerics;
 namespace Furrow.Platform.Navigation;
 
 /// <summary>
-/// One frame of every agent: each is brought up to date with the mesh, then pushed apart from the agents
-/// it overlaps (found through a spatial hash of cells two radii wide), then moved. Pushes are worked out
-/// from the positions at the start of the frame, so the order of the agents does not favour anyone. A
-/// stopped agent is not pushed (the whole push goes to the other one). Arrays are kept between frames.
+/// One frame of every agent: each is brought up to date with the mesh; the agents it touches are found
+/// through a spatial hash of cells two radii wide; it does not walk into them (the part of its velocity
+/// that would close on a touching agent is dropped, and it steps aside from one coming head-on), and it is
+/// pushed out of any overlap left; then it moves. All of it is worked out from the positions and velocities
+/// at the start of the frame, so the order of the agents does not favour anyone. A stopped agent is not
+/// pushed (the whole push goes to the other one). Arrays are kept between frames.
 /// </summary>
 internal sealed class AgentCrowd
 {
-    // Part of an overlap removed per frame: the rest goes on the following frames, which keeps a
-    // dense crowd from shaking while it settles.
-    private const float Stiffness = 0.5f;
+    /// <summary>
+    /// Agents closer than this many times the sum of their radii count as touching: a little more than
+    /// one, so that two pushed apart to exactly touching still hold each other off on the next frame.
+    /// </summary>
+    private const float Touch = 1.02f;
+
+    /// <summary>Touching neighbours kept per agent for steering.</summary>
+    internal const int MaxContacts = 8;
 
     private Vector2[] _positions = new Vector2[64];
     private float[] _radii = new float[64];
@@ -23,6 +30,10 @@ internal sealed class AgentCrowd
     private int[] _cellY = new int[64];
     private int[] _nextInBucket = new int[64];
     private int[] _buckets = new int[128];
+    private Vector2[] _velocities = new Vector2[64];
+    private Vector2[] _contactNormals = new Vector2[64 * MaxContacts];
+    private Vector2[] _contactVelocities = new Vector2[64 * MaxContacts];
+    private int[] _contactCounts = new int[64];
 
     public void Step(List<NavMeshAgent> agents, float dt)
     {
@@ -36,6 +47,7 @@ internal sealed class AgentCrowd
             _placed[i] = a.IsPlaced;
             _pushable[i] = a.IsPlaced && !a.isStopped;
             _positions[i] = NavMath.Flat(a.Transform.Position);
+            _velocities[i] = NavMath.Flat(a.velocity);
             _radii[i] = a.Radius;
             if (_placed[i])
             {
@@ -50,13 +62,19 @@ internal sealed class AgentCrowd
         else
         {
             _pushes.AsSpan(0, n).Clear();
+            _contactCounts.AsSpan(0, n).Clear();
         }
 
         for (var i = 0; i < n && i < agents.Count; i++)
         {
             if (_placed[i])
             {
-                agents[i].Move(dt, _pushes[i]);
+                var contacts = _contactCounts[i];
+                agents[i].Move(
+                    dt,
+                    _pushes[i],
+                    _contactNormals.AsSpan(i * MaxContacts, contacts),
+                    _contactVelocities.AsSpan(i * MaxContacts, contacts));
             }
         }
     }
@@ -84,6 +102,7 @@ internal sealed class AgentCrowd
         for (var i = 0; i < n; i++)
         {
             var push = Vector2.Zero;
+            var contacts = 0;
             if (_pushable[i])
             {
                 var p = _positions[i];
@@ -104,20 +123,33 @@ internal sealed class AgentCrowd
                             var reach = _radii[i] + _radii[j];
                             var d = p - _positions[j];
                             var d2 = d.LengthSquared();
-                            if (d2 >= reach * reach)
+                            var touch = reach * Touch;
+                            if (d2 >= touch * touch)
                             {
                                 continue;
                             }
 
                             var distance = MathF.Sqrt(d2);
                             var away = distance > 1e-6f ? d / distance : Apart(i, j);
+                            if (contacts < MaxContacts)
+                            {
+                                _contactNormals[(i * MaxContacts) + contacts] = -away;
+                                _contactVelocities[(i * MaxContacts) + contacts] = _velocities[j];
+                                contacts++;
+                            }
+
+                            if (distance >= reach)
+                            {
+                                continue;
+                            }
+
+                            // Each of two pushable agents takes half the overlap, so together they clear it.
                             var share = _pushable[j] ? 0.5f : 1f;
                             push += away * ((reach - distance) * share);
                         }
                     }
                 }
 
-                push *= Stiffness;
                 var most = _radii[i];
                 var length = push.Length();
                 if (length > most)
@@ -127,6 +159,7 @@ internal sealed class AgentCrowd
             }
 
             _pushes[i] = push;
+            _contactCounts[i] = contacts;
         }
     }
 
@@ -155,6 +188,10 @@ internal sealed class AgentCrowd
             _cellX = new int[size];
             _cellY = new int[size];
             _nextInBucket = new int[size];
+            _velocities = new Vector2[size];
+            _contactNormals = new Vector2[size * MaxContacts];
+            _contactVelocities = new Vector2[size * MaxContacts];
+            _contactCounts = new int[size];
         }
 
         if (_buckets.Length < 2 * n)

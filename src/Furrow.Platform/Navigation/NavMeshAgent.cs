@@ -51,6 +51,9 @@ public sealed class NavMeshAgent : Component
     private const float SameDestination = 1e-4f;
     private const float CornerReach = 0.1f;
 
+    /// <summary>A touching agent coming closer faster than this (units per second) is met head-on: step aside.</summary>
+    private const float HeadOn = 1f;
+
     // Run-time state; none of it is a designer value.
     private bool _isStopped;
     private bool _hasDestination;
@@ -304,8 +307,11 @@ public sealed class NavMeshAgent : Component
         }
     }
 
-    /// <summary>Steers and moves for one frame; <paramref name="push"/> is this frame's push from other agents.</summary>
-    internal void Move(float dt, Vector2 push)
+    /// <summary>
+    /// Steers and moves for one frame: <paramref name="push"/> is this frame's push out of overlaps;
+    /// <paramref name="contacts"/> point at the agents it touches, which move at <paramref name="contactVelocities"/>.
+    /// </summary>
+    internal void Move(float dt, Vector2 push, ReadOnlySpan<Vector2> contacts, ReadOnlySpan<Vector2> contactVelocities)
     {
         if (_triangle < 0)
         {
@@ -344,6 +350,7 @@ public sealed class NavMeshAgent : Component
             }
         }
 
+        desired = Yield(desired, contacts, contactVelocities);
         var v = NavMath.Flat(_velocity);
         if (_isStopped)
         {
@@ -391,6 +398,33 @@ public sealed class NavMeshAgent : Component
         }
 
         Turn(dt);
+    }
+
+    /// <summary>
+    /// Drops the part of <paramref name="desired"/> that would close on a touching agent faster than it
+    /// moves away; from one coming head-on it also steps to its right, so that the two pass. What is left
+    /// slides round the others, so a crowd pressing on one point keeps settling into the gaps.
+    /// </summary>
+    private static Vector2 Yield(Vector2 desired, ReadOnlySpan<Vector2> contacts, ReadOnlySpan<Vector2> velocities)
+    {
+        for (var k = 0; k < contacts.Length; k++)
+        {
+            var n = contacts[k];
+            var theirs = Vector2.Dot(velocities[k], n);
+            var closing = Vector2.Dot(desired, n) - MathF.Max(0f, theirs);
+            if (closing <= 0f)
+            {
+                continue;
+            }
+
+            desired -= n * closing;
+            if (theirs < -HeadOn)
+            {
+                desired += new Vector2(n.Y, -n.X) * (0.5f * closing);
+            }
+        }
+
+        return desired;
     }
 
     private float Acceleration => float.IsFinite(acceleration) && acceleration > 0f ? acceleration : float.PositiveInfinity;

@@ -78,6 +78,14 @@ public sealed class NavMeshSurface : Component
 
     internal void BuildData()
     {
+        // Obstacles that changed since the mesh last saw them mark every surface they lie in (this one is
+        // built now; others rebuild in the next physics phase), and count as seen from here on.
+        var obstacles = World.Navigation.Obstacles;
+        for (var i = 0; i < obstacles.Count; i++)
+        {
+            obstacles[i].DetectChange();
+        }
+
         NeedsRebuild = false;
         _sources.Clear();
         _found.Clear();
@@ -100,7 +108,7 @@ public sealed class NavMeshSurface : Component
             source.CollectSources(_sources);
         }
 
-        foreach (var obstacle in World.Navigation.Obstacles)
+        foreach (var obstacle in obstacles)
         {
             if (obstacle.IsCarving && Covers(obstacle.Owner))
             {

@@ -16,7 +16,7 @@ namespace Furrow.Game.Fighters;
 /// move orders, tells the crowd logic whether it moves, drives the run animation, holds the hand that carries
 /// a key, pushes in the final zone and freezes at the end of play.
 /// </summary>
-public sealed class GuyController : Entity
+public sealed partial class GuyController : Entity
 {
     /// <summary>Drawn as a flat sprite.</summary>
     public bool is2D;

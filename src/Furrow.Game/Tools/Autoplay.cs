@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Ui;
 using Furrow.Platform;
@@ -13,7 +14,7 @@ namespace Furrow.Game.Tools;
 /// <summary>
 /// The autoplay tool (<c>--autoplay</c>): the loaded level's designed route drives the finger as a player
 /// would drag it. Once a level has loaded and its start screen has shown for <see cref="StartDelaySeconds"/>,
-/// the finger presses on the crowd's start point, drags through the route's markers at <see cref="Speed"/>
+/// the finger presses on the crowd's start point (<see cref="FindCrowdStart"/>), drags through the route's markers at <see cref="Speed"/>
 /// (one point of <see cref="AutoplayPlan"/> per frame) and lifts on the last marker. It plays one stroke,
 /// on the first level that shows; the run's outcome is the game's to decide.
 /// </summary>
@@ -88,13 +89,18 @@ public sealed class Autoplay : IInputFeed
     public void Detach() => _world.Input.RemoveFeed(this);
 
     /// <summary>
-    /// The crowd's start point: the first active object tagged <see cref="CrowdTag"/> below the level root, in
-    /// hierarchy order (the guy the player seeds its route with). Null when the level has none.
+    /// The crowd's start point: the head of the level player's route when it holds one (the player seeds it
+    /// with its first guy's position when the level run is prepared), else the first active object tagged
+    /// <see cref="CrowdTag"/> below the level root, in hierarchy order. Null when the level has neither.
     /// </summary>
-    public static SceneObject? FindCrowdStart(Level level)
+    public static Vector3? FindCrowdStart(Level level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return FirstTagged(level.Owner);
+        if (level.GetComponentInChildren<Player>() is { movementPositions.Count: > 0 } player)
+        {
+            return player.movementPositions[0].position;
+        }
+        return FirstTagged(level.Owner)?.Transform.Position;
     }
 
     /// <summary>
@@ -178,9 +184,9 @@ public sealed class Autoplay : IInputFeed
             return;
         }
         var start = FindCrowdStart(level);
-        if (start is null)
+        if (start is not { } startPoint)
         {
-            Fail($"{name} has no guy tagged '{CrowdTag}' to start the stroke from.");
+            Fail($"{name} has no crowd to start the stroke from (no player route and no guy tagged '{CrowdTag}').");
             return;
         }
         if (Camera.GetMain(_world) is null)
@@ -193,7 +199,7 @@ public sealed class Autoplay : IInputFeed
         {
             markers[i] = route[i].Transform.Position;
         }
-        _plan = AutoplayPlan.Build(start.Transform.Position, markers, Speed, GameFrameSeconds);
+        _plan = AutoplayPlan.Build(startPoint, markers, Speed, GameFrameSeconds);
         var screen = ScreenOf(_plan[0]);
         if (UiSystem.Of(_world).IsOverGui(screen))
         {

@@ -15,7 +15,7 @@ namespace Furrow.Game.Tools;
 /// The autoplay tool (<c>--autoplay</c>): the loaded level's designed route drives the finger as a player
 /// would drag it. Once a level has loaded and its start screen has shown for <see cref="StartDelaySeconds"/>,
 /// the finger presses on the crowd's start point (<see cref="FindCrowdStart"/>), drags through the route's markers at <see cref="Speed"/>
-/// (one point of <see cref="AutoplayPlan"/> per frame) and lifts on the last marker. It plays one stroke,
+/// (one <see cref="AutoplayPlan.Next"/> step per frame, as long as the frame's real length allows) and lifts on the last marker. It plays one stroke,
 /// on the first level that shows; the run's outcome is the game's to decide.
 /// </summary>
 /// <remarks>
@@ -34,13 +34,11 @@ public sealed class Autoplay : IInputFeed
     private const float RayLength = 500f;
     private const int SurfaceIterations = 4;
 
-    // The plan is spaced for the game's own frame; a slower window drags it in more real time.
-    private const float GameFrameSeconds = 1f / 60f;
-
     private readonly World _world;
     private double? _readySince;
-    private IReadOnlyList<Vector3> _plan = Array.Empty<Vector3>();
-    private int _next;
+    private readonly List<Vector3> _plan = new();
+    private Vector3[] _markers = Array.Empty<Vector3>();
+    private int _nextMarker;
     private Vector2 _lastScreen;
 
     public Autoplay(World world, float speed = DefaultSpeed, float startDelaySeconds = DefaultStartDelaySeconds, int fingerIndex = 0)
@@ -76,7 +74,7 @@ public sealed class Autoplay : IInputFeed
     /// <summary>Why the stroke could not be made, once <see cref="Phase"/> is <see cref="AutoplayPhase.Failed"/>.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>The stroke in world space, once it has begun (point 0 is the press).</summary>
+    /// <summary>The stroke in world space so far, one point per frame (point 0 is the press).</summary>
     public IReadOnlyList<Vector3> Plan => _plan;
 
     /// <summary>The frame of the press, once it has happened.</summary>
@@ -194,13 +192,8 @@ public sealed class Autoplay : IInputFeed
             Fail("the world has no main camera to aim the finger with.");
             return;
         }
-        var markers = new Vector3[route.Count];
-        for (var i = 0; i < route.Count; i++)
-        {
-            markers[i] = route[i].Transform.Position;
-        }
-        _plan = AutoplayPlan.Build(startPoint, markers, Speed, GameFrameSeconds);
-        var screen = ScreenOf(_plan[0]);
+        _markers = route.Select(m => m.Transform.Position).ToArray();
+        var screen = ScreenOf(startPoint);
         if (UiSystem.Of(_world).IsOverGui(screen))
         {
             // The first touch over a widget does not start play: the stroke would dig nothing.
@@ -208,17 +201,26 @@ public sealed class Autoplay : IInputFeed
             return;
         }
         input.SetFinger(FingerIndex, screen, true);
+        _plan.Add(startPoint);
         _lastScreen = screen;
-        _next = 1;
+        _nextMarker = 0;
         PressFrame = _world.Clock.FrameCount;
         Phase = AutoplayPhase.Dragging;
     }
 
     private void Drag(TouchInput input)
     {
-        if (_next < _plan.Count)
+        var at = _plan[^1];
+        while (_nextMarker < _markers.Length && at == _markers[_nextMarker])
         {
-            _lastScreen = ScreenOf(_plan[_next++]);
+            _nextMarker++;
+        }
+        if (_nextMarker < _markers.Length)
+        {
+            // A hand moves in real time: the frame's real length sets how far it gets.
+            at = AutoplayPlan.Next(at, _markers[_nextMarker], Speed * _world.Clock.UnscaledDeltaTime);
+            _plan.Add(at);
+            _lastScreen = ScreenOf(at);
             input.SetFinger(FingerIndex, _lastScreen, true);
             return;
         }

@@ -39,7 +39,7 @@ public sealed class AutoplayPlanTests
         }
         for (var i = 1; i < plan.Count; i++)
         {
-            Assert.InRange(Vector3.Distance(plan[i - 1], plan[i]), 1e-6f, speed / 60f + 1e-5f);
+            Assert.InRange(Vector3.Distance(plan[i - 1], plan[i]), 1e-6f, speed / 60f * (1f + AutoplayPlan.Slack));
         }
     }
 
@@ -52,6 +52,18 @@ public sealed class AutoplayPlanTests
 
         // 7 units at 8 units per second: 52.5 frames, rounded up per leg (3 -> 23, 4 -> 30).
         Assert.Equal(1 + 23 + 30, plan.Count);
+    }
+
+    [Fact]
+    public void A_frame_step_lands_on_the_marker_when_it_reaches_and_a_frame_of_no_time_stays_put()
+    {
+        var at = new Vector3(0, 0, 0);
+        var marker = new Vector3(1, 0, 0);
+
+        Assert.Equal(marker, AutoplayPlan.Next(at, marker, 1.5f));
+        Assert.Equal(new Vector3(0.25f, 0, 0), AutoplayPlan.Next(at, marker, 0.3f));
+        Assert.Equal(at, AutoplayPlan.Next(at, marker, 0f));
+        Assert.Equal(marker, AutoplayPlan.Next(marker, marker, 0f));
     }
 
     [Fact]

@@ -81,6 +81,34 @@ public sealed class AutoplayTests : IDisposable
         Assert.Equal(autoplay.PressFrame + autoplay.Plan.Count, autoplay.ReleaseFrame);
     }
 
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 144f)]
+    public void The_drag_moves_at_its_speed_in_real_time_whatever_the_frame_length(float frameSeconds)
+    {
+        double DragSeconds(float dt)
+        {
+            using var game = ToolGames.Start(_content, 0);
+            var autoplay = new Autoplay(game.World, speed: 8f);
+            while (autoplay.ReleaseFrame is null)
+            {
+                game.World.Step(dt);
+            }
+            for (var i = 1; i < autoplay.Plan.Count; i++)
+            {
+                Assert.InRange(Vector3.Distance(autoplay.Plan[i - 1], autoplay.Plan[i]), 0f, 8f * dt * (1f + AutoplayPlan.Slack));
+            }
+            return (autoplay.ReleaseFrame.Value - autoplay.PressFrame!.Value) * (double)dt;
+        }
+
+        var atSixty = DragSeconds(1f / 60f);
+        var other = DragSeconds(frameSeconds);
+
+        // The legs of variant A are 8.5 units long: about 1.1 s at 8 units a second, give or take a frame per leg.
+        Assert.InRange(atSixty, 1.0, 1.2);
+        Assert.InRange(other, atSixty - 3 * frameSeconds - 0.02, atSixty + 3 * frameSeconds + 0.02);
+    }
+
     [Fact]
     public void A_route_in_the_wrong_order_loses_and_says_so_in_the_result_line()
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Game.Flow;
 using Furrow.Platform.Scenes;
 
@@ -45,6 +46,22 @@ public sealed class EnemeyCrowd : Component
     {
         Retake();
         return entities;
+    }
+
+    /// <summary>Sends the group's fighters that have no target of their own toward the point (list taken first if never taken).</summary>
+    public void MoveOthers(Vector3 pos)
+    {
+        if (!_taken)
+        {
+            Retake();
+        }
+        foreach (var entity in entities)
+        {
+            if (entity is EnemeyController enemy && enemy.Exists() && !enemy.guyController.Exists())
+            {
+                enemy.MoveTo(pos);
+            }
+        }
     }
 
     protected override void Awake() => ChangedTrigged();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
+using Furrow.Game.Props;
 using Furrow.Game.Ui;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Navigation;
@@ -14,7 +15,8 @@ namespace Furrow.Game.Fighters;
 /// A guy of the player's crowd (or one waiting to be recruited): a figure with a navigation agent, a rigid
 /// body and an animator, standing below its crowd's counter and group object. This side takes the crowd's
 /// move orders, tells the crowd logic whether it moves, drives the run animation, holds the hand that carries
-/// a key, pushes in the final zone and freezes at the end of play.
+/// a key, pushes in the final zone and freezes at the end of play. Its fighting side finds enemies within
+/// reach, walks up to them and punches; duels are decided by the two crowds' strengths, not by health alone.
 /// </summary>
 public sealed partial class GuyController : Entity
 {
@@ -64,8 +66,8 @@ public sealed partial class GuyController : Entity
     [NotDesigner]
     public SpriteRenderer? spriteRendererShadow;
 
-    /// <summary>The key this guy carries (a key component of the level's props).</summary>
-    public Component? keyHolded;
+    /// <summary>The key this guy carries.</summary>
+    public Key? keyHolded;
 
     [NotDesigner]
     public Rigidbody? _rigidbody;
@@ -241,6 +243,11 @@ public sealed partial class GuyController : Entity
     /// <summary>Death with the kill effect and sound.</summary>
     public override void DoDestroy()
     {
+        // A guy dies once: a wipe-out right after the hit that killed it must not replay its effects.
+        if (isDead)
+        {
+            return;
+        }
         isDead = true;
         if (!is2D)
         {
@@ -258,6 +265,10 @@ public sealed partial class GuyController : Entity
     /// <summary>Death without the kill effect (the whole crowd wiped out at once).</summary>
     public void DoDestroySelf()
     {
+        if (isDead)
+        {
+            return;
+        }
         isDead = true;
         LeaveEffectsAndGo();
     }
@@ -312,10 +323,42 @@ public sealed partial class GuyController : Entity
         {
             return;
         }
+        if (!isIgnoreFight && !enemeyController.Exists())
+        {
+            punchCheckTime += dt;
+            if (punchCheckTime >= _PunchCheckRate)
+            {
+                punchCheckTime = 0f;
+                Detect();
+            }
+        }
+        if (enemeyController.Exists() && _navMeshAgent.Exists())
+        {
+            _navMeshAgent.isStopped = Vector3.Distance(enemeyController.Transform.Position, Transform.Position) < 1f;
+            punchCheckTime = 0f;
+        }
         fightEnemey();
         if (isPusing)
         {
             Pusing();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (animationEventHandler.Exists())
+        {
+            animationEventHandler.onDoDamage += OnDoDamage;
+            animationEventHandler.onDoDamageContinues += OnDoDamageContinues;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (animationEventHandler.Exists())
+        {
+            animationEventHandler.onDoDamage -= OnDoDamage;
+            animationEventHandler.onDoDamageContinues -= OnDoDamageContinues;
         }
     }
 
@@ -343,6 +386,7 @@ public sealed partial class GuyController : Entity
     {
         if (enemeyController.Exists())
         {
+            Duel(enemeyController);
             return;
         }
         isFighting = false;

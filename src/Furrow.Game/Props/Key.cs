@@ -1,0 +1,19 @@
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Game.Props;
+
+/// <summary>
+/// A key carried in a fighter's hand (under its key container). A guy of the crowd takes it over by beating
+/// the enemy that holds it; a locker takes only keys that a guy holds.
+/// </summary>
+public sealed class Key : Component
+{
+    /// <summary>Held by a guy of the crowd; a key in an enemy's hand is not held in this sense.</summary>
+    public bool isHolded;
+
+    /// <summary>Tells the current holder to let go of the key.</summary>
+    public event Action? onReleased;
+
+    /// <summary>Asks whoever holds the key to let it go; nobody listening means nothing happens.</summary>
+    public void ReleaseHolder() => onReleased?.Invoke();
+}

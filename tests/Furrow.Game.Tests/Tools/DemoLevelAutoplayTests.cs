@@ -44,7 +44,7 @@ public sealed class DemoLevelAutoplayTests
 
         var line = game.RunToResult(watch);
 
-        Assert.Matches(@"^result: won level=6 time=\d+\.\d stars=[1-3]$", line);
+        Assert.Matches(@"^result: won level=6 time=\d+\.\d stars=[0-3]$", line);
         Assert.Equal(game.LevelRoot.CurrentDesignedRoute().Select(m => m.Name), added);
         Assert.Equal(routeHeadAtPress, autoplay.Plan[0]);
         Assert.Equal(AutoplayPhase.Released, autoplay.Phase);

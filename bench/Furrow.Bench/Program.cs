@@ -4,8 +4,10 @@ using Furrow.Bench;
 //   dotnet run -c Release --project bench/Furrow.Bench -- frame
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
+    ["crowd"] = CrowdScenario.Run,
     ["dig"] = DigScenario.Run,
     ["frame"] = FrameScenario.Run,
+    ["nav"] = NavScenario.Run,
     ["triangulate"] = TriangulationScenario.Run,
 };
 

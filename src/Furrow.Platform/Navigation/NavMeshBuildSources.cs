@@ -78,6 +78,54 @@ public sealed class NavMeshBuildSources
     /// <exception cref="ArgumentException">No paths list, a scale that is not a positive number, a matrix with non-finite entries, or a point beyond <see cref="MaxCoordinate"/>.</exception>
     public void AddBlockers(Paths64 localPaths, in Matrix4x4 localToWorld, double unitsPerWorldUnit, FillRule fillRule = FillRule.EvenOdd)
     {
+        if (!ToWorld(localPaths, localToWorld, unitsPerWorldUnit))
+        {
+            return;
+        }
+
+        // A union under the given rule turns any contours into clean ones of one orientation, so that
+        // the blockers of all sources can be added up with the positive rule.
+        _union.Clear();
+        _union.AddSubject(_group);
+        _normalized.Clear();
+        _union.Execute(ClipType.Union, fillRule, _normalized);
+        Blockers.AddRange(_normalized);
+    }
+
+    /// <summary>
+    /// The same as <see cref="AddBlockers"/> for a polygon set exactly as a clipper returned it (a diggable
+    /// field's remaining slab): no two contours cross, and holes wind the other way round from their outers.
+    /// Cheaper, as no union runs: the set is only turned so that its outers run counter-clockwise. Paths
+    /// that break the rule give a wrong mesh.
+    /// </summary>
+    /// <exception cref="ArgumentException">As for <see cref="AddBlockers"/>.</exception>
+    public void AddClippedBlockers(Paths64 localPaths, in Matrix4x4 localToWorld, double unitsPerWorldUnit)
+    {
+        if (!ToWorld(localPaths, localToWorld, unitsPerWorldUnit))
+        {
+            return;
+        }
+
+        Int128 area = 0;
+        foreach (var path in _group)
+        {
+            area += PolygonArea.DoubledSigned(path);
+        }
+
+        foreach (var path in _group)
+        {
+            if (area < 0)
+            {
+                path.Reverse();
+            }
+
+            Blockers.Add(path);
+        }
+    }
+
+    /// <summary>Carries the paths into world units in <see cref="_group"/>; false when there is nothing to add.</summary>
+    private bool ToWorld(Paths64 localPaths, in Matrix4x4 localToWorld, double unitsPerWorldUnit)
+    {
         ArgumentNullException.ThrowIfNull(localPaths);
         if (!double.IsFinite(unitsPerWorldUnit) || unitsPerWorldUnit <= 0)
         {
@@ -111,18 +159,7 @@ public sealed class NavMeshBuildSources
             _group.Add(path);
         }
 
-        if (_group.Count == 0)
-        {
-            return;
-        }
-
-        // A union under the given rule turns any contours into clean ones of one orientation, so that
-        // the blockers of all sources can be added up with the positive rule.
-        _union.Clear();
-        _union.AddSubject(_group);
-        _normalized.Clear();
-        _union.Execute(ClipType.Union, fillRule, _normalized);
-        Blockers.AddRange(_normalized);
+        return _group.Count > 0;
     }
 
     private static Path64 ToPath(ReadOnlySpan<Vector2> polygon, string name)

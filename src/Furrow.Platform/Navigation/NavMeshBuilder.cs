@@ -6,9 +6,13 @@ namespace Furrow.Platform.Navigation;
 
 /// <summary>
 /// Turns gathered sources into triangles: per floor height, the floors' union minus every blocker,
-/// drawn in by the agent radius (mitred offsetting, so that round holes do not multiply their vertices),
-/// then each outer contour with its holes triangulated exactly, with the neighbours of every triangle.
-/// One instance per surface keeps its buffers between builds.
+/// drawn in by the agent radius, then each outer contour with its holes triangulated exactly, with the
+/// neighbours of every triangle. One instance per surface keeps its buffers between builds.
+/// <para>Drawing in: the outline is first simplified to within a tenth of the radius (at most 0.05), then
+/// offset with mitred joins (round holes keep their vertex count). Offsetting inwards costs Clipper dearly
+/// where edges are much shorter than the offset (dug circles have edges of 0.1): simplifying first makes a
+/// rebuild after 300 scattered cuts several times faster, and moves the border by no more than that
+/// tolerance, mostly inwards (chords of the dug arcs lie inside the walkable area).</para>
 /// </summary>
 internal sealed class NavMeshBuilder
 {
@@ -60,8 +64,10 @@ internal sealed class NavMeshBuilder
             {
                 _region.Clear();
                 _clipper.Execute(ClipType.Difference, FillRule.Positive, _region);
+                var tolerance = Math.Clamp(0.1 * erosion, 0.005, 0.05) * NavMeshBuildSources.UnitsPerWorldUnit;
+                var simple = Clipper.SimplifyPaths(_region, tolerance, true);
                 _offset.Clear();
-                _offset.AddPaths(_region, JoinType.Miter, EndType.Polygon);
+                _offset.AddPaths(simple, JoinType.Miter, EndType.Polygon);
                 _offset.Execute(-erosion * NavMeshBuildSources.UnitsPerWorldUnit, _tree);
             }
             else

@@ -11,6 +11,18 @@ internal sealed class LocalPathsBlocker : Component, INavMeshSource
 
     public double UnitsPerWorldUnit { get; set; } = 100000.0;
 
-    public void CollectSources(NavMeshBuildSources sources) =>
-        sources.AddBlockers(Paths, Transform.LocalToWorldMatrix, UnitsPerWorldUnit);
+    /// <summary>Hand the paths over as a clipper's clean output (no union) rather than as even-odd contours.</summary>
+    public bool Clipped { get; set; }
+
+    public void CollectSources(NavMeshBuildSources sources)
+    {
+        if (Clipped)
+        {
+            sources.AddClippedBlockers(Paths, Transform.LocalToWorldMatrix, UnitsPerWorldUnit);
+        }
+        else
+        {
+            sources.AddBlockers(Paths, Transform.LocalToWorldMatrix, UnitsPerWorldUnit);
+        }
+    }
 }

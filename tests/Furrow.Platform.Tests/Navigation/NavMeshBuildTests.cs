@@ -93,8 +93,15 @@ public sealed class NavMeshBuildTests
         Assert.All(Enumerable.Range(0, mesh.TriangleCount), t => Assert.Contains(mesh.Heights[t], new[] { -1f, 2f }));
     }
 
-    [Fact]
-    public void Integer_polygons_in_a_turned_object_block_where_the_object_puts_them()
+    [Theory]
+    // Even-odd contours or a clipper's clean output, wound either way (the field's clipper reverses its output),
+    // in a turned object or a mirrored one.
+    [InlineData(false, false, 1f)]
+    [InlineData(true, false, 1f)]
+    [InlineData(true, true, 1f)]
+    [InlineData(true, true, -1f)]
+    [InlineData(false, true, -1f)]
+    public void Integer_polygons_in_a_turned_object_block_where_the_object_puts_them(bool clipped, bool reversed, float mirror)
     {
         // As the diggable field gives its slab: (X, Y) / 100000 is local (x, z); the object is turned
         // 90 degrees about y and moved, so local +x runs along world -z.
@@ -103,13 +110,20 @@ public sealed class NavMeshBuildTests
         var obj = world.CreateObject("Field");
         obj.Transform.Position = new Vector3(5, 0, 5);
         obj.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        obj.Transform.LocalScale = new Vector3(mirror, 1, 1);
         var field = obj.AddComponent<LocalPathsBlocker>();
+        field.Clipped = clipped;
         // A 4 x 2 slab (local x 0..4, z 0..2) with a 1 x 1 hole dug at local (1..2, 0.5..1.5), wound as a clipper leaves it.
         field.Paths = new Paths64
         {
             Clipper.MakePath(new long[] { 0, 0, 400000, 0, 400000, 200000, 0, 200000 }),
             Clipper.MakePath(new long[] { 100000, 50000, 100000, 150000, 200000, 150000, 200000, 50000 }),
         };
+        if (reversed)
+        {
+            field.Paths.ForEach(p => p.Reverse());
+        }
+
         NavScene.Surface(world, agentRadius: 0f).BuildNavMesh();
 
         Vector3 World(float lx, float lz) => obj.Transform.TransformPoint(new Vector3(lx, 0, lz));

@@ -33,38 +33,42 @@ public sealed class PathPlanningTests
     }
 
     [Fact]
-    public void A_path_along_a_dug_trench_is_pulled_straight_across_its_many_triangles()
+    public void A_path_along_a_winding_dug_trench_is_pulled_tight_across_its_many_triangles()
     {
-        // A slab over the whole floor with an L-shaped trench of overlapping circles, as digging leaves it.
+        // A slab over the whole floor with a trench of overlapping circles along a wave, as digging leaves it.
         var world = NavScene.NewWorld();
         NavScene.Floor(world, 0, 0, 20, 10);
         var slab = world.CreateObject("Slab").AddComponent<LocalPathsBlocker>();
         var cuts = new Paths64();
-        for (var x = 2f; x <= 15f; x += 0.3f)
+        var centreLine = 0f;
+        var previous = Wave(2f);
+        for (var x = 2f; x <= 18f; x += 0.1f)
         {
-            cuts.Add(Circle(x, 2f, 1f));
-        }
-
-        for (var z = 2f; z <= 8f; z += 0.3f)
-        {
-            cuts.Add(Circle(15f, z, 1f));
+            var at = Wave(x);
+            cuts.Add(Circle(at.X, at.Y, 0.8f));
+            centreLine += Vector2.Distance(previous, at);
+            previous = at;
         }
 
         var rect = Clipper.MakePath(new long[] { 0, 0, 2000000, 0, 2000000, 1000000, 0, 1000000 });
         slab.Paths = Clipper.Difference(new Paths64 { rect }, Clipper.Union(cuts, FillRule.NonZero), FillRule.NonZero);
         NavScene.Surface(world, agentRadius: 0.3f).BuildNavMesh();
         var path = new NavMeshPath();
+        var from = Wave(2f);
+        var to = Wave(18f);
 
-        Assert.True(world.Navigation.CalculatePath(new Vector3(2, 0, 2), new Vector3(15, 0, 8), path));
+        Assert.True(world.Navigation.CalculatePath(new Vector3(from.X, 0, from.Y), new Vector3(to.X, 0, to.Y), path));
 
         Assert.Equal(NavMeshPathStatus.Complete, path.status);
         var c = path.corners.ToArray();
         var crossed = AssertLegsOnMesh(world, c);
-        Assert.InRange(c.Length, 3, 6);
-        Assert.True(crossed > 4 * c.Length, $"{crossed} triangles crossed, {c.Length} corners");
-        // Pulled tight: barely longer than the straight legs through the inner corner of the L.
-        Assert.InRange(path.Length, 13f + 6f - 2f, 13f + 6f);
+        Assert.True(c.Length >= 4, $"{c.Length} corners: the wave bends the way");
+        Assert.True(crossed > 3 * c.Length, $"{crossed} triangles crossed, {c.Length} corners");
+        // Pulled tight: shorter than the centre line, cutting every bend, yet longer than the straight line.
+        Assert.InRange(path.Length, Vector2.Distance(from, to) + 1f, centreLine - 1f);
     }
+
+    private static Vector2 Wave(float x) => new(x, 5f + (3f * MathF.Sin(x * 0.8f)));
 
     /// <summary>Every leg of the path lies on the mesh; returns how many triangles the legs cross.</summary>
     private static int AssertLegsOnMesh(World world, Vector3[] corners)

@@ -121,7 +121,7 @@ public static class FightArenaGame
         game.LevelRoot!.Owner.Find("Variant A/" + group)?.GetComponent<CrowdUI>() ?? throw new InvalidOperationException($"No group '{group}'.");
 
     /// <summary>Digs from the crowd's first guy to the marker in front of the group, as a player would.</summary>
-    public static void StrokeToGroup(this GameHarness game, int frames = 90)
+    public static void StrokeToGroup(this GameHarness game, int frames = 20)
     {
         var first = game.Guys()[0].Transform.Position;
         var marker = game.LevelRoot!.CurrentDesignedRoute()[0].Transform.Position;

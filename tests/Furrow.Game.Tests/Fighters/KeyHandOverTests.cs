@@ -1,0 +1,114 @@
+using System.Numerics;
+using Furrow.Game.Fighters;
+using Furrow.Game.Props;
+using Furrow.Platform.Scenes;
+using Furrow.Testing;
+
+namespace Furrow.Game.Tests.Fighters;
+
+/// <summary>The end of a duel resets the guy and hands it the key its target carried.</summary>
+public sealed class KeyHandOverTests
+{
+    private static Key GiveKey(GameHarness game, EnemeyController enemy)
+    {
+        var obj = game.World.CreateObject("Key", enemy.KeyContainer);
+        var key = obj.AddComponent<Key>();
+        enemy.keyHolded = key;
+        return key;
+    }
+
+    [Fact]
+    public void Reset_gives_full_health_clears_the_fight_and_takes_the_target_s_key()
+    {
+        using var game = new FightArena().Start().Playing();
+        var guy = game.Guys()[0];
+        var enemy = game.Enemies()[0];
+        var key = GiveKey(game, enemy);
+        key.Transform.LocalPosition = new Vector3(0.3f, 0.1f, 0f);
+        guy._Health = 50f;
+        guy.enemeyController = enemy;
+        guy.targetEnemeyCrowd = enemy.enemeyCrowd;
+        guy.isFighting = true;
+        guy.doOffset = true;
+
+        guy.resetHealth();
+
+        Assert.Equal(100f, guy._Health);
+        Assert.Null(guy.enemeyController);
+        Assert.Null(guy.targetEnemeyCrowd);
+        Assert.False(guy.isFighting || guy.doOffset);
+        Assert.Same(key, guy.keyHolded);
+        Assert.Same(guy.KeyContainer, key.Owner.Parent);
+        Assert.Equal(Vector3.Zero, key.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, key.Transform.LocalRotation);
+        Assert.True(key.isHolded);
+        // The enemy is not told.
+        Assert.Same(key, enemy.keyHolded);
+
+        // Asked to let go, the guy drops its reference (once: a second release finds nobody).
+        key.ReleaseHolder();
+        Assert.Null(guy.keyHolded);
+        guy.keyHolded = key;
+        key.ReleaseHolder();
+        Assert.Same(key, guy.keyHolded);
+    }
+
+    [Fact]
+    public void A_guy_without_a_target_takes_no_key()
+    {
+        using var game = new FightArena().Start().Playing();
+        var guy = game.Guys()[0];
+        var key = GiveKey(game, game.Enemies()[0]);
+
+        guy.resetHealth();
+
+        Assert.Null(guy.keyHolded);
+        Assert.False(key.isHolded);
+    }
+
+    [Fact]
+    public void Beating_a_key_carrier_hands_over_the_key_and_dying_to_one_takes_it_to_the_grave()
+    {
+        using var game = new FightArena(CrowdStrength: 10, EnemyStrength: 5).Start().Playing();
+        var winner = game.Guys()[0];
+        var carrier = game.Enemies()[0];
+        var key = GiveKey(game, carrier);
+        winner.enemeyController = carrier;
+        carrier.TakeDamage(60f, winner);
+        carrier.TakeDamage(60f, winner);
+        game.Step();
+        Assert.False(carrier.Exists());
+        Assert.True(key.Exists());
+        Assert.Same(key, winner.keyHolded);
+
+        using var lost = new FightArena(CrowdStrength: 6, EnemyStrength: 10).Start().Playing();
+        var loser = lost.Guys()[0];
+        var other = lost.Enemies()[0];
+        var lostKey = GiveKey(lost, other);
+        loser.enemeyController = other;
+        loser.TakeDamage(60f, other);
+        loser.TakeDamage(60f, other);
+        lost.Step();
+        Assert.False(loser.Exists());
+        Assert.False(lostKey.Exists());
+    }
+
+    [Fact]
+    public void A_copy_made_after_a_kill_starts_without_the_winner_s_key()
+    {
+        using var game = new FightArena(CrowdStrength: 10, EnemyStrength: 5, Enemies: 1, EnemyConverts: 2).Start().Playing();
+        var winner = game.Guys()[0];
+        var carrier = game.Enemies()[0];
+        var key = GiveKey(game, carrier);
+        winner.enemeyController = carrier;
+        carrier.TakeDamage(60f, winner);
+        carrier.TakeDamage(60f, winner);
+        game.Step();
+
+        var copies = game.Guys().Skip(6).ToArray();
+        Assert.Equal(2, copies.Length);
+        Assert.Same(key, winner.keyHolded);
+        Assert.All(copies, c => Assert.Null(c.keyHolded));
+        Assert.All(copies, c => Assert.Empty(c.KeyContainer!.Children));
+    }
+}

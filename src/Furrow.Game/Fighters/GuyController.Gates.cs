@@ -1,7 +1,6 @@
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Ui;
-using Furrow.Platform.Navigation;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Fighters;
@@ -41,12 +40,6 @@ public sealed partial class GuyController
             guy.Transform.Position = Transform.Position;
             guy.Transform.Rotation = Transform.Rotation;
             crowd.Add(guy);
-            // A spare activated this frame has not had its first frame yet: give it its agent now, or the
-            // order would be lost and the new guy would stand where it appeared.
-            if (!guy._navMeshAgent.Exists())
-            {
-                guy._navMeshAgent = guy.GetComponent<NavMeshAgent>();
-            }
             guy.MoveTo(destination, false);
             isFighting = false;
         }

@@ -169,6 +169,12 @@ public sealed partial class GuyController : Entity
             return;
         }
         var own = Transform.Position;
+        // A guy that joined this frame (a pool spare, a copy after a kill) has not had its first frame yet:
+        // take its agent now, or the order would be lost and the guy would stay where it appeared.
+        if (!_navMeshAgent.Exists())
+        {
+            _navMeshAgent = GetComponent<NavMeshAgent>();
+        }
         var agent = _navMeshAgent;
         if (agent.Exists())
         {

@@ -32,6 +32,9 @@ public static class NavScenario
             failed |= RunOne(strokes);
         }
 
+        // The same measures on the route demo level, built from its own sources.
+        failed |= NavDemoLevelScenario.Run();
+
         return failed ? 1 : 0;
     }
 

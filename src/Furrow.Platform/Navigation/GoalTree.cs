@@ -54,13 +54,6 @@ internal sealed class GoalTree
         Generation++;
     }
 
-    public void Forget()
-    {
-        Goal = -1;
-        MeshVersion = -1;
-        Generation++;
-    }
-
     public bool IsReached(int triangle) => _reached[triangle] == _stamp;
 
     /// <summary>The next triangle towards the goal (-1 at the goal itself).</summary>

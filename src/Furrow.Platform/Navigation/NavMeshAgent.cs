@@ -291,7 +291,8 @@ public sealed class NavMeshAgent : Component
             return;
         }
 
-        if (_triangle >= 0 && position == _written)
+        // Nothing moved the object since the agent left it (on the mesh or off it): nothing to do.
+        if (position == _written)
         {
             return;
         }
@@ -515,7 +516,10 @@ public sealed class NavMeshAgent : Component
         Pull(p);
     }
 
-    /// <summary>Pulls the string again from where the agent is now, on the same tree (searching only if the tree was reused meanwhile).</summary>
+    /// <summary>
+    /// Pulls the string again from where the agent is now, on the same tree (searching only if the tree was
+    /// reused meanwhile); plans afresh when the agent is no longer on the tree (pushed onto another part).
+    /// </summary>
     private void Repull(Vector2 p)
     {
         if (_tree is null || _tree.Generation != _treeGeneration || _tree.MeshVersion != Mesh.Version)
@@ -525,6 +529,10 @@ public sealed class NavMeshAgent : Component
         }
 
         Pull(p);
+        if (!hasPath && _hasDestination)
+        {
+            Plan();
+        }
     }
 
     private void Pull(Vector2 p)

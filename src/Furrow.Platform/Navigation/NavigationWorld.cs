@@ -23,7 +23,8 @@ public sealed class NavigationWorld
     private readonly List<SurfaceMesh> _parts = new();
     private readonly List<NavMeshObstacle> _obstacles = new();
     private readonly List<NavMeshAgent> _agents = new();
-    private readonly GoalTree[] _trees = new GoalTree[TreeCacheSize];
+    // Made as they are first needed, so that a world without navigation stays small.
+    private readonly GoalTree?[] _trees = new GoalTree?[TreeCacheSize];
     private readonly GoalTree _scratchTree = new();
     private readonly PathSearch _search = new();
     private readonly AgentCrowd _crowd = new();
@@ -32,10 +33,6 @@ public sealed class NavigationWorld
     internal NavigationWorld(World world)
     {
         _world = world;
-        for (var i = 0; i < _trees.Length; i++)
-        {
-            _trees[i] = new GoalTree();
-        }
     }
 
     /// <summary>The walkable triangles agents use now.</summary>
@@ -183,25 +180,31 @@ public sealed class NavigationWorld
             return tree;
         }
 
-        // Reuse a tree of an older mesh first, else the one asked for least recently.
-        var pick = _trees[0];
+        // A free slot first, then a tree of an older mesh, else the one asked for least recently.
+        GoalTree? pick = null;
         for (var i = 0; i < _trees.Length; i++)
         {
             var t = _trees[i];
+            if (t is null)
+            {
+                pick = _trees[i] = new GoalTree();
+                break;
+            }
+
             if (t.MeshVersion != Mesh.Version)
             {
                 pick = t;
                 break;
             }
 
-            if (t.LastUsed < pick.LastUsed)
+            if (pick is null || t.LastUsed < pick.LastUsed)
             {
                 pick = t;
             }
         }
 
-        _search.Run(Mesh, goalTriangle, pick);
-        pick.LastUsed = ++_treeClock;
+        _search.Run(Mesh, goalTriangle, pick!);
+        pick!.LastUsed = ++_treeClock;
         return pick;
     }
 
@@ -210,6 +213,11 @@ public sealed class NavigationWorld
         for (var i = 0; i < _trees.Length; i++)
         {
             var t = _trees[i];
+            if (t is null)
+            {
+                break;
+            }
+
             if (t.Goal == goalTriangle && t.MeshVersion == Mesh.Version && t.IsFull)
             {
                 t.LastUsed = ++_treeClock;

@@ -218,6 +218,26 @@ public sealed class AgentMovementTests
     }
 
     [Fact]
+    public void An_agent_put_on_another_part_of_the_mesh_heads_for_the_point_of_that_part_nearest_its_goal()
+    {
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, 0, 0, 10, 10);
+        NavScene.Floor(world, 20, 0, 30, 10);
+        NavScene.Surface(world).BuildNavMesh();
+        var agent = NavScene.Agent(world, 2, 5);
+        agent.SetDestination(new Vector3(8, 0, 5));
+        Assert.Equal(NavMeshPathStatus.Complete, agent.pathStatus);
+        NavScene.Step(world, 10);
+
+        agent.Transform.Position = new Vector3(25, 0, 5);
+
+        Assert.True(NavScene.RunUntil(world, () => agent.remainingDistance < 1e-3f && agent.velocity == Vector3.Zero, 60 * 5));
+        PathPlanningTests.AssertNear(new Vector3(20.5f, 0, 5), agent.Transform.Position);
+        Assert.Equal(NavMeshPathStatus.Partial, agent.pathStatus);
+        Assert.Equal(new Vector3(8, 0, 5), agent.destination);
+    }
+
+    [Fact]
     public void Warp_puts_the_agent_on_the_nearest_mesh_point_and_forgets_its_path()
     {
         var world = WallScene();

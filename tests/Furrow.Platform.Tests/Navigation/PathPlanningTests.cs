@@ -202,6 +202,38 @@ public sealed class PathPlanningTests
     }
 
     [Fact]
+    public void More_goals_than_kept_trees_still_bring_every_agent_home()
+    {
+        // 48 agents, each bound for the middle of its own triangle of a floor with pillars: more goals than
+        // trees are kept, so trees are reused while agents still walk on them and must be searched again.
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, 0, 0, 40, 40);
+        for (var i = 0; i < 6; i++)
+        {
+            for (var j = 0; j < 6; j++)
+            {
+                NavScene.Block(world, 4 + (i * 6), 4 + (j * 6), 6 + (i * 6), 6 + (j * 6));
+            }
+        }
+
+        NavScene.Surface(world).BuildNavMesh();
+        var mesh = world.Navigation.Mesh;
+        Vector3 Middle(int t) => (mesh.GetCorner(t, 0) + mesh.GetCorner(t, 1) + mesh.GetCorner(t, 2)) / 3f;
+        var count = 48;
+        Assert.True(mesh.TriangleCount >= 2 * count);
+        var goals = Enumerable.Range(0, count).Select(i => Middle(2 * i)).ToList();
+        var agents = Enumerable.Range(0, count).Select(i => Middle((2 * i) + 1)).Select(p => NavScene.Agent(world, p.X, p.Z)).ToList();
+        for (var i = 0; i < count; i++)
+        {
+            agents[i].radius = 0.01f;
+            Assert.True(agents[i].SetDestination(goals[i]));
+        }
+
+        Assert.True(NavScene.RunUntil(world, () => agents.Select((a, i) => Vector3.Distance(a.Transform.Position, goals[i])).Max() < 0.01f, 60 * 30));
+        Assert.True(world.Navigation.SearchCount > count, "trees were reused and searched again");
+    }
+
+    [Fact]
     public void The_same_destination_set_every_frame_keeps_the_path()
     {
         var world = NavScene.NewWorld();

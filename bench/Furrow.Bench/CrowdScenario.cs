@@ -28,7 +28,10 @@ public static class CrowdScenario
     {
         // One untimed run warms the code up; the second is measured.
         Measure(report: false);
-        return Measure(report: true);
+        var walk = Measure(report: true);
+        // Then the same crowd size in a fight (its own line).
+        var fight = CrowdFightScenario.Run();
+        return walk != 0 ? walk : fight;
     }
 
     private static int Measure(bool report)

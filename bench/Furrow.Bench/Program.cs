@@ -7,6 +7,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["crowd"] = CrowdScenario.Run,
     ["dig"] = DigScenario.Run,
     ["frame"] = FrameScenario.Run,
+    ["level"] = LevelScenario.Run,
     ["nav"] = NavScenario.Run,
     ["triangulate"] = TriangulationScenario.Run,
 };

@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Globalization;
+using Furrow.Game.Content;
+using Furrow.Game.Flow;
+using Furrow.Game.Tools;
+using Furrow.Platform;
+using Furrow.Platform.Audio;
+using Furrow.Platform.Services;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// Scenario <c>level</c>: every shipped playable level autoplayed headless along its designed route, as
+/// <c>--headless --autoplay</c> plays it. Per level: frames to the outcome, the simulation time those frames
+/// took and how much faster than real time that is; then the slowest single frame over all levels.
+/// </summary>
+public static class LevelScenario
+{
+    // The catalogue positions of the authored levels (the route demo after them has no enemy to fight).
+    private const int Levels = 6;
+    private const float Frame = 1f / 60f;
+    private const int MaxFrames = 60 * 180;
+
+    public static int Run(string[] args)
+    {
+        var content = FindContent();
+        // Warm-up: the first run pays for loading and jitting every code path of a level.
+        Play(content, 0, out _, out _);
+        var slowest = 0.0;
+        var slowestLevel = -1;
+        var failed = false;
+        for (var level = 0; level < Levels; level++)
+        {
+            var result = Play(content, level, out var frameTimes, out var line);
+            var sim = frameTimes.Sum();
+            var frames = frameTimes.Count;
+            var ratio = frames * Frame / sim;
+            var worst = frameTimes.Max();
+            if (worst > slowest)
+            {
+                slowest = worst;
+                slowestLevel = level;
+            }
+            failed |= !result;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level n={level} frames={frames} sim_s={sim:0.000} realtime_ratio={ratio:0.0} frame_ms_p50={Stats.Percentile(frameTimes, 50) * 1000:0.000} frame_ms_p95={Stats.Percentile(frameTimes, 95) * 1000:0.000} {line.Replace("result: ", "result=", StringComparison.Ordinal).Replace(' ', '_')}"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level slowest_frame_ms={slowest * 1000:0.000} slowest_level={slowestLevel}"));
+        return failed ? 1 : 0;
+    }
+
+    // Plays one level to its outcome; the load frames before the press are not counted.
+    private static bool Play(string content, int level, out List<double> frameTimes, out string line)
+    {
+        var world = new World(seed: 1);
+        world.Screen.Resize(1280, 720);
+        ServicesSetup.UseRecorders(world);
+        world.Services.Set<IAudioBackend>(new SilentAudioBackend(world.Clock));
+        world.Content = new Furrow.Platform.Scenes.ContentLibrary(world, content);
+        GameBoot.Start(world, level);
+        var autoplay = new Autoplay(world);
+        using var watch = new RunWatch(world);
+        frameTimes = new List<double>(MaxFrames);
+        var clock = new Stopwatch();
+        for (var i = 0; i < MaxFrames && !watch.IsOver; i++)
+        {
+            clock.Restart();
+            world.Step(Frame);
+            var seconds = clock.Elapsed.TotalSeconds;
+            if (autoplay.Phase != AutoplayPhase.WaitingForStart)
+            {
+                frameTimes.Add(seconds);
+            }
+        }
+        line = watch.ResultLine ?? "result: none";
+        foreach (var scene in world.Scenes.ToArray())
+        {
+            world.UnloadScene(scene);
+        }
+        return watch.Outcome is { Won: true };
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "scenes", "Game.json")))
+            {
+                return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("No content folder with scenes/Game.json above " + AppContext.BaseDirectory);
+    }
+}

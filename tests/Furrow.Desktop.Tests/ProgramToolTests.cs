@@ -63,14 +63,43 @@ public sealed class ProgramToolTests : IDisposable
         Assert.Equal(before, File.ReadAllText(file));
     }
 
-    [Fact]
-    public void Autoplay_on_a_level_without_a_designed_route_says_so_and_exits_1()
-    {
-        // Level number 2 is the shipped "Level 2", which has no designed route.
-        var (code, output, error) = Run("--headless", "--autoplay", "--level", "2");
+    // The first shipped level, whose designed route wins it.
+    private const string FirstLevel = "0";
 
-        Assert.Equal(1, code);
-        Assert.Equal(string.Empty, output);
-        Assert.Equal("error: autoplay: level 2 ('Level 2') has no designed route.\n", error);
+    [Fact]
+    public void Headless_autoplay_wins_the_first_level_and_its_recording_replays_to_the_same_line()
+    {
+        var file = Path.Combine(_folder, "level0.json");
+
+        var played = Run("--headless", "--autoplay", "--level", FirstLevel, "--record", file);
+        var replayed = Run("--headless", "--replay", file);
+
+        Assert.Equal(0, played.Code);
+        Assert.Matches(@"^result: won level=0 time=\d+\.\d stars=[0-3]\n$", played.Output);
+        Assert.Equal(string.Empty, played.Error);
+        Assert.Equal(0, replayed.Code);
+        Assert.Equal(played.Output, replayed.Output);
+    }
+
+    [DisplayFact]
+    [Trait("Category", "Smoke")]
+    public void In_the_window_a_replay_feeds_exactly_the_recorded_fingers_and_frame_lengths_and_ignores_the_mouse()
+    {
+        var file = Path.Combine(_folder, "level0.json");
+        var again = Path.Combine(_folder, "again.json");
+        Run("--headless", "--autoplay", "--level", FirstLevel, "--record", file);
+
+        // Re-recording the replay in the window: the input phase took what the file holds, frame by frame.
+        var (code, output, error) = ProgramRunner.Run(["--replay", file, "--record", again, "--frames", "240", "--mute", "--data-dir", Path.Combine(_folder, "data")]);
+        _log.WriteLine(output + error);
+
+        Assert.Equal(0, code);
+        var original = Furrow.Game.Tools.ReplayFile.Read(file);
+        var replayed = Furrow.Game.Tools.ReplayFile.Read(again);
+        Assert.Equal((original.Seed, original.Level, original.Width, original.Height), (replayed.Seed, replayed.Level, replayed.Width, replayed.Height));
+        Assert.Equal(240, replayed.FrameCount);
+        Assert.Equal(Enumerable.Range(1, 240).Select(f => original.SecondsOfFrame(f)), Enumerable.Range(1, 240).Select(f => replayed.SecondsOfFrame(f)));
+        Assert.NotEmpty(replayed.Events);
+        Assert.Equal(original.Events.Where(e => e.Frame <= 240), replayed.Events);
     }
 }

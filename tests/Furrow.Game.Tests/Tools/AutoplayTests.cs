@@ -129,8 +129,10 @@ public sealed class AutoplayTests : IDisposable
     [Fact]
     public void A_level_without_a_designed_route_fails_with_a_message_and_never_touches_the_screen()
     {
-        // Level number 2 is the shipped "Level 2", which carries no route.
-        using var game = ToolGames.Start(_content, 2);
+        // Variant B (level number 1) loses its markers from the route; variant A keeps its own.
+        var scene = File.ReadAllText(Path.Combine(_content.Root, "scenes", "Level 1.json"));
+        _content.WriteScene("Level 1", scene.Replace(", \"@bm1\", \"@bm2\"", string.Empty, StringComparison.Ordinal));
+        using var game = ToolGames.Start(_content, 1);
         var autoplay = new Autoplay(game.World);
         var downs = 0;
         game.World.Input.FingerDown += _ => downs++;
@@ -138,7 +140,7 @@ public sealed class AutoplayTests : IDisposable
         game.RunUntil(() => autoplay.Phase == AutoplayPhase.Failed, 600);
         game.Step(30);
 
-        Assert.Equal("level 2 ('Level 2') has no designed route.", autoplay.Problem);
+        Assert.Equal("level 1 ('Level 1') has no designed route.", autoplay.Problem);
         Assert.Equal(0, downs);
     }
 

@@ -17,6 +17,9 @@ public sealed class InputRecording
 
     public const int MaxScreenSide = 16384;
 
+    /// <summary>The most frames a recording holds: close to three hours at 1000 frames a second, far past any run.</summary>
+    public const long MaxFrames = 10_000_000;
+
     private readonly long[] _framesBefore;
 
     public InputRecording(int seed, int level, int width, int height, IReadOnlyList<FrameTimeRun> frameTimes, IReadOnlyList<RecordedFingerEvent> events)
@@ -37,6 +40,10 @@ public sealed class InputRecording
                 throw new ArgumentException($"Frame time run {i} ({run.Count} x {run.Seconds} s) is not a positive count of frames of 0 to {MaxFrameSeconds} s.", nameof(frameTimes));
             }
             _framesBefore[i + 1] = _framesBefore[i] + run.Count;
+            if (_framesBefore[i + 1] > MaxFrames)
+            {
+                throw new ArgumentException($"The recording holds more than {MaxFrames} frames.", nameof(frameTimes));
+            }
         }
         var down = new bool[TouchInput.MaxFingers];
         for (var i = 0; i < events.Count; i++)
@@ -65,6 +72,16 @@ public sealed class InputRecording
         Height = height;
         FrameTimes = frameTimes.ToArray();
         Events = events.ToArray();
+        var duration = 0.0;
+        foreach (var run in FrameTimes)
+        {
+            // Summed frame by frame, as the world's clock sums them, so the totals agree to the last bit.
+            for (var i = 0; i < run.Count; i++)
+            {
+                duration += run.Seconds;
+            }
+        }
+        DurationSeconds = duration;
     }
 
     public int Version => CurrentVersion;
@@ -86,21 +103,7 @@ public sealed class InputRecording
     public long FrameCount => _framesBefore[^1];
 
     /// <summary>Real seconds the recorded run lasted, summed as the world's clock sums them.</summary>
-    public double DurationSeconds
-    {
-        get
-        {
-            var total = 0.0;
-            foreach (var run in FrameTimes)
-            {
-                for (var i = 0; i < run.Count; i++)
-                {
-                    total += run.Seconds;
-                }
-            }
-            return total;
-        }
-    }
+    public double DurationSeconds { get; }
 
     /// <summary>The real length of frame <paramref name="frame"/> (counted from 1), or null past the recording's end.</summary>
     public float? SecondsOfFrame(long frame)

@@ -202,6 +202,10 @@ public static class ReplayFile
                     throw Bad($"{where}\"seconds\" must be from 0 to {InputRecording.MaxFrameSeconds.ToString(CultureInfo.InvariantCulture)}, got {Shown(item.GetProperty("seconds"))}.");
                 }
                 frames += count;
+                if (frames > InputRecording.MaxFrames)
+                {
+                    throw Bad($"{where}the recording would hold more than {InputRecording.MaxFrames} frames.");
+                }
                 frameTimes.Add(new FrameTimeRun(count, seconds));
                 index++;
             }

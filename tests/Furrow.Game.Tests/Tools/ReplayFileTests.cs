@@ -31,6 +31,7 @@ public sealed class ReplayFileTests
         { "window width", Valid.Replace("\"width\": 1280", "\"width\": 0", StringComparison.Ordinal), "window: \"width\" must be from 1 to 16384, got 0." },
         { "frame times", Valid.Replace("[{\"count\": 100, \"seconds\": 0.016666668}]", "{}", StringComparison.Ordinal), "\"frameSeconds\" must be an array, got an object." },
         { "frame time count", Valid.Replace("\"count\": 100", "\"count\": 0", StringComparison.Ordinal), "frameSeconds entry 0: \"count\" must be at least 1, got 0." },
+        { "too many frames", Valid.Replace("[{\"count\": 100,", "[{\"count\": 2000000000, \"seconds\": 0}, {\"count\": 100,", StringComparison.Ordinal), "frameSeconds entry 0: the recording would hold more than 10000000 frames." },
         { "frame time length", Valid.Replace("0.016666668", "-0.5", StringComparison.Ordinal), "frameSeconds entry 0: \"seconds\" must be from 0 to 1, got -0.5." },
         { "event not object", Valid.Replace("{\"frame\": 5, \"finger\": 0, \"kind\": \"down\", \"x\": 10, \"y\": 20}", "5", StringComparison.Ordinal), "event 0: must be an object with \"frame\", \"finger\", \"kind\", \"x\" and \"y\", got 5." },
         { "no kind", Valid.Replace("\"kind\": \"move\", ", "", StringComparison.Ordinal), "event 1: missing \"kind\"." },

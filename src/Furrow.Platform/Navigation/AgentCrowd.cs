@@ -8,7 +8,9 @@ namespace Furrow.Platform.Navigation;
 /// that would close on a touching agent is dropped, and it steps aside from one coming head-on), and it is
 /// pushed out of any overlap left; then it moves. All of it is worked out from the positions and velocities
 /// at the start of the frame, so the order of the agents does not favour anyone. A stopped agent is not
-/// pushed (the whole push goes to the other one). Arrays are kept between frames.
+/// pushed (the whole push goes to the other one); of two agents with different avoidance priorities the
+/// more important one (the lower number) neither makes way nor is pushed: the other takes it all.
+/// Arrays are kept between frames.
 /// </summary>
 internal sealed class AgentCrowd
 {
@@ -25,6 +27,7 @@ internal sealed class AgentCrowd
     private float[] _radii = new float[64];
     private bool[] _placed = new bool[64];
     private bool[] _pushable = new bool[64];
+    private int[] _priorities = new int[64];
     private Vector2[] _pushes = new Vector2[64];
     private int[] _cellX = new int[64];
     private int[] _cellY = new int[64];
@@ -49,6 +52,7 @@ internal sealed class AgentCrowd
             _positions[i] = NavMath.Flat(a.Transform.Position);
             _velocities[i] = NavMath.Flat(a.velocity);
             _radii[i] = a.Radius;
+            _priorities[i] = a.avoidancePriority;
             if (_placed[i])
             {
                 largest = MathF.Max(largest, _radii[i]);
@@ -129,6 +133,14 @@ internal sealed class AgentCrowd
                                 continue;
                             }
 
+                            // A more important agent goes its way; the other makes way and is pushed.
+                            var leads = _pushable[j] && _priorities[i] < _priorities[j];
+                            var yields = !_pushable[j] || _priorities[i] > _priorities[j];
+                            if (leads)
+                            {
+                                continue;
+                            }
+
                             var distance = MathF.Sqrt(d2);
                             var away = distance > 1e-6f ? d / distance : Apart(i, j);
                             if (contacts < MaxContacts)
@@ -143,8 +155,8 @@ internal sealed class AgentCrowd
                                 continue;
                             }
 
-                            // Each of two pushable agents takes half the overlap, so together they clear it.
-                            var share = _pushable[j] ? 0.5f : 1f;
+                            // Each of two equal agents takes half the overlap, so together they clear it.
+                            var share = yields ? 1f : 0.5f;
                             push += away * ((reach - distance) * share);
                         }
                     }
@@ -184,6 +196,7 @@ internal sealed class AgentCrowd
             _radii = new float[size];
             _placed = new bool[size];
             _pushable = new bool[size];
+            _priorities = new int[size];
             _pushes = new Vector2[size];
             _cellX = new int[size];
             _cellY = new int[size];

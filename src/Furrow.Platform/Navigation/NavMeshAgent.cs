@@ -13,16 +13,19 @@ namespace Furrow.Platform.Navigation;
 /// the mesh's border instead of leaving it, and is pushed apart from agents closer than the sum of their radii.
 /// </summary>
 /// <remarks>
-/// <para>On the mesh: an agent whose position lies on the mesh, or off it by at most <see cref="radius"/>
-/// (it is then moved onto the nearest mesh point), within <see cref="height"/> of the mesh's height. An
-/// agent that is not on the mesh (no mesh yet, or placed far from it) does not move and has no path; a
-/// destination given meanwhile is kept and planned as soon as the agent is on a mesh.</para>
+/// <para>On the mesh: an agent placed (enabled, warped, or finding a mesh built under it) on the mesh, or off
+/// it by at most <see cref="radius"/> (it is then moved onto the nearest mesh point), within
+/// <see cref="height"/> of the mesh's height. Once on the mesh it stays on it: pushed or put off it by others,
+/// or left off it by a rebuild (a door closing on it), it goes back to the nearest mesh point. An agent that
+/// is not on the mesh (no mesh yet, or placed far from it) does not move and has no path; a destination given
+/// meanwhile is kept and planned as soon as the agent is on a mesh.</para>
 /// <para>A destination off the mesh, or on a part that cannot be reached, gives a partial path to the
 /// reachable point nearest to it. Setting the same destination again (the same x and z) keeps the path;
 /// agents sent to the same triangle share one search.</para>
 /// <para>Moved by others: when something else moves the object (a rigid body pushed out of an overlap,
-/// or code placing it), the agent carries on from there. It never writes a rigid body's velocity, so a
-/// dynamic body on the same object only adds the pushes of the physics phase, which runs after it.</para>
+/// or code placing it), the agent carries on from there (from the nearest mesh point). It never writes a
+/// rigid body's velocity, so a dynamic body on the same object only adds the pushes of the physics phase,
+/// which runs after it.</para>
 /// <para>Disabling the agent drops its path, destination and velocity; <see cref="isStopped"/> stays.</para>
 /// </remarks>
 public sealed class NavMeshAgent : Component
@@ -47,6 +50,12 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>When false the agent leaves its object's rotation alone.</summary>
     public bool updateRotation = true;
+
+    /// <summary>
+    /// Who makes way: the lower the number, the more important the agent. An agent neither makes way for
+    /// nor is pushed by agents of a higher number (they are pushed aside instead); equals share the push.
+    /// </summary>
+    public int avoidancePriority = 50;
 
     private const float SameDestination = 1e-4f;
     private const float CornerReach = 0.1f;
@@ -229,7 +238,7 @@ public sealed class NavMeshAgent : Component
             return false;
         }
 
-        Locate(Transform.Position);
+        Locate(Transform.Position, keep: false);
         return _triangle >= 0;
     }
 
@@ -274,11 +283,12 @@ public sealed class NavMeshAgent : Component
 
         var mesh = Mesh;
         var position = Transform.Position;
+        var wasPlaced = _triangle >= 0;
         if (_meshVersion != mesh.Version)
         {
             _meshVersion = mesh.Version;
             _triangle = -1;
-            Locate(position);
+            Locate(position, wasPlaced);
             if (_triangle >= 0 && _hasDestination)
             {
                 Plan();
@@ -297,7 +307,7 @@ public sealed class NavMeshAgent : Component
             return;
         }
 
-        Locate(position);
+        Locate(position, wasPlaced);
         if (_triangle >= 0 && _hasDestination && !hasPath)
         {
             Plan();
@@ -470,8 +480,12 @@ public sealed class NavMeshAgent : Component
         return d;
     }
 
-    /// <summary>Finds the triangle under <paramref name="position"/>, snapping onto the mesh from up to a radius away.</summary>
-    private void Locate(Vector3 position)
+    /// <summary>
+    /// Finds the triangle under <paramref name="position"/>. An agent being placed snaps onto the mesh from
+    /// up to its radius away (and within its height); one that was on the mesh (<paramref name="keep"/>)
+    /// goes back to the nearest mesh point, however far it was pushed or put.
+    /// </summary>
+    private void Locate(Vector3 position, bool keep)
     {
         var mesh = Mesh;
         _meshVersion = mesh.Version;
@@ -480,10 +494,10 @@ public sealed class NavMeshAgent : Component
         var q = p;
         if (tri < 0)
         {
-            tri = mesh.FindNearest(p, Radius, -1, out q);
+            tri = mesh.FindNearest(p, keep ? float.PositiveInfinity : Radius, -1, out q);
         }
 
-        if (tri < 0 || MathF.Abs(position.Y - mesh.HeightOf(tri)) > Height)
+        if (tri < 0 || (!keep && MathF.Abs(position.Y - mesh.HeightOf(tri)) > Height))
         {
             _triangle = -1;
             _written = position;

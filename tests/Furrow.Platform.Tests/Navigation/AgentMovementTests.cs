@@ -193,28 +193,43 @@ public sealed class AgentMovementTests
     }
 
     [Theory]
-    // Code moves the object: on the mesh the agent walks on from there; far off it, it stands.
-    [InlineData(20f, 9f, true)]
-    [InlineData(15f, 4f, false)]
-    public void An_agent_moved_by_others_carries_on_from_where_it_was_put(float x, float z, bool walksOn)
+    // Code (or a body pushed out of an overlap) moves the object: the agent walks on from there, or from the
+    // mesh point nearest to it when it was put off the mesh (into the wall).
+    [InlineData(20f, 9f, 20f, 9f)]
+    [InlineData(14.2f, 4f, 13.5f, 4f)]
+    [InlineData(15.8f, -3f, 16.5f, 0.5f)]
+    public void An_agent_moved_by_others_carries_on_from_the_mesh_where_it_was_put(float x, float z, float onX, float onZ)
     {
         var world = WallScene();
         var agent = NavScene.Agent(world, 2, 2, y: -1f);
         agent.SetDestination(new Vector3(28, -1, 2));
         NavScene.Step(world, 20);
 
-        agent.Transform.Position = new Vector3(x, -1, z);
-        NavScene.Step(world, 60 * 6);
+        agent.Transform.Position = new Vector3(x, 3, z);
+        NavScene.Step(world, 1);
+        var first = agent.Transform.Position;
 
-        if (walksOn)
-        {
-            PathPlanningTests.AssertNear(new Vector3(28, -1, 2), agent.Transform.Position, 0.01f);
-        }
-        else
-        {
-            Assert.Equal(new Vector3(x, -1, z), agent.Transform.Position);
-            Assert.False(agent.isOnNavMesh);
-        }
+        Assert.True(agent.isOnNavMesh);
+        Assert.True(Vector3.Distance(new Vector3(onX, -1, onZ), first) < 0.1f, $"went on from {first}");
+        NavScene.Step(world, 60 * 8);
+        PathPlanningTests.AssertNear(new Vector3(28, -1, 2), agent.Transform.Position, 0.01f);
+    }
+
+    [Fact]
+    public void An_agent_left_inside_a_closing_door_is_put_beside_it()
+    {
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, 0, 0, 20, 10);
+        NavScene.Surface(world).BuildNavMesh();
+        var agent = NavScene.Agent(world, 10, 5.2f);
+        NavScene.Step(world, 1);
+
+        // The door grown by the radius covers x 7.5..12.5, z 3.5..6.5: the nearest way out is up.
+        NavScene.Obstacle(world, new Vector3(10, 0, 5), new Vector3(4, 1, 2));
+        NavScene.Step(world, 1);
+
+        Assert.True(agent.isOnNavMesh);
+        PathPlanningTests.AssertNear(new Vector3(10, 0, 6.5f), agent.Transform.Position);
     }
 
     [Fact]

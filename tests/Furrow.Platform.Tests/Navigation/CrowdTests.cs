@@ -94,4 +94,33 @@ public sealed class CrowdTests
 
         Assert.True(NavScene.RunUntil(world, () => east.Transform.Position.X > 27.9f && west.Transform.Position.X < 2.1f, 60 * 15));
     }
+
+    [Theory]
+    // An agent sent into a crowd gathered round its own goal: of higher priority (a lower number) it makes its
+    // way to the middle; as an equal it stops where the crowd begins.
+    [InlineData(0, true)]
+    [InlineData(50, false)]
+    public void An_agent_of_higher_priority_makes_its_way_through_a_crowd(int priority, bool reachesTheMiddle)
+    {
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, 0, 0, 30, 30);
+        NavScene.Surface(world).BuildNavMesh();
+        var goal = new Vector3(15, 0, 15);
+        var crowd = Crowd(world, 40, 12, 12, 1.1f, 7);
+        foreach (var a in crowd)
+        {
+            a.SetDestination(goal);
+        }
+
+        NavScene.Step(world, 60 * 6);
+        var latecomer = NavScene.Agent(world, 15, 2, name: "Latecomer");
+        latecomer.avoidancePriority = priority;
+        latecomer.SetDestination(goal);
+        NavScene.Step(world, 60 * 8);
+
+        var left = Vector3.Distance(latecomer.Transform.Position, goal);
+        Assert.True(reachesTheMiddle ? left < 0.1f : left > 1.5f, $"{left} from the middle");
+        Assert.True(ClosestPair(crowd) >= 0.5f);
+    }
 }
+

@@ -16,6 +16,9 @@ public sealed partial class Player
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
 
+    // The level's waypoint markers whose waypoint the crowd has not reached yet (what keeps a route level going).
+    private readonly List<Furrow.Platform.Physics.Collider> _unreachedMarkers = new();
+
     /// <summary>Arrival radius of the k-th guy of the crowd list at a normal head.</summary>
     public float ArrivalRadius(int k) => (0.7f * savePositionThreshold) + (0.1f * k);
 
@@ -51,8 +54,7 @@ public sealed partial class Player
             }
             if (reached)
             {
-                head.Removed();
-                movementPositions.RemoveAt(0);
+                ConsumeHead();
             }
             if (movementPositions.Count > 0)
             {
@@ -137,13 +139,18 @@ public sealed partial class Player
             }
             if (consumed)
             {
-                head.Removed();
-                movementPositions.RemoveAt(0);
-                if (movementPositions.Count > 0)
-                {
-                    SendCrowdToHead(ignoreInverse: true);
-                }
+                ConsumeHead();
             }
+            // Every frame the crowd is not held, every guy is sent (again) to the head.
+            if (movementPositions.Count > 0)
+            {
+                SendCrowdToHead(ignoreInverse: true);
+            }
+            return;
+        }
+        if (IsRouteLevel(manager) && _guyController.Count > 0 && _unreachedMarkers.Count > 0)
+        {
+            // A route level ends at the end of its route: while markers are still to be walked, the crowd waits.
             return;
         }
         manager.GameFinished();
@@ -300,11 +307,20 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// A level with neither enemies nor coins: its crowd walks the route like an enemy level's, and using the
-    /// route up is what ends it. Judged as "no enemy left" from the start, such a level would be won the moment
-    /// its route went live, before the crowd took a step.
+    /// A level with neither enemies nor coins: its crowd walks the route as in an enemy level, and the end of
+    /// the route, once every marker of the level has been reached, is what ends it. Judged as "no enemy left"
+    /// from the start, such a level would be won the moment its route went live, before the crowd took a step.
     /// </summary>
     private bool IsRouteLevel(GameManager manager) => !_sawEnemies && !manager.isLevelBonus;
+
+    /// <summary>The head was reached: its hooks fire and it leaves the route (with the markers it stood for).</summary>
+    private void ConsumeHead()
+    {
+        var head = movementPositions[0];
+        head.Removed();
+        movementPositions.RemoveAt(0);
+        _unreachedMarkers.RemoveAll(m => !m.Exists() || Vector3.Distance(m.Transform.Position, head.position) <= MarkerRadius);
+    }
 
     private int CountEnemies(GameManager manager)
     {

@@ -171,6 +171,14 @@ public sealed partial class Player : Component, IPlayerRun, IFieldDeformListener
         {
             _navMeshSurface = levelContainer.GetComponentInChildren<NavMeshSurface>();
             _sawEnemies = levelContainer.GetComponentInChildren<EnemeyController>() is not null;
+            _unreachedMarkers.Clear();
+            foreach (var collider in levelContainer.GetComponentsInChildren<Collider>())
+            {
+                if (enemeyLayerMask.Contains(collider.Owner.Layer))
+                {
+                    _unreachedMarkers.Add(collider);
+                }
+            }
         }
     }
 

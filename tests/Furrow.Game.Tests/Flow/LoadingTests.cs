@@ -80,7 +80,7 @@ public sealed class LoadingTests
             }
             g.Manager.RebuildLoopedLevels();
         });
-        Assert.Same(game.Manager.Levels[2], game.Manager.currentLevel);
+        Assert.Same(game.Manager.Levels[14 % game.Manager.Levels.Count], game.Manager.currentLevel);
         Assert.Equal("Level 15", game.Ui.t_LevelIndex!.Text);
     }
 
@@ -181,13 +181,14 @@ public sealed class LoadingTests
     public void The_previous_level_from_number_zero_is_the_last_catalogue_position()
     {
         using var game = GameHarness.Start();
-        Assert.Equal(5, game.Manager.PreviewsLevelIndex);
+        var last = game.Manager.Levels.Count - 1;
+        Assert.Equal(last, game.Manager.PreviewsLevelIndex);
         game.World.Input.PressKey(Key.A);
         game.Step();
-        Assert.Equal(5, game.Preferences.GetInt("LevelIndex", -1));
+        Assert.Equal(last, game.Preferences.GetInt("LevelIndex", -1));
         game.RunToStartScreen();
-        Assert.Equal("Level 6", game.Ui.t_LevelIndex!.Text);
-        Assert.Equal("Level 3", game.LevelRoot!.Name);
+        Assert.Equal($"Level {last + 1}", game.Ui.t_LevelIndex!.Text);
+        Assert.Equal(game.Manager.SceneNameFor(last), game.LevelRoot!.Name);
     }
 
     [Theory]

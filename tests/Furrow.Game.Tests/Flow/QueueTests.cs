@@ -11,6 +11,8 @@ public sealed class QueueTests
     public void Queued_work_runs_51_entries_a_frame_in_queue_order()
     {
         using var game = GameHarness.Start();
+        // The level's own groups queue their first refresh when they are created: let that drain first.
+        game.Step();
         var ran = new List<(int Entry, long Frame)>();
         for (var i = 0; i < 120; i++)
         {

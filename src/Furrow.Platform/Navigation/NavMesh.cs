@@ -38,6 +38,9 @@ public sealed class NavMesh
 
     public bool IsEmpty => TriangleCount == 0;
 
+    /// <summary>The largest agent radius any part of the mesh was drawn in by.</summary>
+    public float MaxErosion { get; private set; }
+
     /// <summary>Vertices as (x, z).</summary>
     public ReadOnlySpan<Vector2> Vertices => _vertices.AsSpan(0, VertexCount);
 
@@ -101,6 +104,7 @@ public sealed class NavMesh
         }
 
         EnsureCapacity(vertexCount, triangleCount);
+        MaxErosion = 0f;
         var v0 = 0;
         var t0 = 0;
         for (var i = 0; i < parts.Count; i++)
@@ -116,6 +120,7 @@ public sealed class NavMesh
 
             Array.Copy(part.Heights, 0, _heights, t0, part.TriangleCount);
             _erosion.AsSpan(t0, part.TriangleCount).Fill(part.Erosion);
+            MaxErosion = MathF.Max(MaxErosion, part.Erosion);
             v0 += part.VertexCount;
             t0 += part.TriangleCount;
         }

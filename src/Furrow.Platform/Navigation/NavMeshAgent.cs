@@ -14,7 +14,8 @@ namespace Furrow.Platform.Navigation;
 /// </summary>
 /// <remarks>
 /// <para>On the mesh: an agent placed (enabled, warped, or finding a mesh built under it) on the mesh, or off
-/// it by at most <see cref="radius"/> (it is then moved onto the nearest mesh point), within
+/// it by at most <see cref="radius"/> plus the radius the mesh was drawn in by (standing against a wall, or
+/// overlapping it by up to its radius; it is then moved onto the nearest mesh point), within
 /// <see cref="height"/> of the mesh's height. Once on the mesh it stays on it: pushed or put off it by others,
 /// or left off it by a rebuild (a door closing on it), it goes back to the nearest mesh point. An agent that
 /// is not on the mesh (no mesh yet, or placed far from it) does not move and has no path; a destination given
@@ -42,7 +43,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>The agent stops this far (along its path) from the end.</summary>
     public float stoppingDistance;
 
-    /// <summary>Radius for keeping apart from other agents and for snapping onto the mesh.</summary>
+    /// <summary>Radius for keeping apart from other agents and for placing the agent onto the mesh.</summary>
     public float radius = 0.5f;
 
     /// <summary>Height of the agent: how far from the mesh's height it may be and still count as on the mesh.</summary>
@@ -219,7 +220,7 @@ public sealed class NavMeshAgent : Component
         return World.Navigation.PlanInto(_triangle, NavMath.Flat(Transform.Position), target, Height, path);
     }
 
-    /// <summary>Moves the agent to the mesh point nearest <paramref name="position"/> (within its radius); drops its path. False when there is no mesh there.</summary>
+    /// <summary>Moves the agent to the mesh point nearest <paramref name="position"/> (within the placing distance, see the remarks); drops its path. False when there is no mesh there.</summary>
     /// <exception cref="ArgumentException">The position is not finite.</exception>
     public bool Warp(Vector3 position)
     {
@@ -482,8 +483,8 @@ public sealed class NavMeshAgent : Component
 
     /// <summary>
     /// Finds the triangle under <paramref name="position"/>. An agent being placed snaps onto the mesh from
-    /// up to its radius away (and within its height); one that was on the mesh (<paramref name="keep"/>)
-    /// goes back to the nearest mesh point, however far it was pushed or put.
+    /// up to its radius plus the mesh's margin away (and within its height); one that was on the mesh
+    /// (<paramref name="keep"/>) goes back to the nearest mesh point, however far it was pushed or put.
     /// </summary>
     private void Locate(Vector3 position, bool keep)
     {
@@ -494,7 +495,9 @@ public sealed class NavMeshAgent : Component
         var q = p;
         if (tri < 0)
         {
-            tri = mesh.FindNearest(p, keep ? float.PositiveInfinity : Radius, -1, out q);
+            // Against a wall, an agent's centre stands in the margin the mesh was drawn in by: that far
+            // and its own radius more (overlapping the wall) still counts as placed on the mesh.
+            tri = mesh.FindNearest(p, keep ? float.PositiveInfinity : Radius + mesh.MaxErosion, -1, out q);
         }
 
         if (tri < 0 || (!keep && MathF.Abs(position.Y - mesh.HeightOf(tri)) > Height))

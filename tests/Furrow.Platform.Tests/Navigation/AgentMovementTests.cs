@@ -97,8 +97,11 @@ public sealed class AgentMovementTests
     }
 
     [Theory]
-    // Off the mesh by less than its radius, an agent is put onto it; farther, or far above it, it stays put.
+    // Off the mesh by less than its radius plus the mesh's margin (0.5 + 0.5), an agent is put onto it;
+    // farther, or far above it, it stays put.
     [InlineData(0.3f, 0f, true)]
+    [InlineData(0.95f, 0f, true)]
+    [InlineData(1.1f, 0f, false)]
     [InlineData(2f, 0f, false)]
     [InlineData(0f, 5f, false)]
     public void An_agent_off_the_mesh_does_not_move(float outside, float above, bool snaps)

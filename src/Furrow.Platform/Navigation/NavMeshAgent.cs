@@ -81,7 +81,6 @@ public sealed class NavMeshAgent : Component
     private int _treeGeneration;
     private int _goalTriangle = -1;
     private Vector2 _goal;
-    private float _remaining;
 
     /// <summary>While true the agent stands still (its velocity is zero) but keeps its path.</summary>
     public bool isStopped
@@ -107,7 +106,7 @@ public sealed class NavMeshAgent : Component
         set => SetDestination(value);
     }
 
-    /// <summary>The agent's own velocity (world units per second), not counting pushes from other agents.</summary>
+    /// <summary>The velocity the agent steers at (world units per second), less what the mesh's border stops; pushes from other agents are not part of it.</summary>
     public Vector3 velocity => _velocity;
 
     /// <summary>Distance along the path from the agent to its end; 0 without a path.</summary>
@@ -116,7 +115,7 @@ public sealed class NavMeshAgent : Component
         get
         {
             Refresh();
-            return hasPath ? _remaining : 0f;
+            return hasPath ? RemainingFrom(NavMath.Flat(Transform.Position)) : 0f;
         }
     }
 
@@ -342,10 +341,10 @@ public sealed class NavMeshAgent : Component
         if (hasPath)
         {
             AdvanceCorners(p);
-            _remaining = RemainingFrom(p);
+            var remaining = RemainingFrom(p);
             var s = float.IsFinite(speed) && speed > 0f ? speed : 0f;
             var stop = float.IsFinite(stoppingDistance) && stoppingDistance > 0f ? stoppingDistance : 0f;
-            var ahead = _remaining - stop;
+            var ahead = remaining - stop;
             var corner = NavMath.Flat(_corners[_cornerIndex]);
             var toCorner = corner - p;
             var distance = toCorner.Length();
@@ -393,21 +392,24 @@ public sealed class NavMeshAgent : Component
         var tri = mesh.MoveAlongSurface(_triangle, p, target, out var end);
         if (Vector2.DistanceSquared(end, target) > 1e-10f)
         {
-            // Blocked: the velocity keeps only what the border let through, never more than it was.
+            // Blocked: the velocity keeps only the part of it that the border let through.
             var moved = end - p;
             var movedLength = moved.Length();
-            var most = v.Length();
-            v = movedLength > most * dt && movedLength > 0f ? moved * (most / movedLength) : moved / dt;
+            if (movedLength < 1e-6f)
+            {
+                v = Vector2.Zero;
+            }
+            else
+            {
+                var along = moved / movedLength;
+                v = along * Math.Clamp(Vector2.Dot(v, along), 0f, movedLength / dt);
+            }
         }
 
         _triangle = tri;
         var position = new Vector3(end.X, mesh.HeightOf(tri), end.Y);
         Write(position);
         _velocity = new Vector3(v.X, 0f, v.Y);
-        if (hasPath)
-        {
-            _remaining = RemainingFrom(end);
-        }
 
         Turn(dt);
     }
@@ -557,7 +559,6 @@ public sealed class NavMeshAgent : Component
         _cornerCount = World.Navigation.Funnel.Run(Mesh, _tree!, _triangle, p, _goal, ref _corners);
         _cornerIndex = _cornerCount > 1 ? 1 : 0;
         _pathTriangle = _triangle;
-        _remaining = _cornerCount > 0 ? RemainingFrom(p) : 0f;
     }
 
     private void ClearPath()
@@ -567,6 +568,5 @@ public sealed class NavMeshAgent : Component
         _pathTriangle = -1;
         _tree = null;
         _status = NavMeshPathStatus.Invalid;
-        _remaining = 0f;
     }
 }

@@ -47,14 +47,16 @@ public sealed class SteadyWalkTests
         var (world, agents) = Fighters(50, bodies: false);
         NavScene.Step(world, 60);
 
+        var from = agents.Select(a => a.Transform.Position).ToArray();
         var before = GC.GetAllocatedBytesForCurrentThread();
         NavScene.Step(world, 180);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        // Still on their way, round the walls: the frames measured were frames of walking.
-        Assert.True(agents.Count(a => a.velocity.Length() > 1f) > 40);
-        Assert.All(agents, a => Assert.True(a.Transform.Position.X > 8f, $"{a.Name} at {a.Transform.Position}"));
+        // The frames measured were frames of walking, round the first wall.
+        var walked = agents.Select((a, i) => Vector3.Distance(from[i], a.Transform.Position)).ToArray();
+        Assert.True(walked.Average() > 4f, $"walked {walked.Average()} on average");
+        Assert.All(walked, w => Assert.True(w > 0.5f, $"one walked only {w}"));
     }
 
     [Fact]

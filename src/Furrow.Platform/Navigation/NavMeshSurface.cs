@@ -38,8 +38,14 @@ public sealed class NavMeshSurface : Component
     internal bool NeedsRebuild { get; set; }
 
     /// <summary>Builds the mesh now, from the sources and obstacles as they are; agents use it at once.</summary>
+    /// <exception cref="InvalidOperationException">The surface was destroyed.</exception>
     public void BuildNavMesh()
     {
+        if (IsDestroyed)
+        {
+            throw new InvalidOperationException($"{GetType().Name} on '{Owner.Name}' was destroyed; it cannot build.");
+        }
+
         BuildData();
         World.Navigation.OnSurfaceBuilt(this);
     }

@@ -159,6 +159,23 @@ public sealed class NavMeshBuildTests
     }
 
     [Fact]
+    public void A_destroyed_surface_leaves_the_mesh_and_refuses_to_build()
+    {
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, 0, 0, 10, 10);
+        var surface = NavScene.Surface(world);
+        surface.BuildNavMesh();
+        var agent = NavScene.Agent(world, 5, 5);
+        Assert.True(agent.isOnNavMesh);
+
+        world.DestroyImmediate(surface.Owner);
+
+        Assert.True(world.Navigation.Mesh.IsEmpty);
+        Assert.False(agent.isOnNavMesh);
+        Assert.Contains("destroyed", Assert.Throws<InvalidOperationException>(surface.BuildNavMesh).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Disabled_sources_and_sources_out_of_reach_are_left_out()
     {
         var world = NavScene.NewWorld();

@@ -4,8 +4,8 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Game.Crowd;
 
 /// <summary>
-/// The look of a waypoint marker, for its hooks to call: faint while it waits under the grass, bright and
-/// outlined once recorded onto the route, and faint again once the crowd has reached it.
+/// The look of a waypoint marker, for its hooks to call: faint while it waits under the grass, bright once
+/// recorded onto the route, and faint again once the crowd has reached it.
 /// </summary>
 public sealed class MarkerLight : Component
 {
@@ -21,13 +21,15 @@ public sealed class MarkerLight : Component
     /// <summary>Ring colour once reached.</summary>
     public Rgba reachedColor = Rgba.White.WithAlpha(0.2f);
 
-    public void Recorded() => Show(recordedColor, outline: true);
+    // Colour alone tells the states apart: while an outlined model is in view, the desktop renderer
+    // culls the counters' bubbles.
+    public void Recorded() => Show(recordedColor);
 
-    public void Reached() => Show(reachedColor, outline: false);
+    public void Reached() => Show(reachedColor);
 
-    protected override void Start() => Show(waitingColor, outline: false);
+    protected override void Start() => Show(waitingColor);
 
-    private void Show(Rgba color, bool outline)
+    private void Show(Rgba color)
     {
         if (!model.Exists())
         {
@@ -38,6 +40,5 @@ public sealed class MarkerLight : Component
             }
         }
         model.Color = color;
-        model.Outline = outline;
     }
 }

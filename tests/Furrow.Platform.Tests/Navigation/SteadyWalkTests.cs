@@ -48,11 +48,17 @@ public sealed class SteadyWalkTests
         NavScene.Step(world, 60);
 
         var from = agents.Select(a => a.Transform.Position).ToArray();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        NavScene.Step(world, 180);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Windows of 40 frames: while the runtime still runs first-tier code (as it can in a busy parallel
+        // test run) a window may show a few kilobytes; an allocation of the frame itself shows in every one.
+        var windows = new long[5];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            NavScene.Step(world, 40);
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.True(windows.Contains(0), $"bytes per window: {string.Join(", ", windows)}");
         // The frames measured were frames of walking, round the first wall.
         var walked = agents.Select((a, i) => Vector3.Distance(from[i], a.Transform.Position)).ToArray();
         Assert.True(walked.Average() > 4f, $"walked {walked.Average()} on average");

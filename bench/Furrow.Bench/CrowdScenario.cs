@@ -13,10 +13,10 @@ namespace Furrow.Bench;
 /// <summary>
 /// A crowd of 150 guys walking the route demo level headless, as in play: the game boots at the demo level,
 /// the field is dug wide along the designed route (circles of radius 2.6, so that 150 guys fit), 140 copies
-/// of the first guy join the crowd, and a scripted finger strokes from the crowd through the markers. From
-/// the frame the route goes live, every whole frame (the player's route step re-targeting every guy at the
-/// head, the guys' own updates, the agents, the bodies) is timed until the route is walked or 1200 frames
-/// have passed.
+/// of the first guy join the crowd, and a scripted finger strokes from the crowd through the markers. Once
+/// the stroke is over and the field has settled, every whole frame (the player's route step re-targeting
+/// every guy at the head, the guys' own updates, the agents, the bodies, the animators) is timed until the
+/// route is walked or 1200 frames have passed.
 /// </summary>
 public static class CrowdScenario
 {
@@ -94,7 +94,13 @@ public static class CrowdScenario
         var finger = new ScriptedFinger(world.Input);
         var screen = route.Select(m => DemoLevelWorld.ScreenAbove(world, m.Transform.Position)).ToList();
         finger.Press(DemoLevelWorld.ScreenAbove(world, start)).DragThrough(screen, 150).Release();
-        for (var i = 0; i < 600 && !player.IsRoadSet; i++)
+        // Timing starts once the stroke is over and the field has settled (the last rebuild and release done),
+        // so that the frames measured are the crowd's walk, not the digging.
+        for (var i = 0; i < 600 && !(player.IsRoadSet && finger.IsIdle && field.deformerPoints.Count == 0 && player.checkIn); i++)
+        {
+            world.Step(DemoLevelWorld.Frame);
+        }
+        for (var i = 0; i < 10; i++)
         {
             world.Step(DemoLevelWorld.Frame);
         }

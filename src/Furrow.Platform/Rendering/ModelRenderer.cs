@@ -99,7 +99,9 @@ public sealed class ModelRenderer : Component
         var animator = Owner.GetComponent<Animator>();
         if (animator is not null && animator.Controller is not null)
         {
-            var offset = animator.HasParameter(CycleOffsetParameter) ? animator.GetFloat(CycleOffsetParameter) : CycleOffset;
+            // The fighters draw a whole number from 0 to 9 for "CycleOffset": read it as tenths of a cycle, so
+            // a crowd does not run in step.
+            var offset = animator.HasParameter(CycleOffsetParameter) ? animator.GetFloat(CycleOffsetParameter) * 0.1f : CycleOffset;
             return (animator.GetCurrentStateName(0), animator.NormalizedTime, offset);
         }
         var seconds = CycleSeconds > 0f ? CycleSeconds : 0.7f;

@@ -57,7 +57,8 @@ public sealed class CharacterPoseTests
         var animator = guy.AddComponent<Animator>();
         animator.ControllerName = FighterAnimatorController.ControllerName;
         var model = guy.AddComponent<ModelRenderer>();
-        animator.SetFloat("CycleOffset", 0.4f);
+        // Fighters draw whole numbers 0 to 9: tenths of a cycle.
+        animator.SetFloat("CycleOffset", 4f);
         animator.SetBool("IsRunning", true);
 
         for (var i = 0; i < 20; i++)
@@ -67,6 +68,7 @@ public sealed class CharacterPoseTests
 
         Assert.Equal("Run", animator.GetCurrentStateName(0));
         Assert.Equal(CharacterPoser.Compute("Run", animator.NormalizedTime, 0.4f), model.CurrentPose());
+        Assert.NotEqual(CharacterPoser.Compute("Run", animator.NormalizedTime, 0f), model.CurrentPose());
     }
 
     [Fact]

@@ -13,6 +13,13 @@ public sealed class FieldPolygon
     private readonly List<FieldPolygon> _holes = new();
     private readonly List<FieldTriangle> _triangles = new();
 
+    // The input and result of the last successful triangulation: most cuts leave most pieces of the
+    // field untouched, and a piece that comes back point for point gets the same triangles again.
+    private readonly List<FieldPoint> _lastContour = new();
+    private readonly List<List<FieldPoint>> _lastHoles = new();
+    private readonly List<FieldTriangle> _lastTriangles = new();
+    private bool _hasLast;
+
     public FieldPolygon()
     {
     }
@@ -53,6 +60,13 @@ public sealed class FieldPolygon
     {
         ArgumentNullException.ThrowIfNull(triangulator);
         _triangles.Clear();
+        if (_hasLast && SameAsLast())
+        {
+            _triangles.AddRange(_lastTriangles);
+            return true;
+        }
+
+        _hasLast = false;
         if (!InRange(_contour))
         {
             return false;
@@ -80,6 +94,64 @@ public sealed class FieldPolygon
         for (var k = 0; k + 2 < indices.Length; k += 3)
         {
             _triangles.Add(new FieldTriangle(points[indices[k]], points[indices[k + 1]], points[indices[k + 2]]));
+        }
+
+        Remember();
+        return true;
+    }
+
+    private bool SameAsLast()
+    {
+        if (_holes.Count != _lastHoles.Count || !SamePoints(_contour, _lastContour))
+        {
+            return false;
+        }
+
+        for (var h = 0; h < _holes.Count; h++)
+        {
+            if (!SamePoints(_holes[h]._contour, _lastHoles[h]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Remember()
+    {
+        _lastContour.Clear();
+        _lastContour.AddRange(_contour);
+        while (_lastHoles.Count < _holes.Count)
+        {
+            _lastHoles.Add(new List<FieldPoint>());
+        }
+
+        _lastHoles.RemoveRange(_holes.Count, _lastHoles.Count - _holes.Count);
+        for (var h = 0; h < _holes.Count; h++)
+        {
+            _lastHoles[h].Clear();
+            _lastHoles[h].AddRange(_holes[h]._contour);
+        }
+
+        _lastTriangles.Clear();
+        _lastTriangles.AddRange(_triangles);
+        _hasLast = true;
+    }
+
+    private static bool SamePoints(List<FieldPoint> a, List<FieldPoint> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (a[i].X != b[i].X || a[i].Y != b[i].Y)
+            {
+                return false;
+            }
         }
 
         return true;

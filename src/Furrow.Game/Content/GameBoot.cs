@@ -24,6 +24,11 @@ public static class GameBoot
             throw new ArgumentOutOfRangeException(nameof(level), level, "A level number is zero or more.");
         }
         world.Services.Set(new GameLaunch(level));
+        // The app-wide queues live in statics; a world that starts the game starts them empty, so outcomes or
+        // haptics left by a world that went without its reporter (a test, a benchmark run) are never sent here.
+        GameAnalytic.v_LevelsProgressions.Clear();
+        GameManager.vibrates.Clear();
+        GameManager.FrameFireFuntions.Clear();
         // The data directory shows the preferences file from the first run on, not only after a level change.
         world.Services.Find<Preferences>()?.Save();
         // Synthesising every clip now keeps the first sounds of play from costing a frame.

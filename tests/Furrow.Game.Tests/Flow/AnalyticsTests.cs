@@ -85,6 +85,19 @@ public sealed class AnalyticsTests
     }
 
     [Fact]
+    public void Outcomes_left_queued_by_an_earlier_world_are_not_sent_by_a_new_game()
+    {
+        // A world that queued outcomes and went without its reporter leaves them in the app-wide queue.
+        GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Complete, "Level 9"));
+        GameManager.VIB_Heavy();
+
+        using var game = GameHarness.Start();
+        game.StepSeconds(1f);
+        Assert.Equal(["startTheGame"], game.Analytics.Progressions.Select(p => p.Name));
+        Assert.Empty(game.Haptics.Played);
+    }
+
+    [Fact]
     public void On_the_desktop_every_event_is_one_json_line_with_its_name_status_and_parameters()
     {
         var dir = Path.Combine(Path.GetTempPath(), "furrow-events-" + Guid.NewGuid().ToString("N"));

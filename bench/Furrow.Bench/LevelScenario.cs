@@ -24,8 +24,12 @@ public static class LevelScenario
     public static int Run(string[] args)
     {
         var content = FindContent();
-        // Warm-up: the first run pays for loading and jitting every code path of a level.
-        Play(content, 0, out _, out _);
+        // Warm-up: a first run of every level pays for loading and jitting the code paths that level uses
+        // (fights, gates, recruiting), so the measured runs time the simulation, not the compiler.
+        for (var level = 0; level < Levels; level++)
+        {
+            Play(content, level, out _, out _);
+        }
         var slowest = 0.0;
         var slowestLevel = -1;
         var failed = false;

@@ -10,19 +10,13 @@ internal sealed class MainThreadSynchronizationContext : SynchronizationContext
     private readonly object _gate = new();
     private readonly Queue<(SendOrPostCallback Callback, object? State)> _posted = new();
 
+    // Read without the lock: most phases have nothing posted, and those should not pay for the lock.
+    private volatile int _count;
+
     /// <summary>The thread that steps the world; set each time a frame begins.</summary>
     public int MainThreadId { get; set; } = Environment.CurrentManagedThreadId;
 
-    public int PendingCount
-    {
-        get
-        {
-            lock (_gate)
-            {
-                return _posted.Count;
-            }
-        }
-    }
+    public int PendingCount => _count;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
@@ -30,6 +24,7 @@ internal sealed class MainThreadSynchronizationContext : SynchronizationContext
         lock (_gate)
         {
             _posted.Enqueue((d, state));
+            _count = _posted.Count;
         }
     }
 
@@ -47,12 +42,16 @@ internal sealed class MainThreadSynchronizationContext : SynchronizationContext
 
     public bool TryTake(out SendOrPostCallback callback, out object? state)
     {
-        lock (_gate)
+        if (_count > 0)
         {
-            if (_posted.Count > 0)
+            lock (_gate)
             {
-                (callback, state) = _posted.Dequeue();
-                return true;
+                if (_posted.Count > 0)
+                {
+                    (callback, state) = _posted.Dequeue();
+                    _count = _posted.Count;
+                    return true;
+                }
             }
         }
         callback = null!;

@@ -23,34 +23,60 @@ public static class LevelScenario
 
     public static int Run(string[] args)
     {
+        // Options: only=N plays one level (for profiling); runs=K plays each level K times and reports the
+        // run with the median simulation time, since a shared machine makes single runs swing by a third.
+        var only = IntOption(args, "only", -1);
+        var runs = Math.Max(1, IntOption(args, "runs", 3));
         var content = FindContent();
+        var levels = only >= 0 ? [only] : Enumerable.Range(0, Levels).ToArray();
         // Warm-up: a first run of every level pays for loading and jitting the code paths that level uses
         // (fights, gates, recruiting), so the measured runs time the simulation, not the compiler.
-        for (var level = 0; level < Levels; level++)
+        foreach (var level in levels)
         {
             Play(content, level, out _, out _);
         }
         var slowest = 0.0;
         var slowestLevel = -1;
         var failed = false;
-        for (var level = 0; level < Levels; level++)
+        foreach (var level in levels)
         {
-            var result = Play(content, level, out var frameTimes, out var line);
-            var sim = frameTimes.Sum();
+            var trials = new List<(double Sim, List<double> Frames, string Line, bool Won, long Alloc, int Gcs)>();
+            for (var r = 0; r < runs; r++)
+            {
+                var gcBefore = GC.CollectionCount(0);
+                var allocBefore = GC.GetAllocatedBytesForCurrentThread();
+                var won = Play(content, level, out var times, out var text);
+                trials.Add((times.Sum(), times, text, won,
+                    GC.GetAllocatedBytesForCurrentThread() - allocBefore, GC.CollectionCount(0) - gcBefore));
+            }
+            var (sim, frameTimes, line, result, allocated, gcs) = trials.OrderBy(t => t.Sim).ElementAt(trials.Count / 2);
             var frames = frameTimes.Count;
             var ratio = frames * Frame / sim;
-            var worst = frameTimes.Max();
+            var worst = trials.Max(t => t.Frames.Max());
             if (worst > slowest)
             {
                 slowest = worst;
                 slowestLevel = level;
             }
-            failed |= !result;
+            failed |= trials.Any(t => !t.Won);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level n={level} frames={frames} sim_s={sim:0.000} realtime_ratio={ratio:0.0} frame_ms_p50={Stats.Percentile(frameTimes, 50) * 1000:0.000} frame_ms_p95={Stats.Percentile(frameTimes, 95) * 1000:0.000} {line.Replace("result: ", "result=", StringComparison.Ordinal).Replace(' ', '_')}"));
+                $"level n={level} frames={frames} sim_s={sim:0.000} realtime_ratio={ratio:0.0} runs={runs} ratio_min={trials.Min(t => frames * Frame / t.Sim):0.0} ratio_max={trials.Max(t => frames * Frame / t.Sim):0.0} frame_ms_p50={Stats.Percentile(frameTimes, 50) * 1000:0.000} frame_ms_p95={Stats.Percentile(frameTimes, 95) * 1000:0.000} run_alloc_mb={allocated / 1e6:0.0} gc0={gcs} {line.Replace("result: ", "result=", StringComparison.Ordinal).Replace(' ', '_')}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level slowest_frame_ms={slowest * 1000:0.000} slowest_level={slowestLevel}"));
         return failed ? 1 : 0;
+    }
+
+    private static int IntOption(string[] args, string name, int fallback)
+    {
+        foreach (var arg in args)
+        {
+            if (arg.StartsWith(name + "=", StringComparison.Ordinal)
+                && int.TryParse(arg.AsSpan(name.Length + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            {
+                return value;
+            }
+        }
+        return fallback;
     }
 
     // Plays one level to its outcome; the load frames before the press are not counted.

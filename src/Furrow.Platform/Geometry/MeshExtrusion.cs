@@ -116,9 +116,14 @@ public sealed class MeshExtrusion
             }
         }
 
-        _vertices.Clear();
-        _uv.Clear();
-        _triangles.Clear();
+        // Every count is known up front: size the buffers once and write them in place.
+        CollectionsMarshal.SetCount(_vertices, (2 * e * r) + (2 * v));
+        CollectionsMarshal.SetCount(_uv, (2 * e * r) + (2 * v));
+        CollectionsMarshal.SetCount(_triangles, (6 * e * (r - 1)) + (2 * st.Length));
+        var outV = CollectionsMarshal.AsSpan(_vertices);
+        var outUv = CollectionsMarshal.AsSpan(_uv);
+        var outT = CollectionsMarshal.AsSpan(_triangles);
+        var o = 0;
         for (var ring = 0; ring < r; ring++)
         {
             var m = rings[ring];
@@ -126,24 +131,25 @@ public sealed class MeshExtrusion
             for (var k = 0; k < e; k++)
             {
                 var edge = walls[k];
-                _vertices.Add(Vector3.Transform(sv[edge.Start], m));
-                _vertices.Add(Vector3.Transform(sv[edge.End], m));
-                _uv.Add(new Vector2(UvOf(su, edge.Start).X, depth));
-                _uv.Add(new Vector2(UvOf(su, edge.End).X, depth));
+                outV[o] = Vector3.Transform(sv[edge.Start], m);
+                outUv[o++] = new Vector2(UvOf(su, edge.Start).X, depth);
+                outV[o] = Vector3.Transform(sv[edge.End], m);
+                outUv[o++] = new Vector2(UvOf(su, edge.End).X, depth);
             }
         }
 
-        AddCap(sv, su, rings[0]);
-        AddCap(sv, su, rings[r - 1]);
+        o = AddCap(sv, su, rings[0], outV, outUv, o);
+        AddCap(sv, su, rings[r - 1], outV, outUv, o);
 
+        var w = 0;
         for (var ring = 0; ring + 1 < r; ring++)
         {
             var b = 2 * e * ring;
             var n = 2 * e * (ring + 1);
             for (var k = 0; k < e; k++)
             {
-                AddTriangle(b + (2 * k), n + (2 * k), b + (2 * k) + 1, invert);
-                AddTriangle(n + (2 * k), n + (2 * k) + 1, b + (2 * k) + 1, invert);
+                w = AddTriangle(outT, w, b + (2 * k), n + (2 * k), b + (2 * k) + 1, invert);
+                w = AddTriangle(outT, w, n + (2 * k), n + (2 * k) + 1, b + (2 * k) + 1, invert);
             }
         }
 
@@ -151,13 +157,16 @@ public sealed class MeshExtrusion
         var bottom = top + v;
         for (var t = 0; t + 2 < st.Length; t += 3)
         {
-            AddTriangle(top + st[t + 1], top + st[t + 2], top + st[t], invert);
+            w = AddTriangle(outT, w, top + st[t + 1], top + st[t + 2], top + st[t], invert);
         }
 
         for (var t = 0; t + 2 < st.Length; t += 3)
         {
-            AddTriangle(bottom + st[t], bottom + st[t + 2], bottom + st[t + 1], invert);
+            w = AddTriangle(outT, w, bottom + st[t], bottom + st[t + 2], bottom + st[t + 1], invert);
         }
+
+        // A source whose index list is not whole triangles leaves its tail unused.
+        CollectionsMarshal.SetCount(_triangles, w);
 
         target.Clear();
         target.Name = ResultName;
@@ -174,6 +183,12 @@ public sealed class MeshExtrusion
         _firstByKey.Clear();
         _nextSameKey.Clear();
         var faces = triangles.Length / 3;
+        if (IsUnshared(triangles))
+        {
+            BuildUnsharedEdges(faces, edges);
+            return;
+        }
+
         for (var f = 0; f < faces; f++)
         {
             int a = triangles[3 * f], b = triangles[(3 * f) + 1], c = triangles[(3 * f) + 2];
@@ -188,6 +203,35 @@ public sealed class MeshExtrusion
             AddBackward(edges, c, a, f);
             AddBackward(edges, a, b, f);
             AddBackward(edges, b, c, f);
+        }
+    }
+
+    // Triangle t is 3t, 3t + 1, 3t + 2 (the field's flat mesh): no two triangles share a vertex.
+    private static bool IsUnshared(ReadOnlySpan<int> triangles)
+    {
+        for (var i = 0; i < triangles.Length; i++)
+        {
+            if (triangles[i] != i)
+            {
+                return false;
+            }
+        }
+
+        return triangles.Length % 3 == 0;
+    }
+
+    // What the two passes give when no vertex is shared, without the look-ups: the first pass keeps
+    // a→b and b→c of every triangle, the second finds no partner for any c→a and appends it.
+    private static void BuildUnsharedEdges(int faces, List<MeshEdge> edges)
+    {
+        CollectionsMarshal.SetCount(edges, 3 * faces);
+        var span = CollectionsMarshal.AsSpan(edges);
+        for (var f = 0; f < faces; f++)
+        {
+            var a = 3 * f;
+            span[2 * f] = new MeshEdge(a, a + 1, f, f);
+            span[(2 * f) + 1] = new MeshEdge(a + 1, a + 2, f, f);
+            span[(2 * faces) + f] = new MeshEdge(a + 2, a, f, f);
         }
     }
 
@@ -242,25 +286,28 @@ public sealed class MeshExtrusion
         edges.Add(new MeshEdge(start, end, face, face));
     }
 
-    private void AddCap(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector2> uv, Matrix4x4 m)
+    private static int AddCap(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector2> uv, Matrix4x4 m, Span<Vector3> outV, Span<Vector2> outUv, int o)
     {
         for (var i = 0; i < vertices.Length; i++)
         {
-            _vertices.Add(Vector3.Transform(vertices[i], m));
-            _uv.Add(UvOf(uv, i));
+            outV[o] = Vector3.Transform(vertices[i], m);
+            outUv[o++] = UvOf(uv, i);
         }
+
+        return o;
     }
 
-    private void AddTriangle(int a, int b, int c, bool invert)
+    private static int AddTriangle(Span<int> into, int at, int a, int b, int c, bool invert)
     {
         if (invert)
         {
             (a, b) = (b, a);
         }
 
-        _triangles.Add(a);
-        _triangles.Add(b);
-        _triangles.Add(c);
+        into[at] = a;
+        into[at + 1] = b;
+        into[at + 2] = c;
+        return at + 3;
     }
 
     private static Vector2 UvOf(ReadOnlySpan<Vector2> uv, int vertex) => vertex < uv.Length ? uv[vertex] : Vector2.Zero;

@@ -73,13 +73,20 @@ public sealed class Mesh
     /// </summary>
     public void SetVertices(ReadOnlySpan<Vector3> vertices)
     {
-        for (var i = 0; i < vertices.Length; i++)
+        // One pass finds the bounds and, through v * 0 (NaN exactly for an infinite or NaN coordinate),
+        // whether every vertex is finite; the slow search for the culprit runs only when one is not.
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        var poison = Vector3.Zero;
+        foreach (var v in vertices)
         {
-            var v = vertices[i];
-            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            {
-                throw new ArgumentException($"Mesh '{_name}': vertex {i} is not finite ({v}).", nameof(vertices));
-            }
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+            poison += v * 0f;
+        }
+        if (!float.IsFinite(poison.X) || !float.IsFinite(poison.Y) || !float.IsFinite(poison.Z))
+        {
+            ThrowNotFinite(vertices);
         }
         var maxIndex = -1;
         foreach (var t in _triangles)
@@ -101,8 +108,20 @@ public sealed class Mesh
         }
         _vertices.Clear();
         _vertices.AddRange(vertices);
-        RecalculateBounds();
+        Bounds = vertices.Length == 0 ? Bounds.Empty : new Bounds(min, max);
         Version++;
+    }
+
+    private void ThrowNotFinite(ReadOnlySpan<Vector3> vertices)
+    {
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var v = vertices[i];
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            {
+                throw new ArgumentException($"Mesh '{_name}': vertex {i} is not finite ({v}).", nameof(vertices));
+            }
+        }
     }
 
     public void SetNormals(ReadOnlySpan<Vector3> normals) => SetChannel(_normals, normals, nameof(normals));
@@ -120,12 +139,16 @@ public sealed class Mesh
         {
             throw new ArgumentException($"Mesh '{_name}': {triangles.Length} indices is not a whole number of triangles.", nameof(triangles));
         }
-        for (var i = 0; i < triangles.Length; i++)
+        // The largest index read as unsigned also catches negative ones; the culprit is searched only on failure.
+        if (triangles.Length > 0 && LargestUnsigned(triangles) >= (uint)_vertices.Count)
         {
-            if ((uint)triangles[i] >= (uint)_vertices.Count)
+            for (var i = 0; i < triangles.Length; i++)
             {
-                throw new ArgumentException(
-                    $"Mesh '{_name}': index {i} is {triangles[i]}, outside the {_vertices.Count} vertices.", nameof(triangles));
+                if ((uint)triangles[i] >= (uint)_vertices.Count)
+                {
+                    throw new ArgumentException(
+                        $"Mesh '{_name}': index {i} is {triangles[i]}, outside the {_vertices.Count} vertices.", nameof(triangles));
+                }
             }
         }
         _triangles.Clear();
@@ -180,6 +203,30 @@ public sealed class Mesh
             max = Vector3.Max(max, v);
         }
         Bounds = new Bounds(min, max);
+    }
+
+    private static uint LargestUnsigned(ReadOnlySpan<int> values)
+    {
+        var wide = MemoryMarshal.Cast<int, uint>(values);
+        var i = 0;
+        var best = 0u;
+        if (System.Numerics.Vector.IsHardwareAccelerated && wide.Length >= Vector<uint>.Count)
+        {
+            var lanes = Vector<uint>.Zero;
+            for (; i <= wide.Length - Vector<uint>.Count; i += Vector<uint>.Count)
+            {
+                lanes = System.Numerics.Vector.Max(lanes, new Vector<uint>(wide[i..]));
+            }
+            for (var k = 0; k < Vector<uint>.Count; k++)
+            {
+                best = Math.Max(best, lanes[k]);
+            }
+        }
+        for (; i < wide.Length; i++)
+        {
+            best = Math.Max(best, wide[i]);
+        }
+        return best;
     }
 
     public override string ToString() => $"Mesh '{_name}' ({VertexCount} vertices, {TriangleCount} triangles)";

@@ -31,6 +31,35 @@ public sealed class MeshExtrusionTests
         Assert.Equal([new(0, 1, 0, 0), new(1, 2, 0, 0), new(2, 3, 1, 1), new(3, 0, 1, 1)], edges);
     }
 
+    /// <summary>Triangles in the index order given, each with three vertices of its own.</summary>
+    private static Mesh Unshared(int[] triangles)
+    {
+        var mesh = new Mesh("flat");
+        mesh.SetVertices(Enumerable.Range(0, triangles.Length).Select(i => new Vector3(i, 0, i % 3)).ToArray());
+        mesh.SetTriangles(triangles);
+        return mesh;
+    }
+
+    public static TheoryData<int[], (int Start, int End, int Face)[]> UnsharedCases => new()
+    {
+        // In index order every a→b and b→c comes first, then every c→a.
+        { [0, 1, 2], [(0, 1, 0), (1, 2, 0), (2, 0, 0)] },
+        { [0, 1, 2, 3, 4, 5, 6, 7, 8], [(0, 1, 0), (1, 2, 0), (3, 4, 1), (4, 5, 1), (6, 7, 2), (7, 8, 2), (2, 0, 0), (5, 3, 1), (8, 6, 2)] },
+        // Out of index order the steps go by their own direction: 4→3 is a backward step here.
+        { [3, 5, 4, 0, 1, 2], [(3, 5, 0), (0, 1, 1), (1, 2, 1), (4, 3, 0), (5, 4, 0), (2, 0, 1)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsharedCases))]
+    public void Without_shared_vertices_every_edge_is_a_border_edge_in_pass_order(int[] triangles, (int Start, int End, int Face)[] expected)
+    {
+        var edges = new List<MeshEdge>();
+        _extrusion.BuildEdges(Unshared(triangles), edges);
+        Assert.Equal(expected.Select(e => new MeshEdge(e.Start, e.End, e.Face, e.Face)), edges);
+        _extrusion.BuildBorderEdges(Unshared(triangles), edges);
+        Assert.Equal(expected.Length, edges.Count);
+    }
+
     [Fact]
     public void Rings_then_caps_with_walls_on_every_border_edge()
     {

@@ -37,6 +37,16 @@ public partial class GrassField
     private readonly MeshExtrusion _extrusion = new();
     private bool _warnedNoBottom;
 
+    // What the mesh was last built from: the tree's contours in visit order (a count and a hole flag per
+    // node, then its points), both placements and the mesh's version right after. A rebuild from the same
+    // input would make the same mesh, so it is skipped.
+    private readonly List<long> _builtShape = new();
+    private readonly List<long> _shapeScratch = new();
+    private Matrix4x4 _builtTop;
+    private Matrix4x4 _builtBottom;
+    private int _builtVersion = -1;
+    private Mesh? _builtMesh;
+
     /// <summary>A triangulation polygon holding a copy of <paramref name="path"/>.</summary>
     public static FieldPolygon Convert(IReadOnlyList<FieldPoint> path) => new(path);
 
@@ -90,6 +100,19 @@ public partial class GrassField
     /// </summary>
     internal bool RebuildAfterCut()
     {
+        _shapeScratch.Clear();
+        AppendShape(m_polyTree, _shapeScratch);
+        var top = Transform.LocalToWorldMatrix;
+        var bottom = BottomMatrix();
+        if (_builtMesh == m_mesh && _builtVersion == m_mesh.Version && (meshFilter is null || meshFilter.Mesh == m_mesh)
+            && top == _builtTop && bottom == _builtBottom
+            && CollectionsMarshal.AsSpan(_shapeScratch).SequenceEqual(CollectionsMarshal.AsSpan(_builtShape)))
+        {
+            // A stroke step that cut nothing (ground already dug, or a point too close to walk to).
+            return true;
+        }
+
+        _builtVersion = -1;
         triangles.Clear();
         if (GenerateTriangles() is null)
         {
@@ -100,7 +123,35 @@ public partial class GrassField
         var source = meshFilter?.Mesh ?? m_mesh;
         _extrusion.BuildBorderEdges(source, _edges);
         Extrude(source, _edges);
+        _builtShape.Clear();
+        _builtShape.AddRange(_shapeScratch);
+        _builtTop = top;
+        _builtBottom = bottom;
+        _builtVersion = m_mesh.Version;
+        _builtMesh = m_mesh;
         return true;
+    }
+
+    private static void AppendShape(PolyPath64 node, List<long> into)
+    {
+        for (var k = 0; k < node.Count; k++)
+        {
+            var child = node[k];
+            if (child.Polygon is not { } contour)
+            {
+                continue;
+            }
+
+            into.Add(child.IsHole ? -1 - contour.Count : contour.Count);
+            foreach (var p in contour)
+            {
+                into.Add(p.X);
+                into.Add(p.Y);
+            }
+
+            into.Add(child.Count);
+            AppendShape(child, into);
+        }
     }
 
     /// <summary>Makes the field whole: the one rectangle of Height × Width, built into the slab.</summary>

@@ -64,6 +64,66 @@ public sealed class GrassFieldMeshTests
         Assert.All(mesh.Vertices[((12 * t) + (3 * t))..].ToArray(), v => Assert.Equal(-2.5f, v.Y, 1e-5f));
     }
 
+    public static TheoryData<string, bool> RepeatedCuts => new()
+    {
+        { "nothing else", false },
+        { "to moved", true },
+        // Placements are compared, not what they would do to the mesh.
+        { "field moved", true },
+        { "polygon tree replaced", true },
+        { "mesh cleared", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RepeatedCuts))]
+    public void A_cut_into_dug_ground_rebuilds_only_when_the_slab_would_come_out_different(string change, bool rebuilds)
+    {
+        using var rig = FieldRig.Create();
+        var field = rig.Field;
+        var centre = new Vector3(5f, 0f, 8f);
+        field.DeformUpdate(centre, 1.2f);
+        var version = field.m_mesh.Version;
+        var vertices = field.m_mesh.Vertices.ToArray();
+        switch (change)
+        {
+            case "to moved":
+                rig.To.Transform.LocalPosition = new Vector3(0f, -3f, 0f);
+                break;
+            case "field moved":
+                field.Transform.Position += new Vector3(0f, 0.5f, 0f);
+                break;
+            case "polygon tree replaced":
+                var engine = new Clipper64();
+                engine.AddSubject(new Paths64 { new Path64 { new(0, 0), new(1000000, 0), new(1000000, 2000000), new(0, 2000000) } });
+                field.m_polyTree = new PolyTree64();
+                engine.Execute(ClipType.Difference, FillRule.EvenOdd, field.m_polyTree);
+                break;
+            case "mesh cleared":
+                field.m_mesh.Clear();
+                version = field.m_mesh.Version;
+                break;
+        }
+
+        // A circle of no size cuts nothing, and the rebuild after it sees the same polygons.
+        field.DeformUpdate(centre, 0f);
+        Assert.Equal(rebuilds, version != field.m_mesh.Version);
+        switch (change)
+        {
+            case "nothing else":
+                Assert.Equal(vertices, field.m_mesh.Vertices.ToArray());
+                break;
+            case "to moved":
+                Assert.Equal(-3f, field.m_mesh.Vertices[^1].Y, 1e-5f);
+                break;
+            case "polygon tree replaced":
+                Assert.Equal(2, field.triangles.Count);
+                break;
+            case "mesh cleared":
+                Assert.Equal(vertices.Length, field.m_mesh.VertexCount);
+                break;
+        }
+    }
+
     [Fact]
     public void A_cut_across_the_field_gives_two_pieces_triangulated_one_after_the_other()
     {

@@ -114,7 +114,7 @@ public sealed class GrassFieldStrokeTests
     }
 
     [Fact]
-    public void A_queued_point_within_0_2_of_the_walk_point_cuts_nothing_but_is_consumed_and_rebuilt()
+    public void A_queued_point_within_0_2_of_the_walk_point_cuts_nothing_but_is_consumed()
     {
         using var rig = SmallCircles();
         var field = rig.Field;
@@ -129,7 +129,7 @@ public sealed class GrassFieldStrokeTests
 
         Assert.Empty(field.deformerPoints);
         Assert.Same(polys, field.m_polys);
-        Assert.NotEqual(version, field.m_mesh.Version);
+        Assert.Equal(version, field.m_mesh.Version);
         Assert.Equal(36 + (18 * (field.triangles.Count - 2)), field.m_mesh.VertexCount);
     }
 
@@ -188,7 +188,8 @@ public sealed class GrassFieldStrokeTests
         field.RemovePoint(outline);
 
         Assert.True(before == Snapshot(field.m_polys), name);
-        Assert.NotEqual(version, field.m_mesh.Version);
+        // The same polygons under the same placements make the same mesh: it is left as it was.
+        Assert.Equal(version, field.m_mesh.Version);
     }
 
     [Fact]

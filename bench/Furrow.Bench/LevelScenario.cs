@@ -12,7 +12,9 @@ namespace Furrow.Bench;
 /// <summary>
 /// Scenario <c>level</c>: every shipped playable level autoplayed headless along its designed route, as
 /// <c>--headless --autoplay</c> plays it. Per level: frames to the outcome, the simulation time those frames
-/// took and how much faster than real time that is; then the slowest single frame over all levels.
+/// took and how much faster than real time that is (the median of runs=K plays, after a warm-up long enough
+/// for the runtime to optimise the code; cold_ratio is the first play of the process, at the first tier);
+/// then the slowest single frame over all levels. only=N plays one level.
 /// </summary>
 public static class LevelScenario
 {
@@ -20,6 +22,7 @@ public static class LevelScenario
     private const int Levels = 6;
     private const float Frame = 1f / 60f;
     private const int MaxFrames = 60 * 180;
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(4);
 
     public static int Run(string[] args)
     {
@@ -29,12 +32,22 @@ public static class LevelScenario
         var runs = Math.Max(1, IntOption(args, "runs", 3));
         var content = FindContent();
         var levels = only >= 0 ? [only] : Enumerable.Range(0, Levels).ToArray();
-        // Warm-up: a first run of every level pays for loading and jitting the code paths that level uses
-        // (fights, gates, recruiting), so the measured runs time the simulation, not the compiler.
-        foreach (var level in levels)
+        // Warm-up: the levels are played over and over for a few seconds, so that the code paths every level
+        // uses (fights, gates, recruiting) are not only jitted but promoted to optimised code; a single
+        // pass leaves most of a level's code at the runtime's first, unoptimised tier, which then times
+        // the compiler's warm-up instead of the simulation.
+        // The first pass is kept as the cold figure: what one short headless run gets.
+        var warmup = Stopwatch.StartNew();
+        var cold = new Dictionary<int, double>();
+        do
         {
-            Play(content, level, out _, out _);
+            foreach (var level in levels)
+            {
+                Play(content, level, out var coldTimes, out _);
+                cold.TryAdd(level, coldTimes.Count * Frame / coldTimes.Sum());
+            }
         }
+        while (warmup.Elapsed < WarmupTime);
         var slowest = 0.0;
         var slowestLevel = -1;
         var failed = false;
@@ -60,7 +73,7 @@ public static class LevelScenario
             }
             failed |= trials.Any(t => !t.Won);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level n={level} frames={frames} sim_s={sim:0.000} realtime_ratio={ratio:0.0} runs={runs} ratio_min={trials.Min(t => frames * Frame / t.Sim):0.0} ratio_max={trials.Max(t => frames * Frame / t.Sim):0.0} frame_ms_p50={Stats.Percentile(frameTimes, 50) * 1000:0.000} frame_ms_p95={Stats.Percentile(frameTimes, 95) * 1000:0.000} run_alloc_mb={allocated / 1e6:0.0} gc0={gcs} {line.Replace("result: ", "result=", StringComparison.Ordinal).Replace(' ', '_')}"));
+                $"level n={level} frames={frames} sim_s={sim:0.000} realtime_ratio={ratio:0.0} runs={runs} ratio_min={trials.Min(t => frames * Frame / t.Sim):0.0} ratio_max={trials.Max(t => frames * Frame / t.Sim):0.0} cold_ratio={cold[level]:0.0} frame_ms_p50={Stats.Percentile(frameTimes, 50) * 1000:0.000} frame_ms_p95={Stats.Percentile(frameTimes, 95) * 1000:0.000} run_alloc_mb={allocated / 1e6:0.0} gc0={gcs} {line.Replace("result: ", "result=", StringComparison.Ordinal).Replace(' ', '_')}"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level slowest_frame_ms={slowest * 1000:0.000} slowest_level={slowestLevel}"));
         return failed ? 1 : 0;

@@ -14,6 +14,9 @@ internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
+        // In normalised device depth (-1 to 1): about 130 steps of a 24-bit depth buffer, a few
+        // millimetres of world at the game's viewing distance.
+        const float wallDepthPush = 0.000016;
         in vec3 vertexPosition;
         in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
@@ -21,6 +24,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 wallColor;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUv2;
@@ -32,6 +36,15 @@ internal sealed unsafe class LitShader : IDisposable
             fragColor = vertexColor;
             fragUv2 = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (wallColor.a > 0.0 && fragNormal.y < 0.55)
+            {
+                // A slab has a wall under every edge of its top, the inner ones hidden in the solid; their
+                // top edges lie exactly on the top's edges, so depth rounding lets them win single pixels
+                // through the grass. Pushing wall depth back a little (a constant depth offset: x, y and w
+                // are untouched, so nothing moves on screen and no seam opens) makes the top win every
+                // tie, while the walls that face open trenches have nothing in front of them and still show.
+                gl_Position.z += wallDepthPush * gl_Position.w;
+            }
         }
         """;
 

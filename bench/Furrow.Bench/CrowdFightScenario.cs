@@ -97,7 +97,8 @@ public static class CrowdFightScenario
             guy.MoveTo(group.Transform.Position, false);
         }
 
-        var samples = new List<double>();
+        // Sized up front, and the enemies counted into a kept list: the bytes measured are the game's own.
+        var samples = new List<double>(MaxFrames);
         var engagedFrames = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < MaxFrames && CountEnemies(group) > 0; f++)
@@ -127,7 +128,16 @@ public static class CrowdFightScenario
         return samples.Count == 0 ? 1 : 0;
     }
 
-    private static int CountEnemies(SceneObject group) => group.GetComponentsInChildren<EnemeyController>().Length;
+    private static readonly List<EnemeyController> Found = new();
+
+    private static int CountEnemies(SceneObject group)
+    {
+        Found.Clear();
+        group.GetComponentsInChildren(Found);
+        var count = Found.Count;
+        Found.Clear();
+        return count;
+    }
 
     private static void Place(GuyController guy, Vector3 p)
     {

@@ -105,7 +105,7 @@ public static class CrowdScenario
             world.Step(DemoLevelWorld.Frame);
         }
 
-        var samples = new List<double>();
+        var samples = new List<double>(MaxFrames);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < MaxFrames && GameManager.Instance!.onGame; f++)
         {

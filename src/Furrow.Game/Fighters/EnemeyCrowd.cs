@@ -20,6 +20,10 @@ public sealed class EnemeyCrowd : Component
 
     private bool _taken;
 
+    // The route step retakes the list for every guy that targets the group, every frame: the walk goes into
+    // this buffer, and a new array is made only when the fighters changed.
+    private readonly List<Entity> _found = new();
+
     /// <summary>Queues a refresh on the frame work queue.</summary>
     public void ChangedTrigged() => GameManager.QueueFrameWork(this, AssigneChanges);
 
@@ -68,7 +72,29 @@ public sealed class EnemeyCrowd : Component
 
     private void Retake()
     {
-        entities = GetComponentsInChildren<Entity>();
+        _found.Clear();
+        Owner.GetComponentsInChildren(_found);
+        if (!SameAsTaken())
+        {
+            entities = _found.ToArray();
+        }
+        _found.Clear();
         _taken = true;
+    }
+
+    private bool SameAsTaken()
+    {
+        if (entities.Length != _found.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < entities.Length; i++)
+        {
+            if (!ReferenceEquals(entities[i], _found[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

@@ -15,6 +15,9 @@ public sealed partial class GuyController
     /// <summary>A kill spawns its copies only while the crowd list stays at or below this many guys.</summary>
     public const int MaxCrowdForCopies = 100;
 
+    // Second hits that have landed, to be thrown again (a copy of the guy starts with its own, empty).
+    private readonly Stack<SecondHit> _freeSecondHits = new();
+
     /// <summary>
     /// An enemy's punch. A guy dies only when its health is gone and the enemy's group is stronger than its
     /// crowd; against an equal or weaker group it fights on with health at or below zero.
@@ -45,7 +48,11 @@ public sealed partial class GuyController
         {
             sender.killedCallback(g);
         }
-        World.Log.Info("EnemeyKilled " + sender.Owner.Name + " -> " + Owner.Name);
+        // The line is built only when a sink takes it (a headless benchmark has none).
+        if (World.Log.Sinks.Count > 0)
+        {
+            World.Log.Info("EnemeyKilled " + sender.Owner.Name + " -> " + Owner.Name);
+        }
         DoDestroy();
     }
 
@@ -266,12 +273,6 @@ public sealed partial class GuyController
             SoundManager.Instance?.PushAudioToPlay(clip.Hit, 0);
         }
         PlayIfSet(puffParticles);
-        World.Tweens.DelayedCall(World.Random.Range(0.02f, 0.04f), () =>
-        {
-            if (target.Exists())
-            {
-                target.TakeDamage(_PunchDamage, this);
-            }
-        });
+        World.Tweens.DelayedCall(World.Random.Range(0.02f, 0.04f), SecondHit.Take(this, _freeSecondHits, target).Land);
     }
 }

@@ -5,9 +5,10 @@ namespace Furrow.Platform.Physics;
 
 /// <summary>
 /// A new solid contact, as seen by one side: <see cref="Collider"/> and <see cref="Rigidbody"/> are the
-/// other side's.
+/// other side's. A value, so that the two events of every new contact cost no allocation; a handler may keep
+/// its copy.
 /// </summary>
-public sealed class Collision
+public readonly struct Collision
 {
     public Collision(Collider collider, Rigidbody? rigidbody = null, Vector3 point = default, Vector3 normal = default, Vector3 relativeVelocity = default)
     {

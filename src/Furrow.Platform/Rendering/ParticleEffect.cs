@@ -8,7 +8,8 @@ namespace Furrow.Platform.Rendering;
 /// <see cref="Play"/>, an optional continuous rate for <see cref="Duration"/> seconds (0: until stopped),
 /// speed within a cone around <see cref="Direction"/>, gravity, colour and size over life. Randomness
 /// comes from the world's <c>GameRandom</c>, so runs with one seed repeat exactly. At most
-/// <see cref="MaxParticles"/> live at once; the storage is allocated once.
+/// <see cref="MaxParticles"/> live at once. The storage grows with use up to that cap (a fighter's puff of six
+/// never asks for room for 256), and is kept once grown.
 /// </summary>
 public sealed class ParticleEffect : Component
 {
@@ -53,8 +54,13 @@ public sealed class ParticleEffect : Component
 
     public bool PlayOnAwake;
 
+    private const int MinStorage = 8;
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
+
+    // The cap taken at the last Play: emission stops there, whatever the storage holds so far.
+    private int _limit;
     private float _emitTime;
     private float _emitDebt;
     private bool _emitting;
@@ -73,6 +79,7 @@ public sealed class ParticleEffect : Component
     {
         CheckSettings();
         EnsureStorage();
+        Reserve((int)Math.Min(_limit, (long)_count + Burst));
         for (var i = 0; i < Burst; i++)
         {
             Emit();
@@ -152,21 +159,32 @@ public sealed class ParticleEffect : Component
 
     private void EnsureStorage()
     {
-        if (_particles.Length != MaxParticles)
+        _limit = MaxParticles;
+        _count = Math.Min(_count, _limit);
+        if (_particles.Length > _limit)
         {
-            var old = _particles;
-            _particles = new Particle[MaxParticles];
-            _count = Math.Min(_count, MaxParticles);
-            Array.Copy(old, _particles, Math.Min(old.Length, _count));
+            Array.Resize(ref _particles, _limit);
         }
+    }
+
+    // Room for at least `needed` particles (at most the cap), doubling so that a steady rate grows it rarely.
+    private void Reserve(int needed)
+    {
+        if (needed <= _particles.Length)
+        {
+            return;
+        }
+        var size = Math.Min(_limit, Math.Max(needed, Math.Max(MinStorage, _particles.Length * 2)));
+        Array.Resize(ref _particles, size);
     }
 
     private void Emit()
     {
-        if (_count >= _particles.Length)
+        if (_count >= _limit)
         {
             return;
         }
+        Reserve(_count + 1);
         var random = World.Random;
         var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
         dir = Vector3.Normalize(Transform.TransformDirection(dir));

@@ -102,6 +102,7 @@ public sealed partial class GameManager : Component
     // The result steps of the current run: a new run cancels them, so a leaderboard or a result screen
     // that is still pending never appears over the next level's start screen.
     private readonly List<Tween> _resultSteps = new();
+    private readonly List<IEnemyFighter> _enemyCount = new();
     private bool _outcomeDecided;
     private float _timeScaleBeforePause = 1f;
 
@@ -351,7 +352,19 @@ public sealed partial class GameManager : Component
         return (root.Exists() ? root.GetComponentInChildren<IDigCellGrid>() : null) ?? World.FindObjectOfType<IDigCellGrid>();
     }
 
-    public int CountActiveEnemies() => LevelContainer.Exists() ? LevelContainer.GetComponentsInChildren<IEnemyFighter>().Length : 0;
+    public int CountActiveEnemies()
+    {
+        if (!LevelContainer.Exists())
+        {
+            return 0;
+        }
+        // Counted into a kept list: the crowd's route step asks for the judgement on every frame without a route.
+        _enemyCount.Clear();
+        LevelContainer.GetComponentsInChildren(_enemyCount);
+        var count = _enemyCount.Count;
+        _enemyCount.Clear();
+        return count;
+    }
 
     private void OnFirstTouch(Finger finger)
     {

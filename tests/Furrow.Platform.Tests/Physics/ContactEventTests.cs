@@ -85,6 +85,59 @@ public sealed class ContactEventTests
         Assert.Equal(new Vector3(-6, 0, 0), toWall.RelativeVelocity);
     }
 
+    [Fact]
+    public void New_contacts_and_their_collision_events_allocate_nothing_once_warm()
+    {
+        var world = new World(seed: 1);
+        var wall = Spawn.Box(world, "wall", new Vector3(0, 0, 10), new Vector3(40, 4, 1));
+        wall.Owner.AddComponent<CollisionCounter>();
+        var balls = new List<Rigidbody>();
+        for (var i = 0; i < 20; i++)
+        {
+            var ball = Spawn.Sphere(world, "ball" + i, Vector3.Zero, 0.5f);
+            ball.Owner.AddComponent<CollisionCounter>();
+            balls.Add(Spawn.Body(ball));
+        }
+        var counter = wall.GetComponent<CollisionCounter>()!;
+
+        // Every cycle each ball is put against the wall, then far from it: twenty contacts begin every cycle.
+        void Cycle()
+        {
+            for (var i = 0; i < balls.Count; i++)
+            {
+                balls[i].Transform.Position = new Vector3(-19 + 2 * i, 0, 9f);
+                balls[i].velocity = new Vector3(0, 0, 1);
+            }
+            world.Step(Frame);
+            foreach (var b in balls)
+            {
+                b.Transform.Position = b.Transform.Position with { Z = -10f };
+            }
+            world.Step(Frame);
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            Cycle();
+        }
+        var eventsBefore = counter.Count;
+        // Three windows: a collision made per contact shows in all of them; a method tiering up mid-window in one at most.
+        var windows = new long[3];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                Cycle();
+            }
+            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(eventsBefore + (3 * 10 * balls.Count), counter.Count);
+        Assert.True(counter.Approach.Z < 0f, "the wall hears the balls coming at it");
+        Assert.True(windows.Contains(0L), $"bytes allocated per window of 10 cycles: {string.Join(", ", windows)}");
+    }
+
     [Theory]
     [InlineData(false, null, true)]   // dynamic against static
     [InlineData(false, false, true)]  // dynamic against dynamic

@@ -86,6 +86,83 @@ public sealed class ParticleEffectTests
     }
 
     [Fact]
+    public void A_full_effect_draws_nothing_from_the_random_generator_and_a_lower_cap_keeps_the_oldest()
+    {
+        // Ten asked for, room for four: the same particles and the same random state as asking for four.
+        var (full, fullWorld) = Effect(burst: 10, max: 4);
+        var (exact, exactWorld) = Effect(burst: 4, max: 4);
+        full.Play();
+        exact.Play();
+        Assert.Equal(exactWorld.Random.StateFingerprint, fullWorld.Random.StateFingerprint);
+        Assert.Equal(exact.Particles.ToArray(), full.Particles.ToArray());
+
+        // Continuous emission at the cap neither emits nor draws.
+        full.Rate = 60f;
+        full.Lifetime = 10f;
+        var state = fullWorld.Random.StateFingerprint;
+        full.Play();
+        full.Simulate(0.5f);
+        Assert.Equal(4, full.ParticleCount);
+        Assert.Equal(state, fullWorld.Random.StateFingerprint);
+
+        // A cap lowered between plays keeps the particles born first.
+        var (effect, _) = Effect(burst: 20, max: 256);
+        effect.Play();
+        var first = effect.Particles[..5].ToArray();
+        effect.MaxParticles = 5;
+        effect.Burst = 3;
+        effect.Play();
+        Assert.Equal(first, effect.Particles.ToArray());
+    }
+
+    [Fact]
+    public void Storage_is_taken_for_the_particles_played_not_for_the_whole_cap_and_replays_allocate_nothing()
+    {
+        var room = System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>() * 256;
+        // Warm the code on one effect, then measure the first play of fresh ones, over three windows.
+        Effect(burst: 6, max: 256).Effect.Play();
+        var firstPlays = new long[3];
+        for (var w = 0; w < firstPlays.Length; w++)
+        {
+            var effects = Enumerable.Range(0, 10).Select(_ => Effect(burst: 6, max: 256).Effect).ToArray();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var e in effects)
+            {
+                e.Play();
+            }
+            firstPlays[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // A puff of six, played again while the last one still lives, as a fighter's punches do.
+        var (puff, _) = Effect(burst: 6, max: 256);
+        puff.Lifetime = 0.45f;
+        var peak = 0;
+        void Punches(int n)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                puff.Play();
+                peak = Math.Max(peak, puff.ParticleCount);
+                for (var f = 0; f < 18; f++)
+                {
+                    puff.Simulate(1f / 60f);
+                }
+            }
+        }
+        Punches(20);
+        var replays = new long[3];
+        for (var w = 0; w < replays.Length; w++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Punches(20);
+            replays[w] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.True(firstPlays.Min() < 10 * room / 8, $"ten first plays took {string.Join(", ", firstPlays)} bytes; room for 256 is {room}");
+        Assert.True(peak > 6, "the punches overlap");
+        Assert.True(replays.Contains(0L), $"bytes allocated per window of 20 punches: {string.Join(", ", replays)}");
+    }
+
+    [Fact]
     public void The_world_frame_advances_particles_in_scaled_time()
     {
         var world = new World(1);
@@ -124,6 +201,15 @@ public sealed class ParticleEffectTests
         Assert.Equal(new Rgba(0.5f, 0, 0.5f, 0.5f), fx.ColorAt(0.5f));
         var p = new Particle { Age = 0.5f, Lifetime = 1f, SizeFactor = 1f };
         Assert.Equal(0.25f, fx.SizeAt(p), 5);
+    }
+
+    private static (ParticleEffect Effect, World World) Effect(int burst, int max)
+    {
+        var world = new World(3);
+        var fx = world.CreateObject("Fx").AddComponent<ParticleEffect>();
+        fx.Burst = burst;
+        fx.MaxParticles = max;
+        return (fx, world);
     }
 
     private static List<Vector3> Snapshot(int seed)

@@ -47,6 +47,60 @@ public sealed class FightFrameTests
     }
 
     [Fact]
+    public void A_steady_fight_allocates_nothing_but_one_delayed_call_per_second_hit()
+    {
+        using var game = new FightArena(Guys: 12, Enemies: 8, Gap: 2.2f).Start().Playing();
+        var guys = game.Guys();
+        var enemies = game.Enemies();
+        // Punches that do no harm: the fight goes on for good, with every hit, effect and second hit it has.
+        foreach (var fighter in guys)
+        {
+            fighter._PunchDamage = 0f;
+        }
+        foreach (var fighter in enemies)
+        {
+            fighter._PunchDamage = 0f;
+        }
+        var secondHits = 0;
+        Action count = () => secondHits++;
+        foreach (var guy in guys)
+        {
+            guy.animationEventHandler!.onDoDamageContinues += count;
+        }
+        // Long enough for every fighter's effects and second hits to have grown what they keep.
+        game.Step(900);
+        Assert.All(guys, g => Assert.True(g.enemeyController.Exists(), $"{g.Owner.Name} is fighting"));
+        Assert.All(enemies, e => Assert.True(e.guyController.Exists(), $"{e.Owner.Name} is fighting"));
+
+        // The one allocation a second hit may make: the tween engine's handle of its delayed call.
+        var delayedCall = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.World.Tweens.DelayedCall(60f, count).Kill();
+            delayedCall = Math.Min(delayedCall, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        // Windows of two seconds. A method tiering up, or the test recorders growing their lists, may add
+        // bytes to one window; a per-frame or per-punch allocation shows in every one.
+        var windows = new (long Bytes, int SecondHits)[6];
+        for (var w = 0; w < windows.Length; w++)
+        {
+            secondHits = 0;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var f = 0; f < 120; f++)
+            {
+                game.World.Step(WorldHarness.FrameSeconds);
+            }
+            windows[w] = (GC.GetAllocatedBytesForCurrentThread() - before, secondHits);
+        }
+
+        Assert.All(windows, w => Assert.True(w.SecondHits > 0, "second hits are thrown in every window"));
+        Assert.True(
+            windows.Any(w => w.Bytes == w.SecondHits * delayedCall),
+            $"bytes and second hits per window: {string.Join(", ", windows)}; a delayed call takes {delayedCall}");
+    }
+
+    [Fact]
     public void The_group_keeps_its_list_while_nothing_changes_and_drops_a_dead_fighter_at_once()
     {
         using var game = new FightArena(Enemies: 4).Start().Playing();

@@ -30,6 +30,13 @@ internal sealed class PartBatch : IDisposable
 
     public bool IsEmpty => PartCount == 0;
 
+    /// <summary>The positions, normals and indices added since the last upload (the CPU side, for tests).</summary>
+    internal ReadOnlySpan<Vector3> StagedPositions => _positions.AsSpan(0, _vertexCount);
+
+    internal ReadOnlySpan<Vector3> StagedNormals => _normals.AsSpan(0, _vertexCount);
+
+    internal ReadOnlySpan<ushort> StagedIndices => _indices.AsSpan(0, _indexCount);
+
     /// <summary>Adds one copy of <paramref name="mesh"/> placed by <paramref name="world"/>, tinted by <paramref name="color"/>.</summary>
     public void Add(Platform.Rendering.Mesh mesh, in Matrix4x4 world, Rgba color)
     {
@@ -59,9 +66,14 @@ internal sealed class PartBatch : IDisposable
             _normals[baseIndex + i] = len > 1e-12f ? n / len : Vector3.UnitY;
             _colors[baseIndex + i] = colors.Length > 0 ? Multiply(tint, colors[i]) : tint;
         }
-        for (var i = 0; i < triangles.Length; i++)
+        // A mirrored placement (a negative scale) turns every triangle's winding around, and culling would
+        // then keep the part's far side: swap two corners so its fronts stay where its normals point.
+        var (second, third) = Winding.IsMirrored(world) ? (2, 1) : (1, 2);
+        for (var i = 0; i < triangles.Length; i += 3)
         {
             _indices[_indexCount + i] = (ushort)(baseIndex + triangles[i]);
+            _indices[_indexCount + i + 1] = (ushort)(baseIndex + triangles[i + second]);
+            _indices[_indexCount + i + 2] = (ushort)(baseIndex + triangles[i + third]);
         }
         _vertexCount += vertices.Length;
         _indexCount += triangles.Length;

@@ -350,7 +350,18 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawGpu(GpuMesh gpu, Matrix4x4 world, Rgba color, Rgba? wall, bool unlit)
     {
         var material = _shader.Prepare(color, wall, unlit);
+        // A mirrored placement (a sprite with FlipX, a negative scale) turns the winding around: cull the
+        // other side for it, or its fronts are the faces thrown away and a flat sprite vanishes.
+        var mirrored = Winding.IsMirrored(world);
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullGlBack);
+        }
         gpu.Draw(material, world.ToRaylib());
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(CullGlFront);
+        }
         DrawCalls += gpu.ChunkCount;
     }
 

@@ -55,6 +55,10 @@ internal sealed class OverlayPainter
                 continue;
             }
             var size = MathF.Max(label.FontSize, UiLabel.MinimumFontSize) * scale;
+            if (label.BadgeColor.A > 0f)
+            {
+                DrawBadge(label, new Vector2(p.X, p.Y), size, scale);
+            }
             _text.DrawCentered(label.Text, new Vector2(p.X, p.Y), size, label.Bold, label.Color, label.OutlineColor, label.OutlineWidth * scale);
         }
     }
@@ -202,6 +206,21 @@ internal sealed class OverlayPainter
             var x = textBox.X + w + 2f * scale;
             Raylib.DrawRectangleRec(new Rectangle(x, textBox.Y + textBox.Height * 0.2f, 3f * scale, textBox.Height * 0.6f), field.TextColor.ToColor());
         }
+    }
+
+    // A pill as tall as the text with room on both sides; a single digit gets a circle.
+    private void DrawBadge(WorldLabel label, Vector2 center, float size, float scale)
+    {
+        var height = size * 1.25f;
+        var width = MathF.Max(height, _text.Measure(label.Text, size, label.Bold).X + (size * 0.6f));
+        var rim = MathF.Max(0f, label.BadgeRimWidth) * scale;
+        if (rim > 0f && label.BadgeRimColor.A > 0f)
+        {
+            var outer = new ScreenRect(center.X - (width * 0.5f) - rim, center.Y - (height * 0.5f) - rim, width + (2f * rim), height + (2f * rim));
+            Rounded(outer, outer.Height * 0.5f, label.BadgeRimColor);
+        }
+        var inner = new ScreenRect(center.X - (width * 0.5f), center.Y - (height * 0.5f), width, height);
+        Rounded(inner, inner.Height * 0.5f, label.BadgeColor);
     }
 
     private static void Rounded(ScreenRect box, float radius, Rgba color)

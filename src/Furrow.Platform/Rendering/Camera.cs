@@ -122,7 +122,14 @@ public sealed class Camera : Component
     /// with <paramref name="margin"/> (a fraction of the half screen, 0 to 0.9) left free at the tighter
     /// edge, on a screen of <paramref name="aspect"/> (width / height). Returns the new position.
     /// </summary>
-    public Vector3 FitToBounds(Bounds bounds, float margin, float aspect)
+    public Vector3 FitToBounds(Bounds bounds, float margin, float aspect) => FitToBounds(bounds, margin, aspect, 0f);
+
+    /// <summary>
+    /// The same, with the top <paramref name="topInset"/> of the screen's height (0 to 0.5) kept for the
+    /// interface: the box fits into the screen below it, so the camera also slides along its own up
+    /// direction to centre the box in what is left. With no inset the box's centre stays on the view axis.
+    /// </summary>
+    public Vector3 FitToBounds(Bounds bounds, float margin, float aspect, float topInset)
     {
         if (!(margin >= 0f && margin <= 0.9f))
         {
@@ -132,28 +139,135 @@ public sealed class Camera : Component
         {
             throw new ArgumentOutOfRangeException(nameof(aspect), aspect, "Aspect ratio must be positive.");
         }
+        if (!(topInset >= 0f && topInset <= 0.5f))
+        {
+            throw new ArgumentOutOfRangeException(nameof(topInset), topInset, "Top inset must be between 0 and 0.5 of the screen's height.");
+        }
         CheckSettings();
         var rotation = Transform.Rotation;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var tanY = MathF.Tan(FieldOfView * MathF.PI / 360f) * (1f - margin);
+        var tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        var tanY = tanHalf * (1f - margin);
         var tanX = tanY * aspect;
         var center = bounds.Center;
         var e = bounds.Extents;
-        // Each corner needs the camera at least this far back from the centre (along forward) to be inside.
-        var distance = NearClip;
+        Span<Vector3> corners = stackalloc Vector3[8];
         for (var i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? -e.X : e.X, (i & 2) == 0 ? -e.Y : e.Y, (i & 4) == 0 ? -e.Z : e.Z);
-            var x = MathF.Abs(Vector3.Dot(corner, right));
-            var y = MathF.Abs(Vector3.Dot(corner, up));
-            var z = Vector3.Dot(corner, forward);
-            distance = MathF.Max(distance, MathF.Max(x / tanX, y / tanY) - z);
+            corners[i] = new Vector3(Vector3.Dot(corner, right), Vector3.Dot(corner, up), Vector3.Dot(corner, forward));
         }
-        var position = center - forward * distance;
+
+        // Each corner needs the camera at least this far back from the centre (along forward) to be inside.
+        var distance = NearClip;
+        foreach (var c in corners)
+        {
+            var y = topInset > 0f ? 0f : MathF.Abs(c.Y);
+            distance = MathF.Max(distance, MathF.Max(MathF.Abs(c.X) / tanX, y / tanY) - c.Z);
+        }
+
+        var shift = 0f;
+        if (topInset > 0f)
+        {
+            // The up terms are left to the search below, but no corner may end up behind the camera.
+            foreach (var c in corners)
+            {
+                distance = MathF.Max(distance, NearClip - c.Z);
+            }
+
+            // The usable band in view slopes: from -(1 - margin) at the bottom to 1 - 2 inset - margin at the top.
+            var low = -tanHalf * (1f - margin);
+            var high = tanHalf * (1f - (2f * topInset) - margin);
+            if (!(high > low))
+            {
+                throw new ArgumentOutOfRangeException(nameof(topInset), topInset, "Top inset and margin leave no room for the box.");
+            }
+
+            // The band of camera shifts that keeps every corner inside narrows as the camera comes closer:
+            // find the nearest distance at which it is still open, then take its middle.
+            var far = MathF.Max(distance, 1f);
+            while (ShiftBand(corners, far, low, high).Width < 0f)
+            {
+                far *= 2f;
+            }
+
+            var near = distance;
+            if (ShiftBand(corners, near, low, high).Width < 0f)
+            {
+                for (var k = 0; k < 60; k++)
+                {
+                    var mid = 0.5f * (near + far);
+                    if (ShiftBand(corners, mid, low, high).Width < 0f)
+                    {
+                        near = mid;
+                    }
+                    else
+                    {
+                        far = mid;
+                    }
+                }
+
+                distance = far;
+            }
+
+            // Within the open band, the shift that leaves as much room above the box as below it on screen
+            // (the room above grows with the shift and the room below shrinks).
+            var band = ShiftBand(corners, distance, low, high);
+            var from = band.Low;
+            var to = band.Low + MathF.Max(0f, band.Width);
+            for (var k = 0; k < 60; k++)
+            {
+                var mid = 0.5f * (from + to);
+                if (RoomAboveMinusBelow(corners, distance, mid, low, high) < 0f)
+                {
+                    from = mid;
+                }
+                else
+                {
+                    to = mid;
+                }
+            }
+
+            shift = 0.5f * (from + to);
+        }
+
+        var position = center - (forward * distance) + (up * shift);
         Transform.Position = position;
         return position;
+    }
+
+    // In slopes (screen height per unit of depth): the room between the box's top and the band's top,
+    // minus the room between the band's bottom and the box's bottom, with the camera shifted by s.
+    private static float RoomAboveMinusBelow(ReadOnlySpan<Vector3> corners, float distance, float s, float low, float high)
+    {
+        var top = float.NegativeInfinity;
+        var bottom = float.PositiveInfinity;
+        foreach (var c in corners)
+        {
+            var slope = (c.Y - s) / (distance + c.Z);
+            top = MathF.Max(top, slope);
+            bottom = MathF.Min(bottom, slope);
+        }
+
+        return (high - top) - (bottom - low);
+    }
+
+    // The shifts s along up for which every corner (view-space offsets from the box centre) lies within
+    // the slopes low..high at the given distance; the width is negative when there is none.
+    private static (float Low, float Width) ShiftBand(ReadOnlySpan<Vector3> corners, float distance, float low, float high)
+    {
+        var from = float.NegativeInfinity;
+        var to = float.PositiveInfinity;
+        foreach (var c in corners)
+        {
+            var depth = distance + c.Z;
+            from = MathF.Max(from, c.Y - (high * depth));
+            to = MathF.Min(to, c.Y - (low * depth));
+        }
+
+        return (from, to - from);
     }
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);

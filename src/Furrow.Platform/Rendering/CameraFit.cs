@@ -16,6 +16,9 @@ public sealed class CameraFit : Component
     /// <summary>Free space at the tighter edge, as a fraction of the half screen.</summary>
     public float Margin = 0.06f;
 
+    /// <summary>The top of the screen kept free for the interface, as a fraction of its height (0 to 0.5).</summary>
+    public float TopInset;
+
     private int _fittedScreenVersion = -1;
 
     /// <summary>The world box around every mesh of the target, or null when it has none.</summary>
@@ -55,7 +58,7 @@ public sealed class CameraFit : Component
         {
             return;
         }
-        camera.FitToBounds(bounds.Value, Margin, screen.Aspect);
+        camera.FitToBounds(bounds.Value, Margin, screen.Aspect, TopInset);
         _fittedScreenVersion = screen.Version;
     }
 }

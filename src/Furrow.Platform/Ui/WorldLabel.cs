@@ -19,5 +19,16 @@ public sealed class WorldLabel : Component
     public Rgba OutlineColor = Rgba.Black;
     public float OutlineWidth = 2f;
 
+    /// <summary>
+    /// A rounded badge behind the text (crowd counters): none while transparent. It is drawn at the text's
+    /// size, so a longer number gets a wider badge instead of spilling out of it.
+    /// </summary>
+    public Rgba BadgeColor = Rgba.Clear;
+
+    /// <summary>The badge's rim, <see cref="BadgeRimWidth"/> reference pixels wide; none while transparent.</summary>
+    public Rgba BadgeRimColor = Rgba.Clear;
+
+    public float BadgeRimWidth = 4f;
+
     public Vector3 WorldPosition => Transform.Position + WorldOffset;
 }

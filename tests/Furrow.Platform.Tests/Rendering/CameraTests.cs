@@ -161,6 +161,54 @@ public sealed class CameraTests
         Assert.Equal(new Vector3(57, 0, 0), Round(camera.Transform.LocalEulerAngles));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 0.2f)]
+    [InlineData(800, 600, 0.25f)]
+    [InlineData(720, 1280, 0.1f)]
+    [InlineData(1280, 720, 0.45f)]
+    public void Fitting_below_a_top_inset_keeps_the_box_out_of_it_and_centred_in_the_rest(int width, int height, float inset)
+    {
+        var camera = MakeCamera(new Vector3(3, 40, -2), new Vector3(57, 0, 0), width, height);
+        var field = new Bounds(new Vector3(-6, -1.6f, -3.6f), new Vector3(6, 0, 4.4f));
+
+        camera.FitToBounds(field, 0.1f, (float)width / height, inset);
+
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        var minY = float.MaxValue;
+        var maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? field.Min.X : field.Max.X, (i & 2) == 0 ? field.Min.Y : field.Max.Y, (i & 4) == 0 ? field.Min.Z : field.Max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            Assert.True(p.Z > 0f);
+            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
+            (minY, maxY) = (MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
+        }
+        var marginX = width * 0.05f;
+        var marginY = height * 0.05f;
+        var top = (height * inset) + marginY;
+        Assert.True(minX >= marginX - 0.5f && maxX <= width - marginX + 0.5f, $"x spans {minX}..{maxX}");
+        Assert.True(minY >= top - 0.5f && maxY <= height - marginY + 0.5f, $"y spans {minY}..{maxY} below {top}");
+        // Tight at one edge, and as much room above the box as below it.
+        var slackX = MathF.Min(minX - marginX, width - marginX - maxX);
+        var slackY = MathF.Min(minY - top, height - marginY - maxY);
+        Assert.True(MathF.Min(slackX, slackY) < 1f, $"the tightest edge has {MathF.Min(slackX, slackY)} px to spare");
+        Assert.Equal(minY - top, height - marginY - maxY, 1f);
+        Assert.Equal(new Vector3(57, 0, 0), Round(camera.Transform.LocalEulerAngles));
+    }
+
+    [Theory]
+    [InlineData(-0.1f)]
+    [InlineData(0.6f)]
+    [InlineData(float.NaN)]
+    public void A_top_inset_outside_half_the_screen_is_refused(float inset)
+    {
+        var camera = MakeCamera(Vector3.Zero, new Vector3(57, 0, 0), 1280, 720);
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => camera.FitToBounds(new Bounds(-Vector3.One, Vector3.One), 0.1f, 16f / 9f, inset));
+        Assert.Equal("topInset", e.ParamName);
+    }
+
     [Fact]
     public void CameraFit_reframes_its_target_after_a_resize()
     {

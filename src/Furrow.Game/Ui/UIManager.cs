@@ -124,6 +124,19 @@ public sealed class UIManager : Component
     {
         if (t_Time.Exists())
         {
+            // Called every frame of play: a new string only when the shown tenth changes.
+            Span<char> shown = stackalloc char[32];
+            if (time.TryFormat(shown, out var written, "0.0", CultureInfo.InvariantCulture) && written < shown.Length)
+            {
+                shown[written++] = 's';
+                if (!t_Time.Text.AsSpan().SequenceEqual(shown[..written]))
+                {
+                    t_Time.Text = new string(shown[..written]);
+                }
+
+                return;
+            }
+
             t_Time.Text = FormatTime(time);
         }
     }

@@ -24,6 +24,21 @@ public sealed class ScreenTests
         Assert.Equal(text, game.Ui.t_levelTime!.Text);
     }
 
+    [Fact]
+    public void The_running_timer_makes_a_new_text_only_when_the_shown_tenth_changes()
+    {
+        using var game = GameHarness.Start();
+        var label = game.Ui.t_Time!;
+        game.Ui.TimeLevel(1.21f);
+        var shown = label.Text;
+        game.Ui.TimeLevel(1.24f);
+        Assert.Same(shown, label.Text);
+        game.Ui.TimeLevel(1.26f);
+        Assert.Equal("1.3s", label.Text);
+        game.Ui.TimeLevel(-0.04f);
+        Assert.Equal(UIManager.FormatTime(-0.04f), label.Text);
+    }
+
     [Theory]
     [InlineData(0, "Level 1")]
     [InlineData(4, "Level 5")]

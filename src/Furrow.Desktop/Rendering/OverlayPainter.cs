@@ -42,7 +42,7 @@ internal sealed class OverlayPainter
         }
         _labels.Clear();
         world.FindObjectsOfType(_labels);
-        var scale = height / ReferenceHeight;
+        var scale = UiSystem.Of(world).PrimaryScale ?? (height / ReferenceHeight);
         foreach (var label in _labels)
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text))

@@ -9,17 +9,20 @@ namespace Furrow.Platform.Ui;
 /// (a 1280x720 design on a 1920x1080 window is drawn 1.5 times larger), with 0 the width does; values
 /// between blend the two in log space. The canvas always covers the whole window. Canvases draw in
 /// <see cref="SortOrder"/>, then hierarchy order; a canvas inside another is drawn as part of its parent.
+/// <see cref="MinimumLayoutWidth"/> (when positive) caps the scale so that the layout is never narrower than
+/// that many reference pixels: a tall, narrow window shrinks the screens instead of cutting them off.
 /// </summary>
 public sealed class UiCanvas : Component
 {
     public float ReferenceWidth = 1280f;
     public float ReferenceHeight = 720f;
     public float MatchWidthOrHeight = 1f;
+    public float MinimumLayoutWidth;
     public int SortOrder;
 
     private bool _valid;
     private int _screenVersion;
-    private Vector3 _inputs;
+    private Vector4 _inputs;
     private UiLayout _layout;
     private bool _warned;
 
@@ -32,7 +35,7 @@ public sealed class UiCanvas : Component
     internal UiLayout ComputeLayout()
     {
         var screen = World.Screen;
-        var inputs = new Vector3(ReferenceWidth, ReferenceHeight, MatchWidthOrHeight);
+        var inputs = new Vector4(ReferenceWidth, ReferenceHeight, MatchWidthOrHeight, MinimumLayoutWidth);
         if (_valid && _screenVersion == screen.Version && _inputs == inputs)
         {
             return _layout;
@@ -44,6 +47,10 @@ public sealed class UiCanvas : Component
             var logWidth = MathF.Log2(screen.Width / ReferenceWidth);
             var logHeight = MathF.Log2(screen.Height / ReferenceHeight);
             scale = MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
+            if (MinimumLayoutWidth > 0f && float.IsFinite(MinimumLayoutWidth))
+            {
+                scale = MathF.Min(scale, screen.Width / MinimumLayoutWidth);
+            }
         }
         else
         {

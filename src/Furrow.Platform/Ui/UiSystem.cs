@@ -34,6 +34,19 @@ public sealed class UiSystem
         return world.Services.GetOrAdd(world, static w => new UiSystem(w));
     }
 
+    /// <summary>
+    /// Screen pixels per reference pixel of the bottom canvas (the game's screens), or null without one:
+    /// labels in the world are sized with it, so they grow and shrink with the screens.
+    /// </summary>
+    public float? PrimaryScale
+    {
+        get
+        {
+            var canvases = GetCanvasesInDrawOrder();
+            return canvases.Count > 0 ? canvases[0].Scale : null;
+        }
+    }
+
     /// <summary>The root canvases that are active and enabled, bottom first.</summary>
     public IReadOnlyList<UiCanvas> GetCanvasesInDrawOrder()
     {

@@ -60,6 +60,25 @@ public sealed class LayoutTests
         Assert.Equal(expected, canvas.Scale, 4);
     }
 
+    [Theory]
+    [InlineData(1280, 720, 1000f, 1f)]
+    [InlineData(720, 1280, 1000f, 0.72f)]
+    [InlineData(800, 600, 1000f, 0.8f)]
+    [InlineData(720, 1280, 0f, 1.7777778f)]
+    [InlineData(720, 1280, float.NaN, 1.7777778f)]
+    public void A_minimum_layout_width_shrinks_the_screens_of_a_narrow_window(int width, int height, float minimum, float expected)
+    {
+        var ui = new UiFixture();
+        var canvas = ui.Canvas.GetComponent<UiCanvas>()!;
+        canvas.MinimumLayoutWidth = minimum;
+        ui.World.Screen.Resize(width, height);
+
+        Assert.Equal(expected, canvas.Scale, 4);
+        Assert.Equal(expected, UiSystem.Of(ui.World).PrimaryScale!.Value, 4);
+        // A widget as wide as the minimum layout stays inside the window.
+        Assert.True(canvas.Scale * (float.IsFinite(minimum) && minimum > 0f ? minimum : 0f) <= width + 0.01f);
+    }
+
     private static void AssertRect(ScreenRect expected, ScreenRect actual)
     {
         Assert.Equal(expected.X, actual.X, 3);

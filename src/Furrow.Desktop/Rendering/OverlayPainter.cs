@@ -54,10 +54,11 @@ internal sealed class OverlayPainter
             {
                 continue;
             }
-            var size = MathF.Max(label.FontSize, UiLabel.MinimumFontSize) * scale;
+            var pop = float.IsFinite(label.Scale) ? Math.Clamp(label.Scale, 0f, 4f) : 1f;
+            var size = MathF.Max(label.FontSize, UiLabel.MinimumFontSize) * scale * pop;
             if (label.BadgeColor.A > 0f)
             {
-                DrawBadge(label, new Vector2(p.X, p.Y), size, scale);
+                DrawBadge(label, new Vector2(p.X, p.Y), size, scale * pop);
             }
             _text.DrawCentered(label.Text, new Vector2(p.X, p.Y), size, label.Bold, label.Color, label.OutlineColor, label.OutlineWidth * scale);
         }

@@ -30,5 +30,9 @@ public sealed class WorldLabel : Component
 
     public float BadgeRimWidth = 4f;
 
+    /// <summary>Multiplies the text and badge size (a pop when the number changes); 1 draws at <see cref="FontSize"/>.</summary>
+    [NotDesigner]
+    public float Scale = 1f;
+
     public Vector3 WorldPosition => Transform.Position + WorldOffset;
 }

@@ -139,18 +139,7 @@ public sealed class CameraTests
 
         camera.FitToBounds(field, 0.1f, (float)width / height);
 
-        var minX = float.MaxValue;
-        var maxX = float.MinValue;
-        var minY = float.MaxValue;
-        var maxY = float.MinValue;
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? field.Min.X : field.Max.X, (i & 2) == 0 ? field.Min.Y : field.Max.Y, (i & 4) == 0 ? field.Min.Z : field.Max.Z);
-            var p = camera.WorldToScreenPoint(corner);
-            Assert.True(p.Z > 0f);
-            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
-            (minY, maxY) = (MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
-        }
+        var (minX, maxX, minY, maxY) = ScreenSpan(camera, field);
         // Everything inside the 10 % margin, and one side right at it (not framed from miles away).
         var marginX = width * 0.05f;
         var marginY = height * 0.05f;
@@ -173,18 +162,7 @@ public sealed class CameraTests
 
         camera.FitToBounds(field, 0.1f, (float)width / height, inset);
 
-        var minX = float.MaxValue;
-        var maxX = float.MinValue;
-        var minY = float.MaxValue;
-        var maxY = float.MinValue;
-        for (var i = 0; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) == 0 ? field.Min.X : field.Max.X, (i & 2) == 0 ? field.Min.Y : field.Max.Y, (i & 4) == 0 ? field.Min.Z : field.Max.Z);
-            var p = camera.WorldToScreenPoint(corner);
-            Assert.True(p.Z > 0f);
-            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
-            (minY, maxY) = (MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
-        }
+        var (minX, maxX, minY, maxY) = ScreenSpan(camera, field);
         var marginX = width * 0.05f;
         var marginY = height * 0.05f;
         var top = (height * inset) + marginY;
@@ -230,6 +208,24 @@ public sealed class CameraTests
 
         Assert.True(Vector3.Distance(tall, Vector3.Zero) > Vector3.Distance(wide, Vector3.Zero) + 1f, "a narrow window needs the camera further back");
         Assert.Equal(new Bounds(new Vector3(-6, -0.5f, -4), new Vector3(6, 0.5f, 4)), CameraFit.WorldBoundsOf(field));
+    }
+
+    /// <summary>The screen box around the projected corners of <paramref name="box"/>, all in front of the camera.</summary>
+    private static (float MinX, float MaxX, float MinY, float MaxY) ScreenSpan(Camera camera, Bounds box)
+    {
+        var minX = float.MaxValue;
+        var maxX = float.MinValue;
+        var minY = float.MaxValue;
+        var maxY = float.MinValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            Assert.True(p.Z > 0f);
+            (minX, maxX) = (MathF.Min(minX, p.X), MathF.Max(maxX, p.X));
+            (minY, maxY) = (MathF.Min(minY, p.Y), MathF.Max(maxY, p.Y));
+        }
+        return (minX, maxX, minY, maxY);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2), MathF.Round(v.Z, 2));

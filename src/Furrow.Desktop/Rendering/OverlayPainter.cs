@@ -60,7 +60,7 @@ internal sealed class OverlayPainter
             {
                 DrawBadge(label, new Vector2(p.X, p.Y), size, scale * pop);
             }
-            _text.DrawCentered(label.Text, new Vector2(p.X, p.Y), size, label.Bold, label.Color, label.OutlineColor, label.OutlineWidth * scale);
+            _text.DrawCentered(label.Text, new Vector2(p.X, p.Y), size, label.Bold, label.Color, label.OutlineColor, label.OutlineWidth * scale * pop);
         }
     }
 

@@ -212,11 +212,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         {
             sender.killedCallback(parentUI.Exists() ? parentUI._startEntitiesCount : 0, this);
         }
-        // The line is built only when a sink takes it (a headless benchmark has none).
-        if (World.Log.Sinks.Count > 0)
-        {
-            World.Log.Info("GuyKilled " + sender.Owner.Name + " -> " + Owner.Name);
-        }
+        World.Log.Info("GuyKilled " + sender.Owner.Name + " -> " + Owner.Name);
         DoDestroy();
     }
 

@@ -48,11 +48,7 @@ public sealed partial class GuyController
         {
             sender.killedCallback(g);
         }
-        // The line is built only when a sink takes it (a headless benchmark has none).
-        if (World.Log.Sinks.Count > 0)
-        {
-            World.Log.Info("EnemeyKilled " + sender.Owner.Name + " -> " + Owner.Name);
-        }
+        World.Log.Info("EnemeyKilled " + sender.Owner.Name + " -> " + Owner.Name);
         DoDestroy();
     }
 

@@ -122,7 +122,7 @@ public partial class GrassField
         GenerateMesh(triangles);
         var source = meshFilter?.Mesh ?? m_mesh;
         _extrusion.BuildBorderEdges(source, _edges);
-        Extrude(source, _edges);
+        Extrude(source, _edges, top, bottom);
         _builtShape.Clear();
         _builtShape.AddRange(_shapeScratch);
         _builtTop = top;
@@ -181,7 +181,7 @@ public partial class GrassField
 
         GenerateMesh(triangles);
         _extrusion.BuildBorderEdges(m_mesh, precomputedEdges);
-        Extrude(meshFilter?.Mesh ?? m_mesh, precomputedEdges);
+        Extrude(meshFilter?.Mesh ?? m_mesh, precomputedEdges, Transform.LocalToWorldMatrix, BottomMatrix());
     }
 
     /// <summary>
@@ -242,11 +242,11 @@ public partial class GrassField
         }
     }
 
-    private void Extrude(Mesh source, List<MeshEdge> edges)
+    private void Extrude(Mesh source, List<MeshEdge> edges, Matrix4x4 top, Matrix4x4 bottom)
     {
         Span<Matrix4x4> rings = stackalloc Matrix4x4[2];
-        rings[0] = Transform.LocalToWorldMatrix;
-        rings[1] = BottomMatrix();
+        rings[0] = top;
+        rings[1] = bottom;
         _extrusion.Extrude(source, m_mesh, rings, edges, invert: false);
         if (meshFilter is not null)
         {

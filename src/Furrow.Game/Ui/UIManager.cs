@@ -50,7 +50,22 @@ public sealed class UIManager : Component
     public bool isOnInputField => t_PlayerNameInput.Exists() && t_PlayerNameInput.IsFocused;
 
     /// <summary>A time in seconds with one decimal digit, then "s": 12.34 shows as "12.3s".</summary>
-    public static string FormatTime(float time) => time.ToString("0.0", CultureInfo.InvariantCulture) + "s";
+    public static string FormatTime(float time)
+    {
+        Span<char> text = stackalloc char[TimeTextCapacity];
+        return new string(text[..WriteTime(time, text)]);
+    }
+
+    // Room for any float in the "0.0" pattern (up to 39 digits before the point) and the "s".
+    private const int TimeTextCapacity = 48;
+
+    // The time pattern into a buffer of TimeTextCapacity characters; returns the length written.
+    private static int WriteTime(float time, Span<char> into)
+    {
+        time.TryFormat(into, out var written, "0.0", CultureInfo.InvariantCulture);
+        into[written] = 's';
+        return written + 1;
+    }
 
     public void HideAll()
     {
@@ -125,19 +140,12 @@ public sealed class UIManager : Component
         if (t_Time.Exists())
         {
             // Called every frame of play: a new string only when the shown tenth changes.
-            Span<char> shown = stackalloc char[32];
-            if (time.TryFormat(shown, out var written, "0.0", CultureInfo.InvariantCulture) && written < shown.Length)
+            Span<char> text = stackalloc char[TimeTextCapacity];
+            var shown = text[..WriteTime(time, text)];
+            if (!t_Time.Text.AsSpan().SequenceEqual(shown))
             {
-                shown[written++] = 's';
-                if (!t_Time.Text.AsSpan().SequenceEqual(shown[..written]))
-                {
-                    t_Time.Text = new string(shown[..written]);
-                }
-
-                return;
+                t_Time.Text = new string(shown);
             }
-
-            t_Time.Text = FormatTime(time);
         }
     }
 

@@ -207,24 +207,10 @@ public sealed class Mesh
 
     private static uint LargestUnsigned(ReadOnlySpan<int> values)
     {
-        var wide = MemoryMarshal.Cast<int, uint>(values);
-        var i = 0;
         var best = 0u;
-        if (System.Numerics.Vector.IsHardwareAccelerated && wide.Length >= Vector<uint>.Count)
+        foreach (var v in MemoryMarshal.Cast<int, uint>(values))
         {
-            var lanes = Vector<uint>.Zero;
-            for (; i <= wide.Length - Vector<uint>.Count; i += Vector<uint>.Count)
-            {
-                lanes = System.Numerics.Vector.Max(lanes, new Vector<uint>(wide[i..]));
-            }
-            for (var k = 0; k < Vector<uint>.Count; k++)
-            {
-                best = Math.Max(best, lanes[k]);
-            }
-        }
-        for (; i < wide.Length; i++)
-        {
-            best = Math.Max(best, wide[i]);
+            best = Math.Max(best, v);
         }
         return best;
     }

@@ -50,8 +50,9 @@ public sealed class LoadingTests
     [Fact]
     public void Past_the_end_of_the_catalogue_a_restart_draws_a_looped_entry_anew_and_the_label_keeps_counting()
     {
-        using var game = GameHarness.Start(storedLevel: 12);
-        Assert.Equal("Level 13", game.Ui.t_LevelIndex!.Text);
+        // Far past the end of any catalogue the game ships.
+        using var game = GameHarness.Start(storedLevel: 1000);
+        Assert.Equal("Level 1001", game.Ui.t_LevelIndex!.Text);
         var drawn = new HashSet<int>();
         for (var i = 0; i < 12; i++)
         {
@@ -66,13 +67,13 @@ public sealed class LoadingTests
             game.RunToStartScreen();
         }
         Assert.True(drawn.Count >= 2, $"every restart drew the same entry ({string.Join(",", drawn)})");
-        Assert.Equal(12, game.Manager.currentLevelIndex);
+        Assert.Equal(1000, game.Manager.currentLevelIndex);
     }
 
     [Fact]
     public void Past_the_end_of_a_catalogue_without_looped_entries_the_number_wraps_around()
     {
-        using var game = GameHarness.Start(storedLevel: 14, beforeFirstFrame: g =>
+        using var game = GameHarness.Start(storedLevel: 1000, beforeFirstFrame: g =>
         {
             foreach (var level in g.Manager.Levels)
             {
@@ -80,8 +81,8 @@ public sealed class LoadingTests
             }
             g.Manager.RebuildLoopedLevels();
         });
-        Assert.Same(game.Manager.Levels[14 % game.Manager.Levels.Count], game.Manager.currentLevel);
-        Assert.Equal("Level 15", game.Ui.t_LevelIndex!.Text);
+        Assert.Same(game.Manager.Levels[1000 % game.Manager.Levels.Count], game.Manager.currentLevel);
+        Assert.Equal("Level 1001", game.Ui.t_LevelIndex!.Text);
     }
 
     [Fact]

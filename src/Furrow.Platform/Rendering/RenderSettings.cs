@@ -1,0 +1,34 @@
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Platform.Rendering;
+
+/// <summary>How much the renderer may spend per frame; slow machines turn these down.</summary>
+public enum RenderQuality
+{
+    /// <summary>No anti-aliasing, simple blob shadows, fewest draws.</summary>
+    Low,
+
+    /// <summary>The default: anti-aliased edges and detailed shadows.</summary>
+    High,
+}
+
+/// <summary>
+/// The world's render settings, set by the game's settings screen and read by the desktop renderer every
+/// frame, so a change applies at once. Headless worlds keep them and nobody reads them.
+/// </summary>
+public sealed class RenderSettings
+{
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
+
+    /// <summary>Anti-aliased edges (on by default; off on <see cref="RenderQuality.Low"/>).</summary>
+    public bool AntiAliasing => Quality != RenderQuality.Low;
+
+    /// <summary>Detailed shadows (on by default; blob shadows only on <see cref="RenderQuality.Low"/>).</summary>
+    public bool DetailedShadows => Quality != RenderQuality.Low;
+
+    public static RenderSettings Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(static () => new RenderSettings());
+    }
+}

@@ -47,6 +47,7 @@ public sealed class GameHost : IDisposable
         _error = error ?? throw new ArgumentNullException(nameof(error));
         DataDirectoryPath = DataDirectory.Resolve(options.DataDirectory);
 
+        GameBoot.RegisterContent();
         World = new World(options.Seed);
         _fileLog = new FileLogSink(Path.Combine(DataDirectoryPath, "furrow.log"));
         World.Log.AddSink(_fileLog);

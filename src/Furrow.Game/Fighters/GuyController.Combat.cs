@@ -126,7 +126,8 @@ public sealed partial class GuyController
         player._guyController.Add(copy);
     }
 
-    private void TakeKey(Key key)
+    /// <summary>Takes the key into this guy's hand and holds it (a guy of the crowd).</summary>
+    internal void TakeKey(Key key)
     {
         keyHolded = key;
         if (KeyContainer.Exists())

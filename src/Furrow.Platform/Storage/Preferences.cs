@@ -64,8 +64,9 @@ public sealed class Preferences
         Load();
     }
 
-    private Preferences()
+    private Preferences(Log? log)
     {
+        _log = log;
     }
 
     /// <summary>The backing file, or null for in-memory preferences.</summary>
@@ -86,8 +87,8 @@ public sealed class Preferences
         return new Preferences(Path.Combine(dataDirectory, FileName), log, readOnly);
     }
 
-    /// <summary>Preferences that live only in memory (tests).</summary>
-    public static Preferences InMemory() => new();
+    /// <summary>Preferences that live only in memory (tests); warnings about read values go to <paramref name="log"/>.</summary>
+    public static Preferences InMemory(Log? log = null) => new(log);
 
     /// <summary>
     /// The stored integer, or <paramref name="defaultValue"/> when the key is missing. A stored value that is

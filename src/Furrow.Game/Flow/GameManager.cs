@@ -532,14 +532,8 @@ public sealed partial class GameManager : Component
         {
             return Math.Max(0, forced);
         }
-        var stored = World.Services.Find<Preferences>()?.GetInt(LevelKEY, 0) ?? 0;
-        if (stored < 0)
-        {
-            // A hand-edited or damaged store: never index the catalogue with a negative number.
-            World.Log.Warning($"Stored level number {stored} is negative; starting at level number 0.");
-            return 0;
-        }
-        return stored;
+        // A hand-edited or damaged store: a negative number or one past the integers is clamped (with a warning).
+        return World.Services.Find<Preferences>()?.GetInt(LevelKEY, 0, 0, int.MaxValue) ?? 0;
     }
 
     private void StoreLevelIndex()

@@ -49,4 +49,7 @@ public sealed record DesktopOptions
 
     /// <summary>Print the measured frame rate on exit.</summary>
     public bool FpsReport { get; init; }
+
+    /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
+    public bool RenderBench { get; init; }
 }

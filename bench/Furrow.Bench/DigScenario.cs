@@ -29,6 +29,12 @@ public static class DigScenario
 
     public static int Run(string[] args)
     {
+        // `dig heavy` runs only the strokes over heavily dug ground.
+        if (args.Contains("heavy", StringComparer.Ordinal))
+        {
+            return DigHeavyScenario.Run() ? 1 : 0;
+        }
+
         var world = new World(seed: 1);
         var obj = world.CreateObject("GrassField");
         obj.SetActive(false);
@@ -160,6 +166,7 @@ public static class DigScenario
         }
 
         Console.WriteLine($"dig clipper_triangulate_calls={clipperCalls} clipper_wrong={wrongClipper}");
+        failed |= DigHeavyScenario.Run();
         return failed ? 1 : 0;
     }
 

@@ -13,6 +13,11 @@ public static class DesktopCommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The render benchmark's level: the catalogue's busiest on screen (the most fighters mid-fight).</summary>
+    public const int RenderBenchLevel = 5;
+
+    public const int RenderBenchFrames = 450;
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
     public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter output, TextWriter error)
     {
@@ -70,6 +75,10 @@ public static class DesktopCommandLine
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
+        var renderBench = new Option<bool>("--render-bench")
+        {
+            Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
+        };
         var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
         var demo = new Option<string?>("--demo")
         {
@@ -111,6 +120,7 @@ public static class DesktopCommandLine
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
             content, checkLevels, previewLevels,
         };
+        root.Options.Add(renderBench);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -137,6 +147,7 @@ public static class DesktopCommandLine
                 ContentDirectory = result.GetValue(content),
                 CheckLevels = result.GetValue(checkLevels),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
+                RenderBench = result.GetValue(renderBench),
             };
             var problem = CheckCombination(options);
             if (problem is not null)
@@ -154,6 +165,10 @@ public static class DesktopCommandLine
                     exitCode = UsageError;
                     return exitCode;
                 }
+            }
+            if (options.RenderBench)
+            {
+                options = options with { Uncapped = true, FpsReport = true, Autoplay = true, Frames = options.Frames ?? RenderBenchFrames, Level = options.Level ?? RenderBenchLevel };
             }
             if (options.ScreenshotPath is not null && options.Frames is null)
             {
@@ -206,6 +221,10 @@ public static class DesktopCommandLine
                     return $"--preview-levels '{dir}' is a file, not a folder.";
                 }
             }
+        }
+        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null))
+        {
+            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay or --show-outcome.";
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {

@@ -1,5 +1,6 @@
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Fixtures;
+using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
@@ -224,7 +225,7 @@ public sealed class LoadingTests
         using var game = GameHarness.Start(storedLevel: -4);
         Assert.Equal(0, game.Manager.currentLevelIndex);
         Assert.Same(game.Manager.Levels[0], game.Manager.currentLevel);
-        Assert.Contains(game.Harness.Log.Entries, e => e.Message.Contains("negative", StringComparison.Ordinal));
+        Assert.Contains(game.Harness.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'LevelIndex' is -4", StringComparison.Ordinal));
     }
 
     [Fact]

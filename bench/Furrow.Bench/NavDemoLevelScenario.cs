@@ -70,7 +70,7 @@ public static class NavDemoLevelScenario
             var t0 = Stopwatch.GetTimestamp();
             nav.CalculatePath(points[2 * s], points[(2 * s) + 1], path);
             query[s] = Micro(t0);
-            complete += path.status == NavMeshPathStatus.Complete ? 1 : 0;
+            complete += path.Status == NavMeshPathStatus.Complete ? 1 : 0;
         }
 
         Console.WriteLine(

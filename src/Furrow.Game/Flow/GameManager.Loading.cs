@@ -55,9 +55,15 @@ public sealed partial class GameManager
         {
             entry = Levels[safeIndex % Levels.Count];
         }
+        LoadEntry(entry, finishLoading);
+        return true;
+    }
+
+    /// <summary>Makes <paramref name="entry"/> the current level and loads its scene (the steps after the choice).</summary>
+    private void LoadEntry(LevelInfo entry, Action? finishLoading)
+    {
         currentLevel = entry;
         entry.LoadLevel(Levels.IndexOf(entry), () => CompleteLevelLoad(finishLoading), false);
-        return true;
     }
 
     public void LoadNextLevel()

@@ -320,11 +320,21 @@ public sealed partial class GameManager : Component
         FindPlayer()?.LateStart();
     }
 
-    /// <summary>Reloads the current level number; always starts a load, even while one runs.</summary>
+    /// <summary>
+    /// Reloads the current level number; always starts a load, even while one runs. Past the end of the
+    /// catalogue a retry replays the entry the player just played: drawing a new looped entry here would
+    /// hand the player another puzzle than the one they are retrying.
+    /// </summary>
     public void Restart()
     {
         isLoading = false;
         IsGameStarted = false;
+        if (currentLevelIndex >= Levels.Count && currentLevel is not null && Levels.Contains(currentLevel))
+        {
+            UIManager.Instance?.reSetLevelIndex();
+            LoadEntry(currentLevel, Reset);
+            return;
+        }
         LoadLevel(currentLevelIndex, Reset);
     }
 

@@ -393,11 +393,7 @@ public sealed partial class GameManager : Component
         var ui = UIManager.Instance;
         ui?.HideAll();
         ui?.ShowCompleted();
-        var stars = FindMainStarRow();
-        if (stars is not null)
-        {
-            stars.ActivateStartIndex(GetStarsFromTime(currentTime, currentLevel?.BestScore ?? 1f));
-        }
+        UIStarsManager.Instance?.ActivateStartIndex(GetStarsFromTime(currentTime, currentLevel?.BestScore ?? 1f));
         ui?.setTimeLevel(currentTime);
         ScheduleResultStep(LeaderboardDelay, LeaderboardStep);
         if (conflit.Exists())
@@ -412,11 +408,7 @@ public sealed partial class GameManager : Component
     private void LeaderboardStep()
     {
         UIManager.Instance?.ShowLeaderborad();
-        var board = World.FindObjectOfType<ILeaderboardScreen>();
-        if (board is not null)
-        {
-            board.SetPlayerLeaderboard(currentTime, currentLevel?.BestScore ?? 1f, currentLevel?.fakePlayerScores ?? []);
-        }
+        Leaderboard.Instance?.SetPlayerLeaderboard(currentTime, currentLevel?.BestScore ?? 1f, currentLevel?.fakePlayerScores ?? []);
     }
 
     private void FailScreenStep()
@@ -425,18 +417,6 @@ public sealed partial class GameManager : Component
         var ui = UIManager.Instance;
         ui?.HideAll();
         ui?.ShowFailed();
-    }
-
-    private IStarRow? FindMainStarRow()
-    {
-        foreach (var row in World.FindObjectsOfType<IStarRow>(includeInactive: true))
-        {
-            if (row.IsMainRow)
-            {
-                return row;
-            }
-        }
-        return null;
     }
 
     private void ScheduleResultStep(float seconds, Action step)

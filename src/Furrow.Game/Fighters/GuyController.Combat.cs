@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Content;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;

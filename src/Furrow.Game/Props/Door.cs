@@ -1,4 +1,5 @@
 using System.Globalization;
+using Furrow.Game.Content;
 using Furrow.Game.Crowd;
 using Furrow.Game.Ui;
 using Furrow.Platform.Animation;

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Furrow.Game.Tools;
+using Furrow.Platform.Rendering;
 
 namespace Furrow.Desktop.CommandLine;
 
@@ -79,6 +80,25 @@ public static class DesktopCommandLine
         {
             Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
         };
+        var quality = new Option<RenderQuality?>("--quality")
+        {
+            Description = "Draw at this quality for this run (low or high), whatever the settings say; for measuring the renderer.",
+            HelpName = "low|high",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                switch (token)
+                {
+                    case "low":
+                        return RenderQuality.Low;
+                    case "high":
+                        return RenderQuality.High;
+                    default:
+                        r.AddError($"--quality must be low or high, got '{token}'.");
+                        return null;
+                }
+            },
+        };
         var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
         var demo = new Option<string?>("--demo")
         {
@@ -116,6 +136,7 @@ public static class DesktopCommandLine
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
         };
         root.Options.Add(renderBench);
+        root.Options.Add(quality);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -140,6 +161,7 @@ public static class DesktopCommandLine
                 Stroke = result.GetValue(stroke),
                 ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
                 RenderBench = result.GetValue(renderBench),
+                Quality = result.GetValue(quality),
             };
             var problem = CheckCombination(options);
             if (problem is not null)
@@ -186,6 +208,10 @@ public static class DesktopCommandLine
 
     private static string? CheckCombination(DesktopOptions o)
     {
+        if (o.Quality is not null && o.Headless)
+        {
+            return "--quality is how the window draws; it cannot be combined with --headless.";
+        }
         if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null))
         {
             return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay or --show-outcome.";

@@ -131,9 +131,14 @@ public static class DesktopCommandLine
             },
         };
 
+        var content = new Option<string?>("--content") { Description = "Read scenes and prefabs from DIR (for example the source tree's content/), so an edit shows at the next start without a rebuild.", HelpName = "DIR" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par) and its trap routes (must lose); one line per level and a summary; exit 0 only if all pass." };
+        var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
+
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
+            content, checkLevels, previewLevels,
         };
         root.Options.Add(renderBench);
         root.Options.Add(quality);
@@ -160,6 +165,9 @@ public static class DesktopCommandLine
                 Demo = result.GetValue(demo),
                 Stroke = result.GetValue(stroke),
                 ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
+                ContentDirectory = result.GetValue(content),
+                CheckLevels = result.GetValue(checkLevels),
+                PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
                 Quality = result.GetValue(quality),
             };
@@ -212,9 +220,37 @@ public static class DesktopCommandLine
         {
             return "--quality is how the window draws; it cannot be combined with --headless.";
         }
-        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null))
+        if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {
-            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay or --show-outcome.";
+            return contentProblem;
+        }
+        if (o.CheckLevels || o.PreviewLevelsDirectory is not null)
+        {
+            var name = o.CheckLevels ? "--check-levels" : "--preview-levels";
+            if (o.CheckLevels && o.PreviewLevelsDirectory is not null)
+            {
+                return "--check-levels and --preview-levels are two runs; give one of them.";
+            }
+            if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || o.Level is not null || o.Autoplay
+                || o.RecordPath is not null || o.ReplayPath is not null || o.Demo is not null || o.ShowOutcome is not null)
+            {
+                return $"{name} plays every level itself; it takes only --content, --seed, --window and --verbose.";
+            }
+            if (o.PreviewLevelsDirectory is { } dir)
+            {
+                if (string.IsNullOrWhiteSpace(dir))
+                {
+                    return "--preview-levels needs a folder name.";
+                }
+                if (File.Exists(dir))
+                {
+                    return $"--preview-levels '{dir}' is a file, not a folder.";
+                }
+            }
+        }
+        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
+        {
+            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay, --show-outcome, --check-levels or --preview-levels.";
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {

@@ -69,6 +69,7 @@ internal sealed class WindowRunner
         using var fonts = new FontSet(world.Log);
         var overlay = new OverlayPainter(new TextPainter(fonts));
         using var audio = AudioSetup.Create(world, _options.Mute);
+        var input = new RaylibInputFeed();
 
         long frame = 0;
         var startTime = Raylib.GetTime();
@@ -93,7 +94,7 @@ internal sealed class WindowRunner
             // While autoplay or a replay drives the finger the mouse is ignored; a recording takes the mouse only.
             if (!_host.ToolDrivesInput)
             {
-                RaylibInputFeed.Feed(world.Input, keys: !_host.HoldsScreen);
+                input.Feed(world.Input, keys: !_host.HoldsScreen);
             }
             // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
             var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));

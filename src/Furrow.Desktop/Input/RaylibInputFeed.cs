@@ -3,41 +3,59 @@ using Raylib_cs;
 
 namespace Furrow.Desktop.Input;
 
-/// <summary>The window's input, handed to the world before each frame: the left mouse button is the finger; P, E, A and the editing keys; typed text.</summary>
-internal static class RaylibInputFeed
+/// <summary>
+/// The window's input, handed to the world before each frame: the left mouse button is the finger (its
+/// samples in order, with the place it went down, through <see cref="MouseSampler"/>); the keys from
+/// raylib's queue of key presses, which keeps a tap shorter than a frame that the polled key state misses;
+/// typed text.
+/// </summary>
+internal sealed class RaylibInputFeed
 {
+    private readonly MouseSampler _mouse = new();
+
     /// <param name="keys">False while a run is recorded: keys are not part of a recording, so they must not steer it.</param>
-    public static void Feed(TouchInput input, bool keys = true)
+    public void Feed(TouchInput input, bool keys = true)
     {
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        if (!keys)
+        var frame = new MouseFrame(
+            Raylib.GetMousePosition(),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.GetGestureDragVector(),
+            new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        _mouse.Sample(frame, input.SetPointer);
+        // The queues are read every frame so that keys pressed while they are ignored do not pile up.
+        var backspaceQueued = false;
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            return;
+            var key = KeyOf((KeyboardKey)code);
+            backspaceQueued |= key == Key.Backspace;
+            if (keys && key != Key.None)
+            {
+                input.PressKey(key);
+            }
         }
-        Press(input, KeyboardKey.P, Key.P);
-        Press(input, KeyboardKey.E, Key.E);
-        Press(input, KeyboardKey.A, Key.A);
-        Press(input, KeyboardKey.Enter, Key.Enter);
-        Press(input, KeyboardKey.KpEnter, Key.Enter);
-        Press(input, KeyboardKey.Escape, Key.Escape);
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
+        if (keys && !backspaceQueued && Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace))
         {
             input.PressKey(Key.Backspace);
         }
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            if (c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
+            if (keys && c >= 32 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF))
             {
                 input.TypeText(char.ConvertFromUtf32(c));
             }
         }
     }
 
-    private static void Press(TouchInput input, KeyboardKey raylibKey, Key key)
+    /// <summary>The game's key for a raylib key code; <see cref="Key.None"/> for keys the game does not read.</summary>
+    public static Key KeyOf(KeyboardKey key) => key switch
     {
-        if (Raylib.IsKeyPressed(raylibKey))
-        {
-            input.PressKey(key);
-        }
-    }
+        KeyboardKey.P => Key.P,
+        KeyboardKey.E => Key.E,
+        KeyboardKey.A => Key.A,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Escape => Key.Escape,
+        KeyboardKey.Backspace => Key.Backspace,
+        _ => Key.None,
+    };
 }

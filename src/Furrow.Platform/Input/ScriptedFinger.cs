@@ -50,6 +50,19 @@ public sealed class ScriptedFinger : IInputFeed
         return this;
     }
 
+    /// <summary>
+    /// Touches down at <paramref name="screen"/> and, before the same frame ends, slides to
+    /// <paramref name="movedTo"/>: a fast drag whose press and first move fall inside one frame.
+    /// </summary>
+    public ScriptedFinger PressAndMove(Vector2 screen, Vector2 movedTo)
+    {
+        CheckFinite(movedTo, nameof(movedTo));
+        Press(screen);
+        _plan.Last().Add(new Sample(movedTo, true));
+        Position = movedTo;
+        return this;
+    }
+
     /// <summary>Moves to <paramref name="screen"/> in one frame (down or hovering).</summary>
     public ScriptedFinger MoveTo(Vector2 screen)
     {

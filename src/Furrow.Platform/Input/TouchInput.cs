@@ -88,22 +88,24 @@ public sealed class TouchInput
         {
             HasPointer = true;
         }
-        // Consecutive reports with the same up/down state only move the finger: keep the latest, so
-        // a host that reports often between frames cannot grow the queue, while every transition stays.
+        // Consecutive moves with the same up/down state are merged into the latest, so a host that reports
+        // often between frames cannot grow the queue; a press or a release keeps its own position.
+        var downBefore = _fingers[index].Down;
         for (var i = _pendingSamples.Count - 1; i >= 0; i--)
         {
             if (_pendingSamples[i].Index != index)
             {
                 continue;
             }
-            if (_pendingSamples[i].Down == down)
+            if (_pendingSamples[i].Down == down && !_pendingSamples[i].Transition)
             {
-                _pendingSamples[i] = new PointerSample(index, position, down);
+                _pendingSamples[i] = new PointerSample(index, position, down, false);
                 return;
             }
+            downBefore = _pendingSamples[i].Down;
             break;
         }
-        _pendingSamples.Add(new PointerSample(index, position, down));
+        _pendingSamples.Add(new PointerSample(index, position, down, down != downBefore));
     }
 
     /// <summary>A key went down since the last frame. Backspace, Enter and Escape also reach the focused text field.</summary>
@@ -263,5 +265,5 @@ public sealed class TouchInput
         public readonly Finger Snapshot(int index) => new(index, Position, Start, OverGui);
     }
 
-    private readonly record struct PointerSample(int Index, Vector2 Position, bool Down);
+    private readonly record struct PointerSample(int Index, Vector2 Position, bool Down, bool Transition);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Ground;
+using Furrow.Game.Tests.Ground;
 
 namespace Furrow.Game.Tests.Crowd;
 
@@ -28,6 +29,37 @@ public sealed class StrokeAndHookTests
         rig.Harness.RunFinger();
         Assert.Empty(field.deformerPoints);
         Assert.True(rig.Player.fingerUp);
+    }
+
+    [Theory]
+    // whether the press and the first move fall inside one frame (a fast drag)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_stroke_starts_where_the_finger_went_down(bool pressAndMoveInOneFrame)
+    {
+        using var rig = CrowdRig.Create();
+        rig.AddGuy(new Vector3(-4f, 0f, -8f), agent: false);
+        var field = Field(rig);
+        rig.Begin();
+        var press = new Vector3(3f, 0f, 3f);
+        var target = new Vector3(3f, 0f, -3f);
+
+        if (pressAndMoveInOneFrame)
+        {
+            rig.Harness.Finger.PressAndMove(rig.Screen(press), rig.Screen(target));
+        }
+        else
+        {
+            rig.Harness.Finger.Press(rig.Screen(press)).DragTo(rig.Screen(target), 1);
+        }
+        rig.Harness.Finger.Wait(10).Release();
+        rig.Harness.RunFinger();
+
+        // Field points are local: the field's corner stands at (-5, -10).
+        static FieldPoint Local(Vector3 world) => GrassField.Convert(world.X + 5f, world.Z + 10f);
+        Assert.False(FieldRegion.Contains(field.m_polys, Local(press + new Vector3(0f, 0f, -0.4f))), "the trench does not reach back to the press");
+        Assert.False(FieldRegion.Contains(field.m_polys, Local(target)), "the trench does not reach the target");
+        Assert.True(FieldRegion.Contains(field.m_polys, Local(press + new Vector3(0f, 0f, 2f))), "the field beyond the press was dug");
     }
 
     [Fact]

@@ -31,8 +31,8 @@ public sealed class FingerReportTests
             new[]
             {
                 "Move0@1(1)",
-                // Same-state reports between frames coalesce into the latest: the press lands at 3.
-                "Down0@2(3)", "event-down0", "Down1@2(9)", "event-down1",
+                // The press keeps where it went down; the move after it follows in the same frame.
+                "Down0@2(2)", "event-down0", "Move0@2(3)", "Down1@2(9)", "event-down1",
                 "Up0@3(4)", "event-up0", "Down0@3(5)", "event-down0",
             },
             journal);

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Furrow.Game.Tools;
+using Furrow.Platform.Rendering;
 
 namespace Furrow.Desktop.CommandLine;
 
@@ -79,6 +80,25 @@ public static class DesktopCommandLine
         {
             Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
         };
+        var quality = new Option<RenderQuality?>("--quality")
+        {
+            Description = "Draw at this quality for this run (low or high), whatever the settings say; for measuring the renderer.",
+            HelpName = "low|high",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                switch (token)
+                {
+                    case "low":
+                        return RenderQuality.Low;
+                    case "high":
+                        return RenderQuality.High;
+                    default:
+                        r.AddError($"--quality must be low or high, got '{token}'.");
+                        return null;
+                }
+            },
+        };
         var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
         var demo = new Option<string?>("--demo")
         {
@@ -121,6 +141,7 @@ public static class DesktopCommandLine
             content, checkLevels, previewLevels,
         };
         root.Options.Add(renderBench);
+        root.Options.Add(quality);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -148,6 +169,7 @@ public static class DesktopCommandLine
                 CheckLevels = result.GetValue(checkLevels),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
+                Quality = result.GetValue(quality),
             };
             var problem = CheckCombination(options);
             if (problem is not null)
@@ -194,6 +216,10 @@ public static class DesktopCommandLine
 
     private static string? CheckCombination(DesktopOptions o)
     {
+        if (o.Quality is not null && o.Headless)
+        {
+            return "--quality is how the window draws; it cannot be combined with --headless.";
+        }
         if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {
             return contentProblem;
@@ -222,9 +248,9 @@ public static class DesktopCommandLine
                 }
             }
         }
-        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null))
+        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
         {
-            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay or --show-outcome.";
+            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay, --show-outcome, --check-levels or --preview-levels.";
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {

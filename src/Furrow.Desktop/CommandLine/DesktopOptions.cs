@@ -58,4 +58,7 @@ public sealed record DesktopOptions
 
     /// <summary>Write a start-view screenshot of every level and a contact sheet here, then exit (--preview-levels).</summary>
     public string? PreviewLevelsDirectory { get; init; }
+
+    /// <summary>Rewrite the catalogue's bot lists and exit (--generate-bots).</summary>
+    public Furrow.Desktop.Tools.GenerateBotsRequest? GenerateBots { get; init; }
 }

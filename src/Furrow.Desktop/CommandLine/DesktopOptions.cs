@@ -64,4 +64,7 @@ public sealed record DesktopOptions
 
     /// <summary>The render quality for this run (--quality), over the stored setting; null keeps the setting.</summary>
     public RenderQuality? Quality { get; init; }
+
+    /// <summary>Rewrite the catalogue's bot lists and exit (--generate-bots).</summary>
+    public Furrow.Desktop.Tools.GenerateBotsRequest? GenerateBots { get; init; }
 }

@@ -70,7 +70,7 @@ public sealed class FieldLayout : Component
         }
         if (walkable.Exists())
         {
-            walkable!.size = Size;
+            walkable!.Size = Size;
         }
         if (digGrid.Exists())
         {

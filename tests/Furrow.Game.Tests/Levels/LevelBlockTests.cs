@@ -47,7 +47,7 @@ public sealed class LevelBlockTests
         Assert.Equal(new Vector3(x / 2f, -0.005f, z / 2f), box.Center);
         var floor = world.Find("Ground/Trench Floor")!;
         Assert.Equal(new Vector3(x, 1f, z), floor.GetComponent<MeshFilter>()!.Size);
-        Assert.Equal(new Vector2(x, z), floor.GetComponent<NavMeshFloor>()!.size);
+        Assert.Equal(new Vector2(x, z), floor.GetComponent<NavMeshFloor>()!.Size);
         Assert.Equal(-depth + 0.01f, floor.Transform.LocalPosition.Y, 4);
         // The dig grid covers the whole slab, with a spare cell around it.
         var grid = world.Find("Ground/Dig Grid")!.GetComponent<DiggingSystem>()!;
@@ -140,12 +140,12 @@ public sealed class LevelBlockTests
         var camera = Camera.GetMain(game.World)!;
         var points = Enumerable.Range(0, 41).Select(i => Furrow.Game.Tools.Autoplay.ScreenPointOver(game.World, camera, Vector3.Lerp(from, to, i / 40f))).ToList();
         var loudest = 0f;
-        var quietBefore = grid.audioSource!.volume;
+        var quietBefore = grid.audioSource!.Volume;
         game.Finger.Press(points[0]).DragThrough(points, frames: 40).Release();
         for (var i = 0; i < 60; i++)
         {
             game.Step();
-            loudest = MathF.Max(loudest, grid.audioSource!.volume - quietBefore);
+            loudest = MathF.Max(loudest, grid.audioSource!.Volume - quietBefore);
         }
         return loudest;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Navigation;

@@ -44,6 +44,7 @@ public static class NavDemoLevelScenario
             rebuild[s] = Micro(t0);
         }
 
+        NavBaseline.Print("level=demo", surface, Stats.Percentile(rebuild, 50));
         var nav = world.Navigation;
         var floorHeight = player._guyController[0].Transform.Position.Y;
         var points = new List<Vector3>();

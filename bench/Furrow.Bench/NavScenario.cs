@@ -66,6 +66,7 @@ public static class NavScenario
             rebuild[s] = Micro(t0);
         }
 
+        NavBaseline.Print(strokes ? "cuts=strokes" : "cuts=scattered", surface, Stats.Percentile(rebuild, 50));
         var nav = world.Navigation;
         var mesh = nav.Mesh;
         var failed = surface.FailedPolygons > 0 || mesh.TriangleCount == 0;

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Clipper2Lib;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Navigation;
@@ -32,6 +34,16 @@ public sealed class NavMeshSurface : Component
     public int FailedPolygons => _builder.FailedPolygons;
 
     internal SurfaceMesh Data { get; } = new();
+
+    /// <summary>
+    /// When set, every build lists here the walkable pieces it triangulates (an outer contour, then its
+    /// holes, in mesh units): the navigation benchmark times another triangulation on the same input.
+    /// </summary>
+    public List<Paths64>? WalkablePieces
+    {
+        get => _builder.Walkable;
+        set => _builder.Walkable = value;
+    }
 
     /// <summary>Set when a carving obstacle in reach changed; the next physics phase rebuilds.</summary>
     internal bool NeedsRebuild { get; set; }

@@ -190,19 +190,19 @@ public sealed class DoorTests
         var to = new Vector3(0f, -1.19f, 0.2f);
         var path = new Furrow.Platform.Navigation.NavMeshPath();
         nav.CalculatePath(from, to, path);
-        Assert.NotEqual(Furrow.Platform.Navigation.NavMeshPathStatus.Complete, path.status);
+        Assert.NotEqual(Furrow.Platform.Navigation.NavMeshPathStatus.Complete, path.Status);
 
         var before = nav.RebuildCount;
         game.Crowd().setCount(8);
         game.Step(10);
         Assert.Equal(before + 1, nav.RebuildCount);
         nav.CalculatePath(from, to, path);
-        Assert.Equal(Furrow.Platform.Navigation.NavMeshPathStatus.Complete, path.status);
+        Assert.Equal(Furrow.Platform.Navigation.NavMeshPathStatus.Complete, path.Status);
 
         game.Crowd().setCount(2);
         game.Step(10);
         Assert.Equal(before + 2, nav.RebuildCount);
         nav.CalculatePath(from, to, path);
-        Assert.NotEqual(Furrow.Platform.Navigation.NavMeshPathStatus.Complete, path.status);
+        Assert.NotEqual(Furrow.Platform.Navigation.NavMeshPathStatus.Complete, path.Status);
     }
 }

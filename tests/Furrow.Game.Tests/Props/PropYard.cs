@@ -35,9 +35,9 @@ public static class PropYard
         var label = game.World.CreateObject("Label", obj).AddComponent<WorldLabel>();
         var obstacle = game.World.CreateObject("Obstacle", obj);
         var carving = obstacle.AddComponent<NavMeshObstacle>();
-        carving.carving = true;
-        carving.center = new Vector3(0f, 1f, 0f);
-        carving.size = new Vector3(10f, 2f, 0.5f);
+        carving.Carving = true;
+        carving.Center = new Vector3(0f, 1f, 0f);
+        carving.Size = new Vector3(10f, 2f, 0.5f);
         var model = obj.AddComponent<ModelRenderer>();
         model.Kind = "Door";
         var animator = obj.AddComponent<Furrow.Platform.Animation.Animator>();

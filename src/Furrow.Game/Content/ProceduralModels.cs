@@ -259,11 +259,16 @@ public static class ProceduralModels
 
     private static void Marker(in ModelStyle style, float time, List<ModelPart> parts)
     {
-        // A faint ring on the ground that breathes a little, with a small flag.
+        // A ring about as wide as the dig point's reach, on a dark halo so it reads on grass and soil alike,
+        // breathing a little; a pole with a pennant stands up from it so it is seen from across the field.
         var pulse = 1f + MathF.Sin(time * 2.5f) * 0.05f;
-        Add(parts, PrimitiveShape.Ring, S(1.2f * pulse, 1f, 1.2f * pulse) * T(0, 0.03f, 0), style.Color, ShadingKind.Transparent);
-        Add(parts, PrimitiveShape.Cylinder, S(0.04f, 0.7f, 0.04f) * T(0, 0.35f, 0), Rgba.White);
-        Add(parts, PrimitiveShape.Box, S(0.02f, 0.18f, 0.26f) * T(0, 0.6f, 0.13f), style.AccentColor);
+        Add(parts, PrimitiveShape.Ring, S(1.95f * pulse, 1f, 1.95f * pulse) * T(0, 0.025f, 0), Ink.WithAlpha(0.28f * style.Color.A), ShadingKind.Transparent);
+        Add(parts, PrimitiveShape.Ring, S(1.7f * pulse, 1f, 1.7f * pulse) * T(0, 0.03f, 0), style.Color, ShadingKind.Transparent);
+        Add(parts, PrimitiveShape.Cylinder, S(0.06f, 1.05f, 0.06f) * T(0, 0.525f, 0), Rgba.White);
+        Add(parts, PrimitiveShape.Sphere, S(0.1f, 0.1f, 0.1f) * T(0, 1.07f, 0), Rgba.White);
+        // The pennant flies sideways, square to the game's camera, so it shows its face rather than its edge.
+        var wave = Matrix4x4.CreateRotationY(MathF.Sin(time * 3.2f) * 0.18f);
+        Add(parts, PrimitiveShape.Box, S(0.6f, 0.36f, 0.03f) * T(0.31f, 0, 0) * wave * T(0, 0.86f, 0), style.AccentColor, ShadingKind.Unlit);
     }
 
     private static void Crate(in ModelStyle style, List<ModelPart> parts)

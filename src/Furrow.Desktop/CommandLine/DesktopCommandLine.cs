@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Furrow.Game.Tools;
+using Furrow.Platform.Rendering;
 
 namespace Furrow.Desktop.CommandLine;
 
@@ -12,6 +13,11 @@ namespace Furrow.Desktop.CommandLine;
 public static class DesktopCommandLine
 {
     public const int UsageError = 2;
+
+    /// <summary>The render benchmark's level: the catalogue's busiest on screen (the most fighters mid-fight).</summary>
+    public const int RenderBenchLevel = 5;
+
+    public const int RenderBenchFrames = 450;
 
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
     public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter output, TextWriter error)
@@ -70,6 +76,29 @@ public static class DesktopCommandLine
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
+        var renderBench = new Option<bool>("--render-bench")
+        {
+            Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
+        };
+        var quality = new Option<RenderQuality?>("--quality")
+        {
+            Description = "Draw at this quality for this run (low or high), whatever the settings say; for measuring the renderer.",
+            HelpName = "low|high",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                switch (token)
+                {
+                    case "low":
+                        return RenderQuality.Low;
+                    case "high":
+                        return RenderQuality.High;
+                    default:
+                        r.AddError($"--quality must be low or high, got '{token}'.");
+                        return null;
+                }
+            },
+        };
         var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
         var demo = new Option<string?>("--demo")
         {
@@ -127,6 +156,8 @@ public static class DesktopCommandLine
             content, checkLevels, previewLevels,
             generateBots, minTime, maxTime, botCount, botEntries,
         };
+        root.Options.Add(renderBench);
+        root.Options.Add(quality);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -153,6 +184,8 @@ public static class DesktopCommandLine
                 ContentDirectory = result.GetValue(content),
                 CheckLevels = result.GetValue(checkLevels),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
+                RenderBench = result.GetValue(renderBench),
+                Quality = result.GetValue(quality),
             };
             var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
             if (botsProblem is not null)
@@ -177,6 +210,10 @@ public static class DesktopCommandLine
                     exitCode = UsageError;
                     return exitCode;
                 }
+            }
+            if (options.RenderBench)
+            {
+                options = options with { Uncapped = true, FpsReport = true, Autoplay = true, Frames = options.Frames ?? RenderBenchFrames, Level = options.Level ?? RenderBenchLevel };
             }
             if (options.ScreenshotPath is not null && options.Frames is null)
             {
@@ -243,6 +280,10 @@ public static class DesktopCommandLine
 
     private static string? CheckCombination(DesktopOptions o)
     {
+        if (o.Quality is not null && o.Headless)
+        {
+            return "--quality is how the window draws; it cannot be combined with --headless.";
+        }
         if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {
             return contentProblem;
@@ -270,6 +311,10 @@ public static class DesktopCommandLine
                     return $"--preview-levels '{dir}' is a file, not a folder.";
                 }
             }
+        }
+        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
+        {
+            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay, --show-outcome, --check-levels or --preview-levels.";
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {

@@ -3,12 +3,13 @@ using Furrow.Desktop.Haptics;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Rendering;
 using Furrow.Platform.Audio;
+using Furrow.Platform.Rendering;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Hosting;
 
 /// <summary>
-/// The raylib window: resizable, 4x MSAA, 60 frames per second unless uncapped. Each frame the window
+/// The raylib window: resizable, edges smoothed by the renderer at the chosen quality, 60 frames per second unless uncapped. Each frame the window
 /// size goes to the world's screen and the mouse and keys to its input, the world steps by the real
 /// frame time (at most 0.1 s, so a stall does not become a jump), the haptic shake advances, and the
 /// scene and overlay are drawn. With --frames the last frame is saved (--screenshot) and the loop ends.
@@ -35,7 +36,9 @@ internal sealed class WindowRunner
         var world = _host.World;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A recorded or replayed run keeps the size its fingers were aimed on.
-        Raylib.SetConfigFlags(_host.HoldsScreen ? ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: it would be fixed at window creation, and the renderer smooths edges itself so the
+        // quality setting can switch it while playing.
+        Raylib.SetConfigFlags(_host.HoldsScreen ? 0 : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_options.Window.Width, _options.Window.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
@@ -62,6 +65,7 @@ internal sealed class WindowRunner
         Raylib.SetTargetFPS(targetFps);
 
         using var scene = new SceneRenderer();
+        using var smoothing = new EdgeSmoothing();
         using var fonts = new FontSet(world.Log);
         var overlay = new OverlayPainter(new TextPainter(fonts));
         using var audio = AudioSetup.Create(world, _options.Mute);
@@ -70,6 +74,8 @@ internal sealed class WindowRunner
         long frame = 0;
         var startTime = Raylib.GetTime();
         var screenshotSaved = false;
+        var stats = new FrameStats();
+        var frameStart = startTime;
         while (!Raylib.WindowShouldClose())
         {
             // The game may ask for another frame rate at any time.
@@ -91,15 +97,34 @@ internal sealed class WindowRunner
                 input.Feed(world.Input, keys: !_host.HoldsScreen);
             }
             // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
-            var dt = _host.FrameSeconds(frame == 0 ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var stepStart = Raylib.GetTime();
             world.Step(dt);
             _host.AfterStep();
+            // After the first step, which loads the stored settings, so the command line has the last word.
+            if (frame == 0 && _options.Quality is { } quality)
+            {
+                RenderSettings.Of(world).Quality = quality;
+            }
             audio.Update();
+            var stepEnd = Raylib.GetTime();
 
             Raylib.BeginDrawing();
+            // Read every frame, so the settings screen's choice shows at once.
+            var smooth = RenderSettings.Of(world).AntiAliasing;
+            if (smooth)
+            {
+                smoothing.Begin(width, height);
+            }
             Raylib.ClearBackground(scene.ClearColor(world).ToColor());
             scene.Draw(world, width, height);
+            if (smooth)
+            {
+                smoothing.EndAndPresent();
+            }
             overlay.Draw(world, width, height);
+            Rlgl.DrawRenderBatchActive();
+            var submitEnd = Raylib.GetTime();
             frame++;
             var last = _options.Frames is { } n && frame >= n;
             if (last && _options.ScreenshotPath is { } path)
@@ -107,6 +132,13 @@ internal sealed class WindowRunner
                 screenshotSaved = SaveScreenshot(path);
             }
             Raylib.EndDrawing();
+            var frameEnd = Raylib.GetTime();
+            // The first frame loads the level's meshes: it is not what a player's frame costs.
+            if (frame > 1)
+            {
+                stats.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
+            }
+            frameStart = frameEnd;
             if (last)
             {
                 break;
@@ -117,6 +149,7 @@ internal sealed class WindowRunner
         if (_options.FpsReport)
         {
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
+            _output.WriteLine(stats.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
         }
         world.Log.Info($"Window closed after {frame} frames ({seconds:0.0} s).");
         if (_options.ScreenshotPath is not null && !screenshotSaved)

@@ -153,7 +153,7 @@ public sealed partial class GuyController
     private void Detect()
     {
         var p = Transform.Position;
-        var height = _navMeshAgent.Exists() ? _navMeshAgent.height : 1f;
+        var height = _navMeshAgent.Exists() ? _navMeshAgent.Height : 1f;
         var hits = World.Physics.OverlapCapsule(p, p + new Vector3(0f, height, 0f), _RaduisCheck, colliders, targetLayerMask);
         isDetected = hits > 0;
         if (!isDetected)
@@ -163,7 +163,7 @@ public sealed partial class GuyController
         detectedEnemeys();
         if (_navMeshAgent.Exists())
         {
-            _navMeshAgent.isStopped = false;
+            _navMeshAgent.IsStopped = false;
         }
     }
 
@@ -187,7 +187,7 @@ public sealed partial class GuyController
                 enemy.doOffset = true;
                 if (_rigidbody.Exists())
                 {
-                    _rigidbody.velocity = Vector3.Zero;
+                    _rigidbody.Velocity = Vector3.Zero;
                 }
                 return;
             }

@@ -488,7 +488,7 @@ public sealed class PhysicsWorld
     private void ClearHits(int found) => _hits.AsSpan(0, found).Clear();
 
     private static bool Accepts(Collider c, LayerMask mask, bool includeTriggers) =>
-        (includeTriggers || !c.isTrigger) && mask.Contains(c.Owner.Layer);
+        (includeTriggers || !c.IsTrigger) && mask.Contains(c.Owner.Layer);
 
     private int NextStamp()
     {

@@ -128,4 +128,24 @@ public sealed class LeaderboardTests
         Assert.Equal(first.TextColor, first.PlayerName.Color);
         Assert.True(board.uIPlayers[1].IsPlayerRow);
     }
+
+    // The shipped name label fits 11 characters at 21 px; at the smallest size, 16 px, it fits 14.
+    [Theory]
+    [InlineData("SunnyNugget", "SunnyNugget", 21f)]
+    [InlineData("SaltyBiscuit", "SaltyBiscuit", 19.25f)]
+    [InlineData("Maximilian-Alex", "Maximilian-Al\u2026", 16f)]
+    [InlineData("Zoë 🦊", "Zoë 🦊", 21f)]
+    public void Long_names_are_drawn_smaller_and_cut_so_that_they_keep_clear_of_the_stars(string name, string shown, float fontSize)
+    {
+        using var game = GameHarness.Start();
+        var board = Show(game, name);
+        board.SetPlayerLeaderboard(5f, Par, Bots("Ann 8.0"));
+
+        var row = board.uIPlayers[0];
+        Assert.Equal(shown, row.PlayerName!.Text);
+        Assert.Equal(fontSize, row.PlayerName.FontSize, 3);
+        // The next level's short name gets the full size back.
+        board.SetPlayerLeaderboard(9f, Par, Bots("Ann 8.0"));
+        Assert.Equal(("Ann", 21f), (row.PlayerName.Text, row.PlayerName.FontSize));
+    }
 }

@@ -132,6 +132,36 @@ public sealed class LevelBlockTests
         Assert.True(again < 0.05f, $"the dig sound rose to {again} over dug ground");
     }
 
+    [Theory]
+    // the hook called, whether A and B are on afterwards (A starts on, B starts off)
+    [InlineData("SwitchOn", true, true)]
+    [InlineData("SwitchOff", false, false)]
+    [InlineData("Toggle", false, true)]
+    public void A_marker_hook_switches_objects_through_a_hook_switch(string method, bool aOn, bool bOn)
+    {
+        var (harness, content) = Load(
+            "{\"id\": \"a\", \"name\": \"A\"}, {\"id\": \"b\", \"name\": \"B\", \"active\": false}," +
+            "{\"id\": \"gone\", \"name\": \"Gone\"}," +
+            "{\"id\": \"switch\", \"name\": \"Switch\", \"components\": [{\"type\": \"HookSwitch\", \"objects\": [\"@a\", \"@b\", \"@gone\"]}]}," +
+            "{\"prefab\": \"Marker\", \"id\": \"m\", \"overrides\": {\"FollowPosition\": {\"onGuysReachedThisPoint\": {\"Calls\": [" +
+            "{\"Target\": \"@switch#HookSwitch\", \"MethodName\": \"" + method + "\"}]}}}}");
+        using var _ = content;
+        using var __ = harness;
+        var world = harness.World;
+        world.DestroyImmediate(world.Find("Gone"));
+
+        // The marker joins the route, then the crowd reaches it.
+        var hook = world.Find("Marker")!.GetComponent<FollowPosition>()!;
+        hook.Add();
+        hook.Removed();
+
+        Assert.Equal(aOn, world.Find("A")!.ActiveSelf);
+        Assert.Equal(bOn, FindAny(world, "B").ActiveSelf);
+    }
+
+    private static SceneObject FindAny(Furrow.Platform.World world, string name) =>
+        world.Scenes.SelectMany(s => s.RootObjects).Single(o => o.Name == name);
+
     /// <summary>Drags along the ground from one world point to another (aimed at what the finger's ray meets, grass or trench floor).</summary>
     private static float Stroke(GameHarness game, Vector3 from, Vector3 to, DiggingSystem grid)
     {

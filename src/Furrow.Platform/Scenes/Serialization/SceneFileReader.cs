@@ -428,6 +428,22 @@ internal sealed class SceneFileReader
                 ApplyOverrides(overrides, obj);
             }
         }
+        CheckValues();
+    }
+
+    // Every component of the file, its own and those of prefab instances, once all values are in.
+    private void CheckValues()
+    {
+        foreach (var (_, obj, _) in _objects)
+        {
+            foreach (var component in obj.ComponentList)
+            {
+                if (component is IDesignerValuesCheck checkable && checkable.CheckDesignerValues() is { } problem)
+                {
+                    throw Fail(obj.Path, component.GetType().Name, problem.Field, problem.Problem);
+                }
+            }
+        }
     }
 
     private void ApplyOverrides(JsonElement json, SceneObject instance)

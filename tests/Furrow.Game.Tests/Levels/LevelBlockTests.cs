@@ -1,10 +1,12 @@
 using System.Numerics;
+using Furrow.Game.Crowd;
 using Furrow.Game.Ground;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;

@@ -1,4 +1,5 @@
 using Furrow.Bench;
+using Furrow.Game.Content;
 
 // Named benchmark scenarios; each prints one `scenario key=value ...` line. Run in Release:
 //   dotnet run -c Release --project bench/Furrow.Bench -- frame
@@ -19,4 +20,5 @@ if (args.Length == 0 || !scenarios.TryGetValue(args[0], out var run))
     return args.Length == 0 ? 0 : 2;
 }
 
+GameBoot.RegisterContent();
 return run(args[1..]);

@@ -1,10 +1,16 @@
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Tools;
 
 namespace Furrow.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args) =>
-        DesktopCommandLine.Run(args, options => GameHost.RunToExit(options, Console.Out, Console.Error), Console.Out, Console.Error);
+        DesktopCommandLine.Run(args, Start, Console.Out, Console.Error);
+
+    private static int Start(DesktopOptions options) =>
+        options.CheckLevels ? LevelCheckCommand.Run(options, Console.Out, Console.Error)
+        : options.PreviewLevelsDirectory is not null ? LevelPreviewCommand.Run(options, Console.Out, Console.Error)
+        : GameHost.RunToExit(options, Console.Out, Console.Error);
 }

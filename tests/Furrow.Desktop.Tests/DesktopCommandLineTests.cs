@@ -33,6 +33,13 @@ public sealed class DesktopCommandLineTests
         { "--record /tmp", "--record '/tmp' is a folder" },
         { "--replay /no/such/folder/run.json", "error: /no/such/folder/run.json: no such file." },
         { "--replay /tmp", "error: /tmp: is a folder, not a replay file." },
+        { "--content /no/such/folder", "--content '/no/such/folder': no such folder." },
+        { "--content /tmp", "holds no scenes/Game.json" },
+        { "--content /etc/hostname", "is a file; give the content folder" },
+        { "--check-levels --level 2", "--check-levels plays every level itself" },
+        { "--check-levels --headless --frames 3", "--check-levels plays every level itself" },
+        { "--check-levels --preview-levels /tmp/p", "two runs" },
+        { "--preview-levels /etc/hostname", "is a file, not a folder" },
     };
 
     // The replay file the rows below read: seed 7, level 2, an 800x600 window.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Content;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Diagnostics;
@@ -21,6 +22,7 @@ public sealed class WorldHarness : IDisposable
 
     public WorldHarness(int seed = 1, int width = 1280, int height = 720, string? contentRoot = null)
     {
+        GameBoot.RegisterContent();
         World = new World(seed);
         World.Screen.Resize(width, height);
         Log = new MemoryLogSink();

@@ -13,6 +13,11 @@ public static class DesktopCommandLine
 {
     public const int UsageError = 2;
 
+    /// <summary>The render benchmark's level: the catalogue's busiest on screen (the most fighters mid-fight).</summary>
+    public const int RenderBenchLevel = 5;
+
+    public const int RenderBenchFrames = 450;
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
     public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter output, TextWriter error)
     {
@@ -70,6 +75,10 @@ public static class DesktopCommandLine
         };
         var uncapped = new Option<bool>("--uncapped") { Description = "Do not cap the frame rate at 60 (to measure the renderer)." };
         var fpsReport = new Option<bool>("--fps-report") { Description = "Print the measured frame rate on exit." };
+        var renderBench = new Option<bool>("--render-bench")
+        {
+            Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
+        };
         var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
         var demo = new Option<string?>("--demo")
         {
@@ -102,10 +111,16 @@ public static class DesktopCommandLine
             },
         };
 
+        var content = new Option<string?>("--content") { Description = "Read scenes and prefabs from DIR (for example the source tree's content/), so an edit shows at the next start without a rebuild.", HelpName = "DIR" };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par) and its trap routes (must lose); one line per level and a summary; exit 0 only if all pass." };
+        var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
+
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
+            content, checkLevels, previewLevels,
         };
+        root.Options.Add(renderBench);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -129,6 +144,10 @@ public static class DesktopCommandLine
                 Demo = result.GetValue(demo),
                 Stroke = result.GetValue(stroke),
                 ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
+                ContentDirectory = result.GetValue(content),
+                CheckLevels = result.GetValue(checkLevels),
+                PreviewLevelsDirectory = result.GetValue(previewLevels),
+                RenderBench = result.GetValue(renderBench),
             };
             var problem = CheckCombination(options);
             if (problem is not null)
@@ -146,6 +165,10 @@ public static class DesktopCommandLine
                     exitCode = UsageError;
                     return exitCode;
                 }
+            }
+            if (options.RenderBench)
+            {
+                options = options with { Uncapped = true, FpsReport = true, Autoplay = true, Frames = options.Frames ?? RenderBenchFrames, Level = options.Level ?? RenderBenchLevel };
             }
             if (options.ScreenshotPath is not null && options.Frames is null)
             {
@@ -171,6 +194,38 @@ public static class DesktopCommandLine
 
     private static string? CheckCombination(DesktopOptions o)
     {
+        if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
+        {
+            return contentProblem;
+        }
+        if (o.CheckLevels || o.PreviewLevelsDirectory is not null)
+        {
+            var name = o.CheckLevels ? "--check-levels" : "--preview-levels";
+            if (o.CheckLevels && o.PreviewLevelsDirectory is not null)
+            {
+                return "--check-levels and --preview-levels are two runs; give one of them.";
+            }
+            if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || o.Level is not null || o.Autoplay
+                || o.RecordPath is not null || o.ReplayPath is not null || o.Demo is not null || o.ShowOutcome is not null)
+            {
+                return $"{name} plays every level itself; it takes only --content, --seed, --window and --verbose.";
+            }
+            if (o.PreviewLevelsDirectory is { } dir)
+            {
+                if (string.IsNullOrWhiteSpace(dir))
+                {
+                    return "--preview-levels needs a folder name.";
+                }
+                if (File.Exists(dir))
+                {
+                    return $"--preview-levels '{dir}' is a file, not a folder.";
+                }
+            }
+        }
+        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null))
+        {
+            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay or --show-outcome.";
+        }
         if (o.Headless && o.ScreenshotPath is not null)
         {
             return "--screenshot needs a window; it cannot be combined with --headless.";

@@ -49,4 +49,15 @@ public sealed record DesktopOptions
 
     /// <summary>Print the measured frame rate on exit.</summary>
     public bool FpsReport { get; init; }
+
+    /// <summary>Read scenes and prefabs from this folder instead of the one beside the program (--content).</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>Check every catalogue level headless and exit (--check-levels).</summary>
+    public bool CheckLevels { get; init; }
+
+    /// <summary>Write a start-view screenshot of every level and a contact sheet here, then exit (--preview-levels).</summary>
+    public string? PreviewLevelsDirectory { get; init; }
+    /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
+    public bool RenderBench { get; init; }
 }

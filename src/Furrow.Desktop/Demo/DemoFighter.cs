@@ -1,3 +1,4 @@
+using Furrow.Game.Content;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Scenes;
 

@@ -47,7 +47,12 @@ public sealed class GameHost : IDisposable
         _error = error ?? throw new ArgumentNullException(nameof(error));
         DataDirectoryPath = DataDirectory.Resolve(options.DataDirectory);
 
+        GameBoot.RegisterContent();
         World = new World(options.Seed);
+        if (options.ContentDirectory is not null)
+        {
+            World.Content = new ContentLibrary(World, Furrow.Desktop.Tools.ContentFolder.Resolve(options.ContentDirectory));
+        }
         _fileLog = new FileLogSink(Path.Combine(DataDirectoryPath, "furrow.log"));
         World.Log.AddSink(_fileLog);
         if (options.Verbose)

@@ -70,6 +70,8 @@ internal sealed class WindowRunner
         long frame = 0;
         var startTime = Raylib.GetTime();
         var screenshotSaved = false;
+        var stats = new FrameStats();
+        var frameStart = startTime;
         while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested)
         {
             // The game may ask for another frame rate at any time.
@@ -93,15 +95,19 @@ internal sealed class WindowRunner
                 input.Feed(world.Input, keys: !_host.HoldsScreen);
             }
             // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
-            var dt = _host.FrameSeconds(frame == 0 ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var stepStart = Raylib.GetTime();
             world.Step(dt);
             _host.AfterStep();
             audio.Update();
+            var stepEnd = Raylib.GetTime();
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(scene.ClearColor(world).ToColor());
             scene.Draw(world, width, height);
             overlay.Draw(world, width, height);
+            Rlgl.DrawRenderBatchActive();
+            var submitEnd = Raylib.GetTime();
             frame++;
             var last = _options.Frames is { } n && frame >= n;
             if (last && _options.ScreenshotPath is { } path)
@@ -109,6 +115,13 @@ internal sealed class WindowRunner
                 screenshotSaved = SaveScreenshot(path);
             }
             Raylib.EndDrawing();
+            var frameEnd = Raylib.GetTime();
+            // The first frame loads the level's meshes: it is not what a player's frame costs.
+            if (frame > 1)
+            {
+                stats.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
+            }
+            frameStart = frameEnd;
             if (last)
             {
                 break;
@@ -119,6 +132,7 @@ internal sealed class WindowRunner
         if (_options.FpsReport)
         {
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
+            _output.WriteLine(stats.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
         }
         world.Log.Info($"Window closed after {frame} frames ({seconds:0.0} s).");
         if (_options.ScreenshotPath is not null && !screenshotSaved)

@@ -25,6 +25,9 @@ internal sealed class GpuMesh : IDisposable
 
     public int ChunkCount => _chunks.Count;
 
+    /// <summary>Vertices one draw of this mesh sends, over all its chunks.</summary>
+    public int VertexCount { get; private set; }
+
     /// <summary>Buffers made so far (not counting rewrites in place), for tests of the reuse.</summary>
     public int BufferAllocations { get; private set; }
 
@@ -63,6 +66,11 @@ internal sealed class GpuMesh : IDisposable
             _chunks.RemoveAt(i);
         }
         Version = mesh.Version;
+        VertexCount = 0;
+        foreach (var piece in pieces)
+        {
+            VertexCount += piece.VertexCount;
+        }
     }
 
     public void Draw(RlMaterial material, Matrix4x4 raylibTransform)

@@ -25,10 +25,14 @@ internal sealed class PartBatch : IDisposable
     private int _vertexCount;
     private int _indexCount;
     private int _used;
+    private int _drawnVertices;
 
     public int PartCount { get; private set; }
 
     public bool IsEmpty => PartCount == 0;
+
+    /// <summary>Vertices sent by the last <see cref="DrawAndClear"/>.</summary>
+    public int LastDrawnVertices { get; private set; }
 
     /// <summary>The positions, normals and indices added since the last upload (the CPU side, for tests).</summary>
     internal ReadOnlySpan<Vector3> StagedPositions => _positions.AsSpan(0, _vertexCount);
@@ -89,6 +93,8 @@ internal sealed class PartBatch : IDisposable
             Raylib.DrawMesh(_pool[i], material, Matrix4x4.Identity);
         }
         var calls = _used;
+        LastDrawnVertices = _drawnVertices;
+        _drawnVertices = 0;
         _used = 0;
         PartCount = 0;
         return calls;
@@ -146,6 +152,7 @@ internal sealed class PartBatch : IDisposable
         // The draw uses only this frame's triangles of the full-size buffers.
         gpu.TriangleCount = _indexCount / 3;
         _pool[_used - 1] = gpu;
+        _drawnVertices += _vertexCount;
         _vertexCount = 0;
         _indexCount = 0;
     }

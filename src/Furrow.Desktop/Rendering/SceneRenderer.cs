@@ -36,12 +36,16 @@ internal sealed class SceneRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Vertices the last <see cref="Draw"/> sent to the GPU.</summary>
+    public int Vertices { get; private set; }
+
     public Rgba ClearColor(World world) => PlatformCamera.GetMain(world)?.ClearColor ?? new Rgba(0.62f, 0.80f, 0.93f);
 
     /// <summary>Draws the 3D pass; returns false when the world has no camera (nothing drawn).</summary>
     public bool Draw(World world, int width, int height)
     {
         DrawCalls = 0;
+        Vertices = 0;
         var camera = PlatformCamera.GetMain(world);
         if (camera is null)
         {
@@ -80,13 +84,13 @@ internal sealed class SceneRenderer : IDisposable
 
         DrawMeshRenderers(registry, eye, forward);
         CollectModels(registry, eye, forward);
-        DrawCalls += _litParts.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: false));
-        DrawCalls += _unlitParts.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
+        DrawCalls += Flush(_litParts, _shader.Prepare(Rgba.White, null, unlit: false));
+        DrawCalls += Flush(_unlitParts, _shader.Prepare(Rgba.White, null, unlit: true));
         if (!_outlines.IsEmpty)
         {
             // Inverted hulls: only their inside faces show, as a rim around the model.
             Rlgl.SetCullFace(CullGlBack);
-            DrawCalls += _outlines.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
+            DrawCalls += Flush(_outlines, _shader.Prepare(Rgba.White, null, unlit: true));
             Rlgl.SetCullFace(CullGlFront);
         }
 
@@ -94,7 +98,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         CollectShadows(registry);
-        DrawCalls += _shadows.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
+        DrawCalls += Flush(_shadows, _shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
         foreach (var t in _transparent)
@@ -103,7 +107,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _transparent.Clear();
         CollectParticles(registry, camera);
-        DrawCalls += _particles.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
+        DrawCalls += Flush(_particles, _shader.Prepare(Rgba.White, null, unlit: true));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -363,6 +367,14 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.SetCullFace(CullGlFront);
         }
         DrawCalls += gpu.ChunkCount;
+        Vertices += gpu.VertexCount;
+    }
+
+    private int Flush(PartBatch batch, Raylib_cs.Material material)
+    {
+        var calls = batch.DrawAndClear(material);
+        Vertices += batch.LastDrawnVertices;
+        return calls;
     }
 
     private readonly record struct TransparentDraw(GpuMesh Mesh, Matrix4x4 World, Rgba Color, Rgba? Wall, bool Unlit, float Depth);

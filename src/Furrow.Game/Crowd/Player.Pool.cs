@@ -96,6 +96,12 @@ public sealed partial class Player
             }
             var copy = World.Instantiate(template, template.Owner.Parent);
             copy.Owner.SetActive(false);
+            // A spare is a plain guy: a key the template carries is not copied with it.
+            if (copy.keyHolded.Exists() && copy.keyHolded != template.keyHolded)
+            {
+                World.Destroy(copy.keyHolded.Owner);
+                copy.keyHolded = null;
+            }
             guyPools.Enqueue(copy);
             IntCount++;
             if (IntCount >= RestCount)

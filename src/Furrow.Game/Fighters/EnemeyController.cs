@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Content;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;
@@ -263,6 +264,8 @@ public sealed class EnemeyController : Entity, IEnemyFighter
             destroySplash.SetActive(true);
             destroySplash.SetParent(Owner.Parent, worldPositionStays: true);
         }
+        // A key still in this enemy's hand passes to the crowd rather than going with it.
+        KeyHandOver.PassOn(keyHolded, Owner);
         Enabled = false;
         Owner.SetActive(false);
         World.Destroy(Owner);
@@ -270,6 +273,16 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         {
             enemeyCrowd.AssigneChanges();
         }
+    }
+
+    // Asked by the key to let go: this enemy no longer carries it.
+    private void onKeyReleased()
+    {
+        if (keyHolded is not null)
+        {
+            keyHolded.onReleased -= onKeyReleased;
+        }
+        keyHolded = null;
     }
 
     protected override void Awake()
@@ -303,6 +316,10 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         _rigidbody = GetComponent<Rigidbody>();
         parentUI = GetComponentInParent<CrowdUI>();
         enemeyCrowd = GetComponentInParent<EnemeyCrowd>();
+        if (keyHolded.Exists())
+        {
+            KeyHandOver.SetUp(keyHolded, KeyContainer, onKeyReleased, byCrowdGuy: false);
+        }
         _Animator?.SetFloat("CycleOffset", World.Random.Range(0, 10));
         if (spriteRenderer.Exists())
         {

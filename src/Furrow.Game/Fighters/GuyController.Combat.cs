@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Content;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;
@@ -125,7 +126,8 @@ public sealed partial class GuyController
         player._guyController.Add(copy);
     }
 
-    private void TakeKey(Key key)
+    /// <summary>Takes the key into this guy's hand and holds it (a guy of the crowd).</summary>
+    internal void TakeKey(Key key)
     {
         keyHolded = key;
         if (KeyContainer.Exists())

@@ -292,6 +292,10 @@ public sealed partial class GuyController : Entity
         parentUI = GetComponentInParent<CrowdUI>();
         guyCrowd = GetComponentInParent<GuyCrowd>();
         lastPosition = Transform.Position;
+        if (keyHolded.Exists())
+        {
+            KeyHandOver.SetUp(keyHolded, KeyContainer, onKeyReleased, byCrowdGuy: true);
+        }
         if (_Animator.Exists())
         {
             _Animator.SetFloat("CycleOffset", World.Random.Range(0, 10));
@@ -454,6 +458,8 @@ public sealed partial class GuyController : Entity
             destroySplash.SetActive(true);
             destroySplash.SetParent(parent, worldPositionStays: true);
         }
+        // The key would go with the guy and its door could never open: a living guy takes it instead.
+        KeyHandOver.PassOn(keyHolded, Owner);
         Enabled = false;
         Owner.SetActive(false);
         World.Destroy(Owner);

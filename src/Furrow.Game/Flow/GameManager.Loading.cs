@@ -12,7 +12,8 @@ public sealed partial class GameManager
     /// <summary>Sub-levels per level scene: <see cref="SubLevelCount"/> when it is 2 or more, else 1.</summary>
     public int subLevelCount => SubLevelCount >= 2 ? SubLevelCount : 1;
 
-    public int NextLevelIndex => currentLevelIndex + 1;
+    /// <summary>One level on; the largest level number that can be stored is followed by itself.</summary>
+    public int NextLevelIndex => currentLevelIndex == int.MaxValue ? int.MaxValue : currentLevelIndex + 1;
 
     /// <summary>One level back, or the last catalogue position from level number 0.</summary>
     public int PreviewsLevelIndex => currentLevelIndex - 1 < 0 ? Levels.Count - 1 : currentLevelIndex - 1;
@@ -54,9 +55,15 @@ public sealed partial class GameManager
         {
             entry = Levels[safeIndex % Levels.Count];
         }
+        LoadEntry(entry, finishLoading);
+        return true;
+    }
+
+    /// <summary>Makes <paramref name="entry"/> the current level and loads its scene (the steps after the choice).</summary>
+    private void LoadEntry(LevelInfo entry, Action? finishLoading)
+    {
         currentLevel = entry;
         entry.LoadLevel(Levels.IndexOf(entry), () => CompleteLevelLoad(finishLoading), false);
-        return true;
     }
 
     public void LoadNextLevel()

@@ -321,11 +321,21 @@ public sealed partial class GameManager : Component
         FindPlayer()?.LateStart();
     }
 
-    /// <summary>Reloads the current level number; always starts a load, even while one runs.</summary>
+    /// <summary>
+    /// Reloads the current level number; always starts a load, even while one runs. Past the end of the
+    /// catalogue a retry replays the entry the player just played: drawing a new looped entry here would
+    /// hand the player another puzzle than the one they are retrying.
+    /// </summary>
     public void Restart()
     {
         isLoading = false;
         IsGameStarted = false;
+        if (currentLevelIndex >= Levels.Count && currentLevel is not null && Levels.Contains(currentLevel))
+        {
+            UIManager.Instance?.reSetLevelIndex();
+            LoadEntry(currentLevel, Reset);
+            return;
+        }
         LoadLevel(currentLevelIndex, Reset);
     }
 
@@ -384,11 +394,7 @@ public sealed partial class GameManager : Component
         var ui = UIManager.Instance;
         ui?.HideAll();
         ui?.ShowCompleted();
-        var stars = FindMainStarRow();
-        if (stars is not null)
-        {
-            stars.ActivateStartIndex(GetStarsFromTime(currentTime, currentLevel?.BestScore ?? 1f));
-        }
+        UIStarsManager.Instance?.ActivateStartIndex(GetStarsFromTime(currentTime, currentLevel?.BestScore ?? 1f));
         ui?.setTimeLevel(currentTime);
         ScheduleResultStep(LeaderboardDelay, LeaderboardStep);
         if (conflit.Exists())
@@ -403,11 +409,7 @@ public sealed partial class GameManager : Component
     private void LeaderboardStep()
     {
         UIManager.Instance?.ShowLeaderborad();
-        var board = World.FindObjectOfType<ILeaderboardScreen>();
-        if (board is not null)
-        {
-            board.SetPlayerLeaderboard(currentTime, currentLevel?.BestScore ?? 1f, currentLevel?.fakePlayerScores ?? []);
-        }
+        Leaderboard.Instance?.SetPlayerLeaderboard(currentTime, currentLevel?.BestScore ?? 1f, currentLevel?.fakePlayerScores ?? []);
     }
 
     private void FailScreenStep()
@@ -416,18 +418,6 @@ public sealed partial class GameManager : Component
         var ui = UIManager.Instance;
         ui?.HideAll();
         ui?.ShowFailed();
-    }
-
-    private IStarRow? FindMainStarRow()
-    {
-        foreach (var row in World.FindObjectsOfType<IStarRow>(includeInactive: true))
-        {
-            if (row.IsMainRow)
-            {
-                return row;
-            }
-        }
-        return null;
     }
 
     private void ScheduleResultStep(float seconds, Action step)
@@ -525,14 +515,8 @@ public sealed partial class GameManager : Component
         {
             return Math.Max(0, forced);
         }
-        var stored = World.Services.Find<Preferences>()?.GetInt(LevelKEY, 0) ?? 0;
-        if (stored < 0)
-        {
-            // A hand-edited or damaged store: never index the catalogue with a negative number.
-            World.Log.Warning($"Stored level number {stored} is negative; starting at level number 0.");
-            return 0;
-        }
-        return stored;
+        // A hand-edited or damaged store: a negative number or one past the integers is clamped (with a warning).
+        return World.Services.Find<Preferences>()?.GetInt(LevelKEY, 0, 0, int.MaxValue) ?? 0;
     }
 
     private void StoreLevelIndex()

@@ -1,5 +1,7 @@
 using Furrow.Game.Ui;
+using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Timing;
 
 namespace Furrow.Game.Flow;
 
@@ -47,6 +49,57 @@ public sealed class LevelInfo
         // The game has no level editor: a preview uses the running manager too.
         var owner = GameManager.Instance;
         return owner?.ThemeForPosition(owner.Levels.IndexOf(this) + 1);
+    }
+
+    /// <summary>
+    /// Authoring: gives this entry <paramref name="count"/> bots named from <paramref name="namesText"/>
+    /// (a shuffle of its names), with times drawn in [<paramref name="minTime"/>, <paramref name="maxTime"/>],
+    /// stored in ascending time. Without a names text, or with fewer names than bots, the entry keeps its
+    /// bots and a warning is logged. Returns true when the bots were replaced.
+    /// </summary>
+    /// <exception cref="FormatException">The names text is not the names object.</exception>
+    public bool GenerateRandomPlayers(float minTime, float maxTime, string? namesText, int count, GameRandom random, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(random);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (namesText is null)
+        {
+            log.Warning("Names Text missing");
+            return false;
+        }
+        var names = BotsNames.Parse(namesText);
+        names.PrebareNames(random);
+        log.Info(names.Names.Length.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Names Loaded");
+        if (count > names.Remaining)
+        {
+            // Checked before drawing: running out half-way would leave the entry with part of its bots.
+            log.Warning($"{count} bots asked for but the names text holds {names.Remaining} names; the bots stay as they were");
+            return false;
+        }
+        var bots = new FakePlayer[count];
+        for (var i = 0; i < count; i++)
+        {
+            var name = names.getRandomName();
+            bots[i] = new FakePlayer(name, BotTime(random.Range(minTime, maxTime), minTime, maxTime));
+        }
+        fakePlayerScores = bots.OrderBy(b => b, FakePlayerComparable.Instance).ToArray();
+        return true;
+    }
+
+    // To the tenth the leaderboard shows, kept inside the range where the range is wide enough.
+    private static float BotTime(float drawn, float minTime, float maxTime)
+    {
+        var tenth = MathF.Round(drawn * 10f) / 10f;
+        if (tenth < minTime)
+        {
+            tenth += 0.1f;
+        }
+        else if (tenth > maxTime)
+        {
+            tenth -= 0.1f;
+        }
+        return tenth >= minTime && tenth <= maxTime ? tenth : drawn;
     }
 
     /// <summary>Authoring: spawns this entry's world decoration without loading its scene.</summary>

@@ -1,11 +1,12 @@
+using Furrow.Game.Content;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 
 namespace Furrow.Game.Ui;
 
 /// <summary>
-/// The game's clip library as a world service: every shared recipe plus <see cref="GameRecipes"/>, built
-/// on first use. <see cref="SoundManager"/> fills its empty clip fields from here by their own names.
+/// The game's clip library as a world service: every registered recipe (<see cref="Recipes"/> and
+/// <see cref="GameRecipes"/>), built on first use. <see cref="SoundManager"/> fills its empty clip fields from here by their own names.
 /// Clips are immutable, so every world of the process shares one library and synthesises each clip once.
 /// </summary>
 public sealed class GameClips
@@ -14,8 +15,9 @@ public sealed class GameClips
 
     private GameClips()
     {
+        // The recipes must be registered before the shared library is made from them.
+        GameBoot.RegisterContent();
         Library = ClipLibrary.WithRecipes();
-        GameRecipes.RegisterAll(Library);
     }
 
     public ClipLibrary Library { get; }

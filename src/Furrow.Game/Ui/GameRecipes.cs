@@ -3,7 +3,7 @@ using Furrow.Platform.Audio;
 namespace Furrow.Game.Ui;
 
 /// <summary>
-/// The sounds the shared recipe book lacks: a fall into a hole, three trampoline boings, the start of the
+/// The sounds the main recipe book (<see cref="Content.Recipes"/>) lacks: a fall into a hole, three trampoline boings, the start of the
 /// final push, and second variants of the crowd's gain and loss glides (those two lists share one
 /// counter, so alternating variants is what makes the cycling audible). Same rules as the shared book:
 /// soft edges and peaks well below full scale.
@@ -12,16 +12,16 @@ public static class GameRecipes
 {
     public static readonly IReadOnlyList<string> TrampNames = ["Tramp 1", "Tramp 2", "Tramp 3"];
 
-    public static void RegisterAll(ClipLibrary library)
+    /// <summary>Registers these recipes with the engine's <see cref="ClipRecipes"/>.</summary>
+    public static void RegisterAll()
     {
-        ArgumentNullException.ThrowIfNull(library);
-        library.Register("HoleFall", HoleFall);
-        library.Register("Tramp 1", () => Tramp(1));
-        library.Register("Tramp 2", () => Tramp(2));
-        library.Register("Tramp 3", () => Tramp(3));
-        library.Register("FinalStart", FinalStart);
-        library.Register("GuysAdded 2", GuysAddedBright);
-        library.Register("GuysRemoved 2", GuysRemovedLow);
+        ClipRecipes.Register("HoleFall", HoleFall);
+        ClipRecipes.Register("Tramp 1", () => Tramp(1));
+        ClipRecipes.Register("Tramp 2", () => Tramp(2));
+        ClipRecipes.Register("Tramp 3", () => Tramp(3));
+        ClipRecipes.Register("FinalStart", FinalStart);
+        ClipRecipes.Register("GuysAdded 2", GuysAddedBright);
+        ClipRecipes.Register("GuysRemoved 2", GuysRemovedLow);
     }
 
     /// <summary>A whistle falling an octave and a half, ending in a muffled bump.</summary>

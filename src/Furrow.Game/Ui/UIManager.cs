@@ -279,5 +279,5 @@ public sealed class UIManager : Component
     }
 
     private static string LevelNumberText() =>
-        ((GameManager.Instance?.currentLevelIndex ?? 0) + 1).ToString(CultureInfo.InvariantCulture);
+        ((GameManager.Instance?.currentLevelIndex ?? 0) + 1L).ToString(CultureInfo.InvariantCulture);
 }

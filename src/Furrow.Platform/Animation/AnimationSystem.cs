@@ -5,7 +5,7 @@ namespace Furrow.Platform.Animation;
 /// <summary>
 /// Advances every enabled animator on an active object once per frame, in the timed-work phase (4), in the
 /// order they were enabled (each registers in OnEnable and leaves in OnDisable). Also the world's registry of
-/// controllers by name ("Fighter" and "Door" are there from the start) and the dispatcher of clip events.
+/// controllers by name (its own, then those of <see cref="AnimatorControllers"/>) and the dispatcher of clip events.
 /// </summary>
 public sealed class AnimationSystem
 {
@@ -21,8 +21,6 @@ public sealed class AnimationSystem
     internal AnimationSystem(World world)
     {
         _world = world;
-        RegisterController(FighterAnimatorController.Create());
-        RegisterController(DoorAnimatorController.Create());
     }
 
     /// <summary>Animators currently advanced each frame.</summary>
@@ -38,7 +36,12 @@ public sealed class AnimationSystem
     public AnimatorController? FindController(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return _controllers.GetValueOrDefault(name);
+        if (!_controllers.TryGetValue(name, out var controller) && AnimatorControllers.Create(name) is { } shared)
+        {
+            controller = shared;
+            _controllers[name] = shared;
+        }
+        return controller;
     }
 
     internal void Register(Animator animator)

@@ -9,11 +9,11 @@ public sealed class ClipLibrary
     private readonly Dictionary<string, Func<AudioClip>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> _built = new(StringComparer.Ordinal);
 
-    /// <summary>A library holding every ready-made sound of <see cref="Recipes"/>.</summary>
+    /// <summary>A library holding every recipe registered in <see cref="ClipRecipes"/>.</summary>
     public static ClipLibrary WithRecipes()
     {
         var library = new ClipLibrary();
-        Recipes.RegisterAll(library);
+        ClipRecipes.AddTo(library);
         return library;
     }
 

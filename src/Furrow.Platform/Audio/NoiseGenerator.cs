@@ -4,7 +4,7 @@ namespace Furrow.Platform.Audio;
 /// The synthesiser's own tiny generator (xorshift32). Clips must sound the same whatever the game draws
 /// from its GameRandom, so synthesis never shares the game's sequence.
 /// </summary>
-internal struct NoiseGenerator
+public struct NoiseGenerator
 {
     private uint _state;
 

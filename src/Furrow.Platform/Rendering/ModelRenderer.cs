@@ -4,8 +4,8 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Platform.Rendering;
 
 /// <summary>
-/// Draws a procedural model of a <see cref="Kind"/> ("Guy", "Enemy", "Gate", "Door", "Key", ... see
-/// <see cref="ModelKinds"/>) at its object. Characters are posed from their animator (state on layer 0,
+/// Draws a procedural model of a <see cref="Kind"/> (a name registered in <see cref="ModelBuilders"/>) at its
+/// object. Characters are posed from their animator (state on layer 0,
 /// normalised time, the "CycleOffset" float) or, without one, from <see cref="State"/> over world time.
 /// <see cref="Outline"/> draws a highlight around the model; <see cref="Shadow"/> a blob shadow under it.
 /// </summary>
@@ -14,7 +14,7 @@ public sealed class ModelRenderer : Component
     /// <summary>The animator float that shifts a character's run cycle.</summary>
     public const string CycleOffsetParameter = "CycleOffset";
 
-    public string Kind = ModelKinds.Guy;
+    public string Kind = string.Empty;
 
     /// <summary>Main colour; fully transparent means the kind's default.</summary>
     public Rgba Color = Rgba.Clear;
@@ -42,7 +42,7 @@ public sealed class ModelRenderer : Component
     /// <summary>Raises the left hand (a character holding a key).</summary>
     public bool Carrying;
 
-    /// <summary>The pose state when the object has no animator ("Idle", "Run", "Punch0".."Punch3", "Push").</summary>
+    /// <summary>The pose state when the object has no animator (one of the states its kind's poser knows).</summary>
     public string State = "Idle";
 
     /// <summary>Shifts the pose cycle when there is no animator, so a crowd does not move in step.</summary>
@@ -51,44 +51,41 @@ public sealed class ModelRenderer : Component
     /// <summary>Seconds per cycle of <see cref="State"/> when there is no animator.</summary>
     public float CycleSeconds = 0.7f;
 
-    public bool IsCharacter => ModelKinds.IsCharacter(Kind);
+    public bool IsCharacter => Builder?.IsCharacter ?? false;
 
     public ModelStyle Style
     {
         get
         {
-            var color = Color.A > 0f ? Color : ProceduralModels.DefaultColor(Kind);
-            var accent = AccentColor.A > 0f ? AccentColor : DefaultAccent(color);
+            var builder = Builder;
+            var color = Color.A > 0f ? Color : builder?.DefaultColor ?? Rgba.White;
+            var accent = AccentColor.A > 0f ? AccentColor : builder?.AccentFor(color) ?? color.Scale(0.8f);
             return new ModelStyle(color, accent, Cap, Horns, Helmet);
         }
     }
 
+    private ModelBuilder? Builder => ModelBuilders.Find(Kind ?? string.Empty);
+
     /// <summary>The pose the model is drawn in this frame (rest for props).</summary>
     public CharacterPose CurrentPose()
     {
-        if (!IsCharacter)
+        if (Builder?.Poser is not { } poser)
         {
             return CharacterPose.Rest;
         }
         var input = PoseInputs();
-        return CharacterPoser.Compute(input.State, input.NormalizedTime, input.CycleOffset, Carrying);
+        return poser(input.State, input.NormalizedTime, input.CycleOffset, Carrying);
     }
 
     /// <summary>Appends this model's parts (object space) to <paramref name="parts"/>.</summary>
     public void BuildParts(List<ModelPart> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        ProceduralModels.Build(Kind, Style, CurrentPose(), (float)World.Clock.Time, parts);
+        ArgumentNullException.ThrowIfNull(Kind);
+        ModelBuilders.Get(Kind).Build(Style, CurrentPose(), (float)World.Clock.Time, parts);
     }
 
-    public float EffectiveShadowRadius => ShadowRadius > 0f ? ShadowRadius : Kind switch
-    {
-        ModelKinds.Guy or ModelKinds.Enemy => 0.3f,
-        ModelKinds.Tree => 0.6f,
-        ModelKinds.Rock or ModelKinds.Bush or ModelKinds.Crate => 0.55f,
-        ModelKinds.Key or ModelKinds.Coin or ModelKinds.Locker => 0.25f,
-        _ => 0f,
-    };
+    public float EffectiveShadowRadius => ShadowRadius > 0f ? ShadowRadius : Builder?.ShadowRadius ?? 0f;
 
     protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
@@ -99,22 +96,12 @@ public sealed class ModelRenderer : Component
         var animator = Owner.GetComponent<Animator>();
         if (animator is not null && animator.Controller is not null)
         {
-            // The fighters draw a whole number from 0 to 9 for "CycleOffset": read it as tenths of a cycle, so
-            // a crowd does not run in step.
+            // "CycleOffset" holds a whole number from 0 to 9: read it as tenths of a cycle, so a crowd does not
+            // run in step.
             var offset = animator.HasParameter(CycleOffsetParameter) ? animator.GetFloat(CycleOffsetParameter) * 0.1f : CycleOffset;
             return (animator.GetCurrentStateName(0), animator.NormalizedTime, offset);
         }
         var seconds = CycleSeconds > 0f ? CycleSeconds : 0.7f;
         return (State, (float)(World.Clock.Time / seconds), CycleOffset);
     }
-
-    private Rgba DefaultAccent(Rgba color) => Kind switch
-    {
-        ModelKinds.Guy => color.Scale(0.62f),
-        ModelKinds.Enemy => Rgba.FromHex("#3A3D46"),
-        ModelKinds.Door => ProceduralModels.DarkWood,
-        ModelKinds.Bridge => ProceduralModels.DarkWood,
-        ModelKinds.Marker => Rgba.FromHex("#FF6B6B"),
-        _ => color.Scale(0.8f),
-    };
 }

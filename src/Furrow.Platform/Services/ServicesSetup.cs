@@ -13,7 +13,7 @@ public static class ServicesSetup
     public static RecorderServices UseRecorders(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var set = new RecorderServices(new RecordingHaptics(world), new RecordingAnalytics(world), new RecordingAppEvents(world), Preferences.InMemory());
+        var set = new RecorderServices(new RecordingHaptics(world), new RecordingAnalytics(world), new RecordingAppEvents(world), Preferences.InMemory(world.Log));
         world.Services.Set<IHaptics>(set.Haptics);
         world.Services.Set<IAnalytics>(set.Analytics);
         world.Services.Set<IAppEvents>(set.AppEvents);

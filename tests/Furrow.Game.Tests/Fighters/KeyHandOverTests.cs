@@ -67,7 +67,7 @@ public sealed class KeyHandOverTests
     }
 
     [Fact]
-    public void Beating_a_key_carrier_hands_over_the_key_and_dying_to_one_takes_it_to_the_grave()
+    public void Beating_a_key_carrier_hands_over_the_key()
     {
         using var game = new FightArena(CrowdStrength: 10, EnemyStrength: 5).Start().Playing();
         var winner = game.Guys()[0];
@@ -80,17 +80,46 @@ public sealed class KeyHandOverTests
         Assert.False(carrier.Exists());
         Assert.True(key.Exists());
         Assert.Same(key, winner.keyHolded);
+        Assert.Same(winner.KeyContainer, key.Owner.Parent);
+    }
 
-        using var lost = new FightArena(CrowdStrength: 6, EnemyStrength: 10).Start().Playing();
-        var loser = lost.Guys()[0];
-        var other = lost.Enemies()[0];
-        var lostKey = GiveKey(lost, other);
+    [Fact]
+    public void A_guy_dying_with_the_key_passes_it_to_the_nearest_living_guy()
+    {
+        using var game = new FightArena(CrowdStrength: 6, EnemyStrength: 10).Start().Playing();
+        var loser = game.Guys()[0];
+        var other = game.Enemies()[0];
+        var key = GiveKey(game, other);
+        var expected = game.Guys().Skip(1).MinBy(g => Vector3.DistanceSquared(g.Transform.Position, loser.Transform.Position))!;
         loser.enemeyController = other;
         loser.TakeDamage(60f, other);
         loser.TakeDamage(60f, other);
-        lost.Step();
+        game.Step();
+
         Assert.False(loser.Exists());
-        Assert.False(lostKey.Exists());
+        Assert.True(key.Exists());
+        Assert.Same(key, expected.keyHolded);
+        Assert.Same(expected.KeyContainer, key.Owner.Parent);
+        Assert.True(key.isHolded);
+        // The heir is the holder now: asked to let go, it drops the key.
+        key.ReleaseHolder();
+        Assert.Null(expected.keyHolded);
+    }
+
+    [Fact]
+    public void An_enemy_dying_with_the_key_still_in_hand_passes_it_to_the_crowd_and_with_no_guy_left_it_goes()
+    {
+        using var game = new FightArena(CrowdStrength: 10, EnemyStrength: 5).Start().Playing();
+        var carrier = game.Enemies()[0];
+        var key = GiveKey(game, carrier);
+        carrier.DoDestroy();
+        game.Step();
+        var heir = game.Guys().Single(g => g.keyHolded == key);
+        Assert.Same(heir.KeyContainer, key.Owner.Parent);
+
+        game.ArenaPlayer().DoDestroyAll();
+        game.Step(2);
+        Assert.False(key.Exists());
     }
 
     [Fact]

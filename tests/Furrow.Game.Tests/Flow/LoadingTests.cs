@@ -1,5 +1,6 @@
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Fixtures;
+using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
@@ -48,7 +49,7 @@ public sealed class LoadingTests
     }
 
     [Fact]
-    public void Past_the_end_of_the_catalogue_a_restart_draws_a_looped_entry_anew_and_the_label_keeps_counting()
+    public void Past_the_end_of_the_catalogue_each_load_draws_a_looped_entry_and_a_retry_replays_the_same_one()
     {
         // Far past the end of any catalogue the game ships.
         using var game = GameHarness.Start(storedLevel: 1000);
@@ -63,10 +64,19 @@ public sealed class LoadingTests
             // Scene, sub-level and theme follow the entry's own position.
             Assert.Equal(game.Manager.SceneNameFor(position), game.LevelRoot!.Name);
             Assert.Equal(position % 2, Array.IndexOf(game.LevelRoot.containedSubLevels, game.LevelRoot.currentSubLevel));
+
+            // TRY AGAIN: the same entry and variant again, not a new draw.
             game.Manager.Restart();
             game.RunToStartScreen();
+            Assert.Same(entry, game.Manager.currentLevel);
+            Assert.Equal(position % 2, Array.IndexOf(game.LevelRoot.containedSubLevels, game.LevelRoot.currentSubLevel));
+            Assert.Equal("Level 1001", game.Ui.t_LevelIndex!.Text);
+
+            // A fresh load of the same number (as at the next start) draws anew.
+            game.Manager.LoadLevel(game.Manager.currentLevelIndex, game.Manager.Reset);
+            game.RunToStartScreen();
         }
-        Assert.True(drawn.Count >= 2, $"every restart drew the same entry ({string.Join(",", drawn)})");
+        Assert.True(drawn.Count >= 2, $"every load drew the same entry ({string.Join(",", drawn)})");
         Assert.Equal(1000, game.Manager.currentLevelIndex);
     }
 
@@ -215,7 +225,7 @@ public sealed class LoadingTests
         using var game = GameHarness.Start(storedLevel: -4);
         Assert.Equal(0, game.Manager.currentLevelIndex);
         Assert.Same(game.Manager.Levels[0], game.Manager.currentLevel);
-        Assert.Contains(game.Harness.Log.Entries, e => e.Message.Contains("negative", StringComparison.Ordinal));
+        Assert.Contains(game.Harness.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("'LevelIndex' is -4", StringComparison.Ordinal));
     }
 
     [Fact]

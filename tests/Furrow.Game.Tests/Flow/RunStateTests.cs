@@ -286,7 +286,7 @@ public sealed class RunStateTests : IDisposable
         game.Manager.GameFinished();
         game.StepSeconds(1.1f);
         Assert.Equal("0.0s", game.Ui.t_levelTime!.Text);
-        Assert.Equal(3, game.World.FindObjectOfType<Furrow.Game.Ui.StarRowDisplay>()!.LitCount);
+        Assert.Equal(3, Furrow.Game.Ui.UIStarsManager.Instance!.LitCount);
     }
 
     [Fact]
@@ -298,7 +298,7 @@ public sealed class RunStateTests : IDisposable
         game.DefeatEnemies();
         game.Manager.GameFinished();
         game.StepSeconds(1.1f);
-        var row = game.World.FindObjectOfType<Furrow.Game.Ui.StarRowDisplay>()!;
+        var row = Furrow.Game.Ui.UIStarsManager.Instance!;
         Assert.Equal(-1, row.stars);
         Assert.Equal(0, row.LitCount);
     }

@@ -1,3 +1,4 @@
+using Furrow.Game.Content;
 using Furrow.Game.Ui;
 using Furrow.Platform.Audio;
 
@@ -11,9 +12,8 @@ public sealed class GameRecipeTests
     [MemberData(nameof(Names))]
     public void The_game_sounds_are_short_soft_and_start_and_end_in_silence(string name)
     {
-        var library = new ClipLibrary();
-        GameRecipes.RegisterAll(library);
-        var clip = library.Get(name);
+        GameBoot.RegisterContent();
+        var clip = ClipLibrary.WithRecipes().Get(name);
 
         Assert.InRange(clip.LengthSeconds, 0.1f, 1.5f);
         Assert.InRange(clip.Peak, 0.2f, 0.6f);

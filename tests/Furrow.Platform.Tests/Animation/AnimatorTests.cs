@@ -245,17 +245,41 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void A_controller_named_in_a_designer_field_is_found_in_the_world_registry()
+    public void A_controller_named_in_a_designer_field_is_found_in_the_process_registry_and_each_world_gets_its_own()
     {
-        var world = new World();
-        var animator = world.CreateObject("door").AddComponent<Animator>();
-        animator.ControllerName = DoorAnimatorController.ControllerName;
+        AnimatorControllers.Register("Registry Lamp", () =>
+        {
+            var b = new AnimatorControllerBuilder("Registry Lamp").AddFloat("Glow");
+            b.AddState("Lit", 1f, loop: true);
+            return b.Build();
+        });
+        var first = new World();
+        var second = new World();
+        var animator = first.CreateObject("lamp").AddComponent<Animator>();
+        animator.ControllerName = "Registry Lamp";
 
-        animator.SetFloat(DoorAnimatorController.OpenParameter, 0.4f);
-        world.Step(Frame);
+        animator.SetFloat("Glow", 0.4f);
+        first.Step(Frame);
 
-        Assert.Equal(0.4f, animator.GetFloat("OpenVar"));
-        Assert.True(animator.IsInState(DoorAnimatorController.DoorState));
+        Assert.Equal(0.4f, animator.GetFloat("Glow"));
+        Assert.True(animator.IsInState("Lit"));
+        Assert.Same(first.Animation.FindController("Registry Lamp"), animator.Controller);
+        Assert.NotSame(first.Animation.FindController("Registry Lamp"), second.Animation.FindController("Registry Lamp"));
+        Assert.Null(first.Animation.FindController("Registry Nothing"));
+    }
+
+    [Fact]
+    public void A_factory_that_makes_a_controller_of_another_name_is_an_error_naming_both()
+    {
+        AnimatorControllers.Register("Registry Wrong", () =>
+        {
+            var b = new AnimatorControllerBuilder("Registry Other");
+            b.AddState("S", 1f, loop: true);
+            return b.Build();
+        });
+
+        var e = Assert.Throws<InvalidOperationException>(() => new World().Animation.FindController("Registry Wrong"));
+        Assert.Contains("Registry Other", e.Message, StringComparison.Ordinal);
     }
 
     private static Animator NewAnimatorIn(World world, string name)

@@ -37,14 +37,16 @@ public sealed class ClipLibraryTests
     }
 
     [Fact]
-    public void The_recipe_library_serves_every_recipe_and_every_variant_of_a_sound_list()
+    public void A_recipe_library_holds_every_registered_recipe_in_order_and_a_later_registration_replaces_the_recipe()
     {
+        ClipRecipes.Register("Library Test B", () => Tiny("Library Test B"));
+        ClipRecipes.Register("Library Test A", () => Tiny("Library Test A"));
+        ClipRecipes.Register("Library Test B", () => new AudioClip("Library Test B", [0f, 0.25f, 0.25f, 0f]));
+
         var library = ClipLibrary.WithRecipes();
 
-        Assert.Equal(Recipes.Names, library.Names);
-        foreach (var sound in new[] { "Pump", "Hit", "Star", "GuysAdded", "GuysRemoved" })
-        {
-            Assert.All(Recipes.VariantsOf(sound), name => Assert.Equal(name, library.Get(name).Name));
-        }
+        var names = library.Names.Where(n => n.StartsWith("Library Test ", StringComparison.Ordinal));
+        Assert.Equal(["Library Test B", "Library Test A"], names);
+        Assert.Equal(4, library.Get("Library Test B").SampleCount);
     }
 }

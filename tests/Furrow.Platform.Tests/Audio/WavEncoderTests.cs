@@ -39,9 +39,9 @@ public sealed class WavEncoderTests
     }
 
     [Fact]
-    public void A_recipe_encodes_every_sample_at_44100_hz()
+    public void A_synthesised_clip_encodes_every_sample_at_44100_hz()
     {
-        var clip = Recipes.Build("Hit 1");
+        var clip = Synth.ToClip("Beep", Synth.Tone(Waveform.Sine, Sweep.Constant(440f), 0.2f));
 
         var wav = WavEncoder.Encode(clip);
 

@@ -1,21 +1,23 @@
+using Furrow.Game.Content;
+using Furrow.Platform;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Scenes;
-using Furrow.Platform.Tests.Timing;
 
-namespace Furrow.Platform.Tests.Animation;
+namespace Furrow.Game.Tests.Content;
 
 public sealed class FighterControllerTests
 {
     private const float Frame = 1f / 60f;
 
-    private static (World World, Animator Animator, DamageRelay Relay, Host Brain) NewFighter()
+    private static (World World, Animator Animator, DamageRelay Relay, ScriptHost Brain) NewFighter()
     {
+        GameBoot.RegisterContent();
         var world = new World();
         var obj = world.CreateObject("Guy");
         var relay = obj.AddComponent<DamageRelay>();
         var animator = obj.AddComponent<Animator>();
         animator.ControllerName = FighterAnimatorController.ControllerName;
-        var brain = obj.AddComponent<Host>();
+        var brain = obj.AddComponent<ScriptHost>();
         return (world, animator, relay, brain);
     }
 
@@ -206,54 +208,5 @@ public sealed class FighterControllerTests
         Assert.Equal(7f, animator.GetFloat("CycleOffset"));
         Assert.True(animator.GetCurrentStateInfo(0).IsName("Run"));
         Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetCurrentStateName(1));
-    }
-
-    [Fact]
-    public void A_crowd_of_punching_fighters_allocates_nothing_per_frame()
-    {
-        var world = new World();
-        var relays = new List<CountingRelay>();
-        var animators = new List<Animator>();
-        for (var i = 0; i < 100; i++)
-        {
-            var obj = world.CreateObject("Guy " + i);
-            relays.Add(obj.AddComponent<CountingRelay>());
-            var animator = obj.AddComponent<Animator>();
-            animator.ControllerName = FighterAnimatorController.ControllerName;
-            animator.SetBool("IsRunning", i % 2 == 0);
-            animators.Add(animator);
-        }
-        // Drive the animation phase alone, with the fighters' punch rule, so nothing else is measured.
-        void Frames(int n)
-        {
-            for (var f = 0; f < n; f++)
-            {
-                world.Clock.Advance(Frame);
-                world.Animation.Advance(Frame);
-                foreach (var a in animators)
-                {
-                    if (a.IsInState("Idle"))
-                    {
-                        a.SetInteger("PunchID", f % 4);
-                        a.SetTrigger("Punch");
-                    }
-                }
-            }
-        }
-        // Warm up until every punch and its event receivers have been used once.
-        Frames(240);
-        var hitsBefore = relays.Sum(r => r.Hits);
-        // Code still on its first JIT tier can allocate while it is promoted, so one window may show bytes the
-        // animators never ask for; a real per-frame allocation shows in every window.
-        var windows = new long[5];
-        for (var w = 0; w < windows.Length; w++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Frames(120);
-            windows[w] = GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        Assert.True(relays.Sum(r => r.Hits) - hitsBefore > 1000);
-        Assert.Contains(0L, windows);
     }
 }

@@ -1,6 +1,6 @@
 using Furrow.Platform.Scenes;
 
-namespace Furrow.Platform.Tests.Animation;
+namespace Furrow.Game.Tests.Content;
 
 /// <summary>Stands in for the fighters' event relay: counts the punch events it receives, with their frames.</summary>
 public sealed class DamageRelay : Component

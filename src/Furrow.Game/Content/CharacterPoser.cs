@@ -1,4 +1,6 @@
-namespace Furrow.Platform.Rendering;
+using Furrow.Platform.Rendering;
+
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// Turns an animator state and its normalised time into a rig pose: idle breathing, the run cycle

@@ -1,4 +1,6 @@
-namespace Furrow.Platform.Animation;
+using Furrow.Platform.Animation;
+
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// The controller of doors: one looping state "Door" and the float "OpenVar" (0 closed, 1 open) that the

@@ -1,4 +1,6 @@
-namespace Furrow.Platform.Audio;
+using Furrow.Platform.Audio;
+
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// The game's ready-made sounds, all synthesised: short, soft and rounded. Sounds with variants are
@@ -66,12 +68,12 @@ public static class Recipes
         throw new ArgumentException($"No sound named '{name}' has a recipe.", nameof(name));
     }
 
-    public static void RegisterAll(ClipLibrary library)
+    /// <summary>Registers every recipe with the engine's <see cref="ClipRecipes"/>.</summary>
+    public static void RegisterAll()
     {
-        ArgumentNullException.ThrowIfNull(library);
         foreach (var (name, build) in Table)
         {
-            library.Register(name, build);
+            ClipRecipes.Register(name, build);
         }
     }
 

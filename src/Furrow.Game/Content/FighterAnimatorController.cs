@@ -1,4 +1,6 @@
-namespace Furrow.Platform.Animation;
+using Furrow.Platform.Animation;
+
+namespace Furrow.Game.Content;
 
 /// <summary>
 /// The controller of every fighter (the player's guys and the enemies).

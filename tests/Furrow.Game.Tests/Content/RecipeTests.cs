@@ -1,6 +1,7 @@
+using Furrow.Game.Content;
 using Furrow.Platform.Audio;
 
-namespace Furrow.Platform.Tests.Audio;
+namespace Furrow.Game.Tests.Content;
 
 public sealed class RecipeTests
 {
@@ -80,5 +81,18 @@ public sealed class RecipeTests
         var e = Assert.Throws<ArgumentException>(() => Recipes.Build("Kazoo"));
         Assert.Contains("Kazoo", e.Message);
         Assert.Throws<ArgumentException>(() => Recipes.VariantsOf("Kazoo"));
+    }
+
+    [Fact]
+    public void The_recipe_library_serves_every_recipe_and_every_variant_of_a_sound_list()
+    {
+        GameBoot.RegisterContent();
+        var library = ClipLibrary.WithRecipes();
+
+        Assert.Equal(Recipes.Names.Concat(["HoleFall", "Tramp 1", "Tramp 2", "Tramp 3", "FinalStart", "GuysAdded 2", "GuysRemoved 2"]), library.Names);
+        foreach (var sound in new[] { "Pump", "Hit", "Star", "GuysAdded", "GuysRemoved" })
+        {
+            Assert.All(Recipes.VariantsOf(sound), name => Assert.Equal(name, library.Get(name).Name));
+        }
     }
 }

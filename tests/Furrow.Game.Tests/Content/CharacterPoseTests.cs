@@ -1,7 +1,9 @@
+using Furrow.Game.Content;
+using Furrow.Platform;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Rendering;
 
-namespace Furrow.Platform.Tests.Rendering;
+namespace Furrow.Game.Tests.Content;
 
 public sealed class CharacterPoseTests
 {
@@ -52,11 +54,13 @@ public sealed class CharacterPoseTests
     [Fact]
     public void A_model_on_a_fighter_is_posed_from_its_animator()
     {
+        GameBoot.RegisterContent();
         var world = new World(2);
         var guy = world.CreateObject("Guy");
         var animator = guy.AddComponent<Animator>();
         animator.ControllerName = FighterAnimatorController.ControllerName;
         var model = guy.AddComponent<ModelRenderer>();
+        model.Kind = ModelKinds.Guy;
         // Fighters draw whole numbers 0 to 9: tenths of a cycle.
         animator.SetFloat("CycleOffset", 4f);
         animator.SetBool("IsRunning", true);
@@ -74,8 +78,10 @@ public sealed class CharacterPoseTests
     [Fact]
     public void Guys_and_enemies_differ_in_shape_as_well_as_colour()
     {
+        GameBoot.RegisterContent();
         var world = new World();
         var guy = world.CreateObject("Guy").AddComponent<ModelRenderer>();
+        guy.Kind = ModelKinds.Guy;
         guy.Cap = true;
         var enemy = world.CreateObject("Enemy").AddComponent<ModelRenderer>();
         enemy.Kind = ModelKinds.Enemy;
@@ -94,15 +100,16 @@ public sealed class CharacterPoseTests
     [Fact]
     public void Every_kind_builds_parts_and_an_unknown_kind_is_named_in_the_error()
     {
+        GameBoot.RegisterContent();
         var parts = new List<ModelPart>();
         foreach (var kind in ModelKinds.All)
         {
             parts.Clear();
-            ProceduralModels.Build(kind, new ModelStyle(Rgba.White, Rgba.Black), CharacterPose.Rest, 0f, parts);
+            ModelBuilders.Get(kind).Build(new ModelStyle(Rgba.White, Rgba.Black), CharacterPose.Rest, 0f, parts);
             Assert.True(parts.Count >= 2, $"{kind} has {parts.Count} parts");
         }
 
-        var e = Assert.Throws<ArgumentException>(() => ProceduralModels.Build("Dragon", default, CharacterPose.Rest, 0f, parts));
+        var e = Assert.Throws<ArgumentException>(() => ModelBuilders.Get("Dragon"));
         Assert.Contains("Dragon", e.Message, StringComparison.Ordinal);
         Assert.Contains(ModelKinds.Bridge, e.Message, StringComparison.Ordinal);
     }

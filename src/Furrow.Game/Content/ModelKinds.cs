@@ -1,6 +1,6 @@
-namespace Furrow.Platform.Rendering;
+namespace Furrow.Game.Content;
 
-/// <summary>The kinds of procedural model that <see cref="ModelRenderer"/> builds.</summary>
+/// <summary>The game's kinds of procedural model, as a ModelRenderer's Kind names them.</summary>
 public static class ModelKinds
 {
     public const string Guy = "Guy";
@@ -21,6 +21,4 @@ public static class ModelKinds
 
     public static readonly IReadOnlyList<string> All =
         [Guy, Enemy, Gate, Door, Key, Locker, Bridge, Tree, Rock, Coin, Marker, Crate, Fence, Flag, Bush];
-
-    public static bool IsCharacter(string kind) => kind is Guy or Enemy;
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
+using Furrow.Platform.Rendering;
 
-namespace Furrow.Platform.Rendering;
+namespace Furrow.Game.Content;
 
 /// <summary>
-/// Builds the parts of every procedural model kind in object space (feet or base at y = 0, facing +z,
-/// about one unit tall for characters). Pure data: the desktop draws the parts, tests inspect them.
+/// The game's procedural models: builds the parts of every kind of <see cref="ModelKinds"/> in object space
+/// (feet or base at y = 0, facing +z, about one unit tall for characters). Pure data: the desktop draws the
+/// parts, tests inspect them.
 /// </summary>
 public static class ProceduralModels
 {
@@ -22,50 +24,30 @@ public static class ProceduralModels
 
     private static readonly (float X, float Z)[] CrateCorners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
 
-    /// <summary>The colour a kind is drawn in when its renderer gives none.</summary>
-    public static Rgba DefaultColor(string kind) => kind switch
+    /// <summary>Registers the builder of every kind of <see cref="ModelKinds"/> with the engine.</summary>
+    public static void RegisterAll()
     {
-        ModelKinds.Guy => GuyBlue,
-        ModelKinds.Enemy => EnemyRed,
-        ModelKinds.Gate => Rgba.FromHex("#3DDC84").WithAlpha(0.45f),
-        ModelKinds.Door => Wood,
-        ModelKinds.Key or ModelKinds.Locker or ModelKinds.Coin => Gold,
-        ModelKinds.Bridge or ModelKinds.Crate or ModelKinds.Fence => Wood,
-        ModelKinds.Tree or ModelKinds.Bush => Leaf,
-        ModelKinds.Rock => Stone,
-        ModelKinds.Marker => Rgba.White.WithAlpha(0.55f),
-        ModelKinds.Flag => Rgba.FromHex("#FF4D6D"),
-        _ => Rgba.White,
-    };
-
-    /// <summary>Appends the parts of <paramref name="kind"/> to <paramref name="parts"/>.</summary>
-    public static void Build(string kind, in ModelStyle style, in CharacterPose pose, float time, List<ModelPart> parts)
-    {
-        ArgumentNullException.ThrowIfNull(kind);
-        ArgumentNullException.ThrowIfNull(parts);
-        switch (kind)
-        {
-            case ModelKinds.Guy:
-            case ModelKinds.Enemy:
-                Character(style, pose, parts);
-                break;
-            case ModelKinds.Gate: Gate(style, parts); break;
-            case ModelKinds.Door: Door(style, parts); break;
-            case ModelKinds.Key: Key(style, time, parts); break;
-            case ModelKinds.Locker: Locker(style, parts); break;
-            case ModelKinds.Bridge: Bridge(style, parts); break;
-            case ModelKinds.Tree: Tree(style, parts); break;
-            case ModelKinds.Rock: Rock(style, parts); break;
-            case ModelKinds.Coin: Coin(style, time, parts); break;
-            case ModelKinds.Marker: Marker(style, time, parts); break;
-            case ModelKinds.Crate: Crate(style, parts); break;
-            case ModelKinds.Fence: Fence(style, parts); break;
-            case ModelKinds.Flag: Flag(style, time, parts); break;
-            case ModelKinds.Bush: Bush(style, parts); break;
-            default:
-                throw new ArgumentException($"Unknown model kind '{kind}' (known: {string.Join(", ", ModelKinds.All)}).", nameof(kind));
-        }
+        var characterPoser = new ModelPoser(CharacterPoser.Compute);
+        ModelPartsBuilder character = (in ModelStyle s, in CharacterPose pose, float _, List<ModelPart> p) => Character(s, pose, p);
+        Register(ModelKinds.Guy, character, GuyBlue, shadow: 0.3f, accent: c => c.Scale(0.62f), poser: characterPoser);
+        Register(ModelKinds.Enemy, character, EnemyRed, shadow: 0.3f, accent: _ => Rgba.FromHex("#3A3D46"), poser: characterPoser);
+        Register(ModelKinds.Gate, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Gate(s, p), Rgba.FromHex("#3DDC84").WithAlpha(0.45f));
+        Register(ModelKinds.Door, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Door(s, p), Wood, accent: _ => DarkWood);
+        Register(ModelKinds.Key, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Key(s, t, p), Gold, shadow: 0.25f);
+        Register(ModelKinds.Locker, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Locker(s, p), Gold, shadow: 0.25f);
+        Register(ModelKinds.Bridge, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Bridge(s, p), Wood, accent: _ => DarkWood);
+        Register(ModelKinds.Tree, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Tree(s, p), Leaf, shadow: 0.6f);
+        Register(ModelKinds.Rock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Rock(s, p), Stone, shadow: 0.55f);
+        Register(ModelKinds.Coin, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Coin(s, t, p), Gold, shadow: 0.25f);
+        Register(ModelKinds.Marker, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Marker(s, t, p), Rgba.White.WithAlpha(0.55f), accent: _ => Rgba.FromHex("#FF6B6B"));
+        Register(ModelKinds.Crate, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Crate(s, p), Wood, shadow: 0.55f);
+        Register(ModelKinds.Fence, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Fence(s, p), Wood);
+        Register(ModelKinds.Flag, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Flag(s, t, p), Rgba.FromHex("#FF4D6D"));
+        Register(ModelKinds.Bush, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Bush(s, p), Leaf, shadow: 0.55f);
     }
+
+    private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null) =>
+        ModelBuilders.Register(new ModelBuilder(kind, build) { DefaultColor = color, ShadowRadius = shadow, DefaultAccent = accent, Poser = poser });
 
     private static Matrix4x4 S(float x, float y, float z) => Matrix4x4.CreateScale(x, y, z);
 

@@ -1,0 +1,47 @@
+using Furrow.Desktop.CommandLine;
+using Furrow.Game.Tools;
+
+namespace Furrow.Desktop.Tools;
+
+/// <summary>
+/// <c>--check-levels</c>: the level check over the whole catalogue, one line per level as it is checked and
+/// a summary; exit code 0 only when every level passes.
+/// </summary>
+public static class LevelCheckCommand
+{
+    public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var root = ContentFolder.Resolve(options.ContentDirectory);
+        var check = new LevelCheck(root, options.Seed);
+        int count;
+        try
+        {
+            count = check.CatalogueCount();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Furrow.Platform.Scenes.SceneLoadException)
+        {
+            error.WriteLine("error: the catalogue could not be read: " + e.Message);
+            return 1;
+        }
+        if (count == 0)
+        {
+            error.WriteLine("error: the catalogue holds no level.");
+            return 1;
+        }
+        var failed = 0;
+        for (var p = 0; p < count; p++)
+        {
+            var result = check.CheckLevel(p);
+            output.WriteLine(result.Line);
+            if (!result.Passed)
+            {
+                failed++;
+            }
+        }
+        output.WriteLine($"levels checked: {count}, {count - failed} passed, {failed} failed");
+        return failed == 0 ? 0 : 1;
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Furrow.Platform.Scenes;
+using Furrow.Platform.Ui;
+
+namespace Furrow.Game.Ui;
+
+/// <summary>
+/// A row of stars. The row flagged <see cref="isInstance"/> is the completed screen's main row, which the
+/// win lights; every other row (a leaderboard row's) first copies the main row's count when it is shown.
+/// The stars keep the places they were authored in: whichever star stands first among its siblings takes
+/// the first place, and so on, so lit stars (moved to the front) always fill the row from its start.
+/// </summary>
+public sealed class UIStarsManager : Component
+{
+    public bool isInstance;
+
+    /// <summary>The last count given to <see cref="ActivateStartIndex"/>, as given.</summary>
+    [NotDesigner]
+    public int stars;
+
+    public UIStars[] uIStars = [];
+
+    private Place[]? _places;
+
+    /// <summary>The main star row, once it has been created.</summary>
+    public static UIStarsManager? Instance { get; private set; }
+
+    /// <summary>The number of stars lit now.</summary>
+    public int LitCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var star in uIStars)
+            {
+                if (star.Exists() && star.IsLit)
+                {
+                    n++;
+                }
+            }
+            return n;
+        }
+    }
+
+    /// <summary>Lights the first <paramref name="count"/> stars (none for 0 or less, all beyond the row's length).</summary>
+    public void ActivateStartIndex(int count)
+    {
+        foreach (var star in uIStars)
+        {
+            if (star.Exists())
+            {
+                star.setValue(false);
+            }
+        }
+        var lit = Math.Min(uIStars.Length, count);
+        for (var i = 0; i < lit; i++)
+        {
+            if (uIStars[i].Exists())
+            {
+                uIStars[i].setValue(true);
+            }
+        }
+        stars = count;
+        ArrangeInPlaces();
+    }
+
+    protected override void Awake()
+    {
+        RememberPlaces();
+        if (isInstance)
+        {
+            Instance = this;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (isInstance)
+        {
+            Instance = this;
+        }
+        else if (Instance.Exists())
+        {
+            ActivateStartIndex(Instance.stars);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    // The authored places of the stars, in their order among their siblings.
+    private void RememberPlaces()
+    {
+        var ordered = StarsInSiblingOrder();
+        _places = new Place[ordered.Count];
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var rect = ordered[i].GetComponent<UiRect>();
+            _places[i] = rect is null ? default : new Place(true, rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta);
+        }
+    }
+
+    private void ArrangeInPlaces()
+    {
+        if (_places is null)
+        {
+            return;
+        }
+        var ordered = StarsInSiblingOrder();
+        for (var i = 0; i < ordered.Count && i < _places.Length; i++)
+        {
+            var place = _places[i];
+            var rect = ordered[i].GetComponent<UiRect>();
+            if (!place.Known || rect is null)
+            {
+                continue;
+            }
+            rect.AnchorMin = place.AnchorMin;
+            rect.AnchorMax = place.AnchorMax;
+            rect.Pivot = place.Pivot;
+            rect.AnchoredPosition = place.Position;
+            rect.SizeDelta = place.Size;
+        }
+    }
+
+    private List<UIStars> StarsInSiblingOrder()
+    {
+        var ordered = new List<UIStars>(uIStars.Length);
+        foreach (var star in uIStars)
+        {
+            if (star.Exists())
+            {
+                ordered.Add(star);
+            }
+        }
+        ordered.Sort((a, b) => a.Owner.SiblingIndex.CompareTo(b.Owner.SiblingIndex));
+        return ordered;
+    }
+
+    private readonly record struct Place(bool Known, Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Position, Vector2 Size);
+}

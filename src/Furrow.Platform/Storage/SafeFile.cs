@@ -1,0 +1,148 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Furrow.Platform.Storage;
+
+/// <summary>
+/// Reading the files a player can put anything in (preferences, replays, content): the path's kind is asked
+/// before it is opened, so a pipe in a file's place never blocks the program and a device is never read
+/// forever; files are read up to a size limit; text must be valid UTF-8.
+/// </summary>
+public static class SafeFile
+{
+    // statx(2) has one layout on every Linux architecture, unlike stat(2).
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    private const int StatxModeOffset = 28;
+    private const int StatxBufferSize = 256;
+    private const int TypeMask = 0xF000;
+    private const int TypeDirectory = 0x4000;
+    private const int TypeRegular = 0x8000;
+    private const int NoSuchFile = 2;
+    private const int NotADirectory = 20;
+
+    private static bool s_statxMissing;
+
+    /// <summary>The kind of what stands at <paramref name="path"/> (links followed), found without opening it.</summary>
+    public static FileKind KindOf(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (OperatingSystem.IsLinux() && !s_statxMissing)
+        {
+            var buffer = new byte[StatxBufferSize];
+            try
+            {
+                if (Statx(AtFdCwd, path, 0, StatxType, buffer) == 0)
+                {
+                    return (BitConverter.ToUInt16(buffer, StatxModeOffset) & TypeMask) switch
+                    {
+                        TypeRegular => FileKind.Regular,
+                        TypeDirectory => FileKind.Directory,
+                        _ => FileKind.Other,
+                    };
+                }
+                var error = Marshal.GetLastPInvokeError();
+                if (error is NoSuchFile or NotADirectory)
+                {
+                    return FileKind.Missing;
+                }
+                // No permission to look, or a loop of links: it is there but cannot be read.
+                return FileKind.Other;
+            }
+            catch (EntryPointNotFoundException)
+            {
+                // A C library older than statx: fall back on what .NET can tell.
+                s_statxMissing = true;
+            }
+        }
+        return Directory.Exists(path) ? FileKind.Directory : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>
+    /// The bytes of the regular file at <paramref name="path"/>.
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing is there.</exception>
+    /// <exception cref="IOException">It cannot be read: a folder, a pipe or device, no permission (the message says which).</exception>
+    /// <exception cref="InvalidDataException">It is longer than <paramref name="maxBytes"/>: no file of this kind is.</exception>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
+        switch (KindOf(path))
+        {
+            case FileKind.Missing:
+                throw new FileNotFoundException("no such file", path);
+            case FileKind.Directory:
+                throw new IOException("it is a folder, not a file");
+            case FileKind.Other:
+                throw new IOException("it is not a regular file (a pipe, socket or device, or a path that cannot be looked at)");
+        }
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.None);
+            if (stream.Length > maxBytes)
+            {
+                throw new InvalidDataException($"it is {stream.Length} bytes long, more than the {maxBytes} bytes such a file can hold");
+            }
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException(e.Message, e);
+        }
+        catch (EndOfStreamException e)
+        {
+            throw new IOException("it became shorter while it was read", e);
+        }
+    }
+
+    /// <summary>The text of the file at <paramref name="path"/> (a leading byte order mark dropped).</summary>
+    /// <exception cref="InvalidDataException">It is too long, or not valid UTF-8 (the line and column are named).</exception>
+    /// <inheritdoc cref="ReadAllBytes" path="/exception"/>
+    public static string ReadText(string path, long maxBytes) => DecodeUtf8(ReadAllBytes(path, maxBytes));
+
+    /// <summary>Strict UTF-8 decoding.</summary>
+    /// <exception cref="InvalidDataException">The bytes are not valid UTF-8; the message names the line and column.</exception>
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+        if (FindInvalidUtf8(bytes) is { } where)
+        {
+            throw new InvalidDataException($"{where}: not valid UTF-8 text");
+        }
+        return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>"line L, column C" of the first byte that is not valid UTF-8, or null when all of them are.</summary>
+    public static string? FindInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        var offset = 0;
+        while (offset < bytes.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(bytes[offset..], out _, out var used);
+            if (status != System.Buffers.OperationStatus.Done)
+            {
+                return $"{Locate(bytes, offset)} (byte 0x{bytes[offset]:X2})";
+            }
+            offset += used;
+        }
+        return null;
+    }
+
+    private static string Locate(ReadOnlySpan<byte> bytes, int offset)
+    {
+        offset = Math.Clamp(offset, 0, bytes.Length);
+        var before = bytes[..offset];
+        var line = before.Count((byte)'\n') + 1;
+        var column = offset - (before.LastIndexOf((byte)'\n') + 1) + 1;
+        return $"line {line}, column {column}";
+    }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirFd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
+}

@@ -1,0 +1,52 @@
+using Furrow.Game.Flow;
+using Furrow.Game.Ui;
+using Furrow.Platform.Diagnostics;
+using Furrow.Testing;
+
+namespace Furrow.Game.Tests.Flow;
+
+/// <summary>The stored level number and name as the game reads them from a damaged or extreme prefs.json.</summary>
+public sealed class StoredProgressTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-progress-" + Guid.NewGuid().ToString("N"));
+
+    public StoredProgressTests() => Directory.CreateDirectory(_dir);
+
+    private string PrefsPath => Path.Combine(_dir, "prefs.json");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("{\"LevelIndex\": 1.5, \"PLAYER_Name\": \"Ada\"}", 0)]
+    [InlineData("{\"LevelIndex\": \"2\", \"PLAYER_Name\": \"Ada\"}", 0)]
+    [InlineData("{\"LevelIndex\": null, \"PLAYER_Name\": \"Ada\"}", 0)]
+    [InlineData("{\"LevelIndex\": -4, \"PLAYER_Name\": \"Ada\"}", 0)]
+    [InlineData("{\"LevelIndex\": 99999999999, \"PLAYER_Name\": \"Ada\"}", int.MaxValue)]
+    [InlineData("{\"LevelIndex\": 2, \"PLAYER_Name\": 7}", 2)]
+    public void A_bad_stored_value_costs_its_own_key_and_the_game_starts(string stored, int expectedLevel)
+    {
+        File.WriteAllText(PrefsPath, stored);
+
+        using var game = GameHarness.Start(dataDirectory: _dir);
+
+        Assert.Equal(expectedLevel, game.Manager.currentLevelIndex);
+        Assert.NotNull(game.LevelRoot);
+        Assert.Equal(stored.Contains("\"Ada\"", StringComparison.Ordinal) ? "Ada" : "Player", game.Ui.PlayerName);
+        Assert.Contains(game.Harness.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Preference '", StringComparison.Ordinal));
+        Assert.Equal(stored, File.ReadAllText(PrefsPath + ".corrupt-1"));
+    }
+
+    [Fact]
+    public void The_level_after_the_largest_storable_number_is_that_number_again()
+    {
+        using var game = GameHarness.Start(storedLevel: int.MaxValue);
+
+        game.Manager.LoadNextLevel();
+        game.RunToStartScreen();
+
+        Assert.Equal(int.MaxValue, game.Manager.currentLevelIndex);
+        Assert.Equal(int.MaxValue, game.Preferences.GetInt(GameManager.LevelKEY));
+        Assert.Equal("Level 2147483648", game.Ui.t_LevelIndex!.Text);
+        Assert.DoesNotContain(game.Harness.Log.Entries, e => e.Level != LogLevel.Info);
+    }
+}

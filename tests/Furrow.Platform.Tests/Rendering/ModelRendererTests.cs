@@ -1,0 +1,83 @@
+using System.Numerics;
+using Furrow.Platform.Rendering;
+
+namespace Furrow.Platform.Tests.Rendering;
+
+public sealed class ModelRendererTests
+{
+    private static readonly Rgba Teal = Rgba.FromHex("#20A0A0");
+
+    // A prop and a posed figure of the tests' own, so the engine is checked without any game content.
+    static ModelRendererTests()
+    {
+        ModelBuilders.Register(new ModelBuilder("Test Post", (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) =>
+            p.Add(new ModelPart(PrimitiveShape.Box, Matrix4x4.CreateTranslation(0, t, 0), s.Color, ShadingKind.Lit)))
+        {
+            DefaultColor = Teal,
+            ShadowRadius = 0.4f,
+        });
+        ModelBuilders.Register(new ModelBuilder("Test Figure", (in ModelStyle s, in CharacterPose pose, float _, List<ModelPart> p) =>
+            p.Add(new ModelPart(PrimitiveShape.Capsule, Matrix4x4.CreateRotationX(pose.BodyPitch), s.AccentColor, ShadingKind.Lit)))
+        {
+            DefaultAccent = _ => Rgba.Black,
+            Poser = (state, time, offset, carrying) => CharacterPose.Rest with { BodyPitch = state == "Lean" ? time + offset : 0f, Bob = carrying ? 1f : 0f },
+        });
+    }
+
+    [Fact]
+    public void A_registered_kind_gives_its_parts_default_colours_and_shadow_unless_the_renderer_sets_them()
+    {
+        var world = new World();
+        var post = world.CreateObject("post").AddComponent<ModelRenderer>();
+        post.Kind = "Test Post";
+        var parts = new List<ModelPart>();
+
+        post.BuildParts(parts);
+
+        Assert.Equal(Teal, Assert.Single(parts).Color);
+        Assert.Equal(Teal.Scale(0.8f), post.Style.AccentColor);
+        Assert.Equal(0.4f, post.EffectiveShadowRadius);
+        Assert.False(post.IsCharacter);
+        Assert.Equal(CharacterPose.Rest, post.CurrentPose());
+
+        post.Color = Rgba.White;
+        post.ShadowRadius = 1f;
+        Assert.Equal(Rgba.White, post.Style.Color);
+        Assert.Equal(1f, post.EffectiveShadowRadius);
+    }
+
+    [Fact]
+    public void A_posed_kind_is_posed_from_its_state_and_carrying_flag()
+    {
+        var world = new World();
+        var figure = world.CreateObject("figure").AddComponent<ModelRenderer>();
+        figure.Kind = "Test Figure";
+        figure.State = "Lean";
+        figure.CycleOffset = 0.25f;
+        figure.Carrying = true;
+
+        var pose = figure.CurrentPose();
+
+        Assert.True(figure.IsCharacter);
+        Assert.Equal(0.25f, pose.BodyPitch);
+        Assert.Equal(1f, pose.Bob);
+        Assert.Equal(Rgba.Black, figure.Style.AccentColor);
+    }
+
+    [Theory]
+    [InlineData("Test Dragon")]
+    [InlineData("")]
+    public void An_unknown_kind_draws_no_shadow_and_its_build_error_names_it_and_the_known_kinds(string kind)
+    {
+        var world = new World();
+        var model = world.CreateObject("thing").AddComponent<ModelRenderer>();
+        model.Kind = kind;
+
+        var e = Assert.Throws<ArgumentException>(() => model.BuildParts(new List<ModelPart>()));
+
+        Assert.Contains($"'{kind}'", e.Message, StringComparison.Ordinal);
+        Assert.Contains("Test Post", e.Message, StringComparison.Ordinal);
+        Assert.Equal(0f, model.EffectiveShadowRadius);
+        Assert.False(model.IsCharacter);
+    }
+}

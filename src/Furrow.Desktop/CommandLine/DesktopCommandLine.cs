@@ -115,9 +115,25 @@ public static class DesktopCommandLine
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par) and its trap routes (must lose); one line per level and a summary; exit 0 only if all pass." };
         var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
 
+        var showScreen = new Option<string?>("--show-screen")
+        {
+            Description = "For screenshots of the menus: open the pause card, the settings, the level select or the stuck hint once the level has loaded.",
+            HelpName = "pause|settings|levels|stuck",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (token is not ("pause" or "settings" or "levels" or "stuck"))
+                {
+                    r.AddError($"--show-screen must be pause, settings, levels or stuck, got '{token}'.");
+                    return null;
+                }
+                return token;
+            },
+        };
+
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
-            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
+            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke, showScreen,
             content, checkLevels, previewLevels,
         };
         root.Options.Add(renderBench);
@@ -144,6 +160,7 @@ public static class DesktopCommandLine
                 Demo = result.GetValue(demo),
                 Stroke = result.GetValue(stroke),
                 ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
+                ShowScreen = result.GetValue(showScreen),
                 ContentDirectory = result.GetValue(content),
                 CheckLevels = result.GetValue(checkLevels),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),

@@ -106,6 +106,9 @@ public sealed partial class GameManager : Component
     private bool _outcomeDecided;
     private float _timeScaleBeforePause = 1f;
 
+    // While an earlier level is replayed from the level select: the stored number it must not fall below.
+    private int _replayFloor = -1;
+
     public static GameManager? Instance { get; private set; }
 
     /// <summary>The live controller's level number.</summary>

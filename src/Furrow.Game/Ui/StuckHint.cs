@@ -23,6 +23,9 @@ public sealed class StuckHint : Component
 
     public float PulseSpeed = 1.6f;
 
+    /// <summary>Room left around the crowd and its counter before the first dot, in reference pixels.</summary>
+    public float CounterClearance = 80f;
+
     public SceneObject? t_Card;
     public UiLabel? t_Text;
 
@@ -168,7 +171,7 @@ public sealed class StuckHint : Component
             return;
         }
         var direction = along / distance;
-        var reach = MathF.Min(ArrowLength, distance * 0.8f);
+        var reach = MathF.Max(CounterClearance, MathF.Min(ArrowLength, distance * 0.8f));
         var count = t_Arrow.Count;
         var time = (float)World.Clock.UnscaledTime;
         for (var i = 0; i < count; i++)
@@ -178,12 +181,12 @@ public sealed class StuckHint : Component
             {
                 continue;
             }
-            // The first dot stands clear of the crowd's counter; the pulse runs outward along the arrow.
+            // The first dot stands clear of the crowd and its counter; the pulse runs outward along the arrow.
             var t = count == 1 ? 1f : (float)i / (count - 1);
             dot.AnchorMin = Vector2.Zero;
             dot.AnchorMax = Vector2.Zero;
             dot.Pivot = new Vector2(0.5f, 0.5f);
-            dot.AnchoredPosition = a + direction * (40f + (reach - 40f) * t);
+            dot.AnchoredPosition = a + direction * (CounterClearance + ((reach - CounterClearance) * t));
             var pulse = 0.75f + 0.35f * MathF.Max(0f, MathF.Sin((time * PulseSpeed - t * 0.6f) * MathF.Tau));
             dot.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
             if (!dot.Owner.ActiveSelf)

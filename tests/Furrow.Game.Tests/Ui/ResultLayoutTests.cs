@@ -70,6 +70,30 @@ public sealed class ResultLayoutTests
         Assert.InRange(card.Center.X - 640f, -1f, 1f);
     }
 
+    [Fact]
+    public void The_win_confetti_falls_above_the_dimming_layer_and_never_catches_a_touch()
+    {
+        using var game = GameHarness.Start();
+        game.Manager.ForceOutcome(true, 6f);
+        game.StepSeconds(1.8f);
+        var confetti = game.World.FindObjectOfType<ScreenConfetti>()!;
+        var canvas = game.Ui.Owner.Children.ToList();
+
+        Assert.True(confetti.Owner.ActiveInHierarchy);
+        // Later siblings are drawn later: the confetti over the completed screen and its dim.
+        Assert.True(canvas.IndexOf(confetti.Owner) > canvas.IndexOf(game.Ui.complete_Panel!));
+        var pieces = confetti.Owner.GetComponentsInChildren<UiImage>();
+        Assert.NotEmpty(pieces);
+        Assert.All(pieces, p => Assert.False(p.RaycastTarget));
+        var ui = UiSystem.Of(game.World);
+        var button = game.Button(game.Ui.complete_Panel, "Continue Button");
+        Assert.Same(button, ui.HitTest(ui.ComputeRect(button.Rect!).Center));
+        // A new run puts it away.
+        game.Ui._ContinueButton();
+        game.RunToStartScreen();
+        Assert.False(confetti.Owner.ActiveInHierarchy);
+    }
+
     private const float GameManagerDelays = 1f + 3.5f + 1f;
 
     // The card's ribbon stands above its top edge.

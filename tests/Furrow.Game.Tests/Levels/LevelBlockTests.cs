@@ -63,13 +63,19 @@ public sealed class LevelBlockTests
     }
 
     [Fact]
-    public void A_field_block_with_a_bad_size_keeps_its_parts_and_says_so()
+    public void A_field_block_set_in_code_to_a_bad_size_keeps_its_parts_and_says_so()
     {
-        var (harness, content) = Load("{\"prefab\": \"Field\", \"overrides\": {\"FieldLayout\": {\"Size\": [0, -4]}}}");
+        // Files with such a size are refused when read; a size set at run time is only reported.
+        var (harness, content) = Load("{\"prefab\": \"Field\", \"overrides\": {\"FieldLayout\": {\"Size\": [10, 14]}}}");
         using var _ = content;
         using var __ = harness;
-        harness.FailOnErrors = false;
+        var layout = harness.World.Find("Ground")!.GetComponent<FieldLayout>()!;
+        var field = layout.field!;
 
+        layout.Size = new Vector2(0f, -4f);
+        layout.Apply();
+
+        Assert.Equal((10f, 14f), (field.Height, field.Width));
         Assert.Contains(harness.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("a field block needs a positive Size, got (0, -4)", StringComparison.Ordinal));
     }
 

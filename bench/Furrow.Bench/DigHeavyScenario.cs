@@ -11,9 +11,10 @@ namespace Furrow.Bench;
 /// <summary>
 /// Whole stroke frames on heavily dug ground: a 60 x 30 field pocked by short random strokes until its
 /// polygon set holds thousands of points, then strokes driven through the field's own frame (one finger
-/// point queued per frame, the walk in steps of 0.3, the circles cut and the slab rebuilt) at three mouse
-/// speeds in world units per frame: slow 0.25, fast 1.5 and frantic 8 (a flick across the field at
-/// 60 frames per second). Every stroke starts again from the same heavy field. Prints per-frame
+/// point queued per frame, the walk in steps of 0.3, the circles cut and the slab rebuilt) at four
+/// speeds in world units per frame: slow 0.25, fast 1.5, frantic 8 (480 units a second at
+/// 60 frames per second) and flick 40 (across the whole field in a frame, more than a mouse gives).
+/// Every stroke starts again from the same heavy field. Prints per-frame
 /// stroke_ms_p50/p99/max and the rebuilds the triangulation refused and those left stale.
 /// </summary>
 public static class DigHeavyScenario
@@ -23,7 +24,7 @@ public static class DigHeavyScenario
     private const int TargetPoints = 5000;
     private const int Strokes = 24;
     private const int FramesPerStroke = 25;
-    private static readonly (string Name, float Speed)[] Speeds = [("slow", 0.25f), ("fast", 1.5f), ("frantic", 8f)];
+    private static readonly (string Name, float Speed)[] Speeds = [("slow", 0.25f), ("fast", 1.5f), ("frantic", 8f), ("flick", 40f)];
 
     public static bool Run()
     {

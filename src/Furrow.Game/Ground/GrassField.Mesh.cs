@@ -133,8 +133,13 @@ public partial class GrassField
         if (GenerateTriangles() is null)
         {
             RefusedTriangulations++;
+            var cutTree = m_polyTree;
+            var cutPolys = m_polys;
             if (!TriangulateSimplified())
             {
+                // The simplified set served only to try; a field never built keeps the cut as it was made.
+                m_polyTree = cutTree;
+                m_polys = cutPolys;
                 UndoCut();
                 return false;
             }

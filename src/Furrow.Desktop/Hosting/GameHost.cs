@@ -5,10 +5,8 @@ using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
-using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
-using Furrow.Platform.Storage;
 
 namespace Furrow.Desktop.Hosting;
 

@@ -100,7 +100,8 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or SceneLoadException or InvalidOperationException)
         {
-            host?.World.Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            // Bad content is the player's to mend, and says where: its message is enough, even in the log.
+            host?.World.Log.Error(e is SceneLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             error.WriteLine("error: " + e.Message);
             return 1;
         }

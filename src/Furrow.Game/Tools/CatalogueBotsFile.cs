@@ -73,6 +73,12 @@ public sealed class CatalogueBotsFile
             throw new CatalogueFileException($"{path}: {where}: not valid UTF-8 text");
         }
         var skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        // A string that is not text (a lone surrogate escape) would fail half-way through the reading below.
+        var textOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
+        if (JsonText.FindUndecodable(bytes.AsMemory(skip), textOptions) is { } fault)
+        {
+            throw new CatalogueFileException($"{path}: {fault.PathText}: {fault.Problem}");
+        }
         Node root;
         try
         {

@@ -96,6 +96,8 @@ public sealed partial class CatalogueBotsFileTests
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [3]}", "Levels[0] is not an entry")]
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"BestScore\": \"fast\"}]}", "Levels[0].BestScore is not a number")]
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"fakePlayerScores\": 2}]}", "Levels[0].fakePlayerScores is not a list")]
+    [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"name\": \"A\\ud800\"}]}", "Levels[0].name: the text holds a lone surrogate escape")]
+    [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"\\udc00\": 1}]}", "Levels[0].\\udc00: the key holds a lone surrogate escape")]
     public void A_file_without_one_readable_catalogue_is_refused_with_what_is_wrong(string text, string message)
     {
         var e = Assert.Throws<CatalogueFileException>(() => CatalogueBotsFile.Parse("Game.json", Encoding.UTF8.GetBytes(text)));

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Furrow.Game.Content;
-using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;

@@ -59,6 +59,7 @@ public sealed record DesktopOptions
 
     /// <summary>Write a start-view screenshot of every level and a contact sheet here, then exit (--preview-levels).</summary>
     public string? PreviewLevelsDirectory { get; init; }
+
     /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
     public bool RenderBench { get; init; }
 

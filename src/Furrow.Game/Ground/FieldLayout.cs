@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Game.Ground;
 
@@ -12,7 +14,7 @@ namespace Furrow.Game.Ground;
 /// the trench floor and its walkable rectangle at the floor's depth, and the dig cell grid over the whole slab.
 /// Runs before the parts wake (it sits on the block's root), so the slab builds at the size given here.
 /// </summary>
-public sealed class FieldLayout : Component
+public sealed class FieldLayout : Component, IDesignerValuesCheck
 {
     /// <summary>Extent of the slab along world x (X) and world z (Y).</summary>
     public Vector2 Size = new(10f, 14f);
@@ -36,6 +38,18 @@ public sealed class FieldLayout : Component
     private const float FloorLift = 0.01f;
 
     protected override void Awake() => Apply();
+
+    /// <summary>A size or depth no slab can have is refused when the level file is read, naming the field.</summary>
+    public DesignerValueProblem? CheckDesignerValues()
+    {
+        static bool Usable(float v) => float.IsFinite(v) && v > 0f && v <= GrassField.MaxExtent;
+        var max = GrassField.MaxExtent.ToString(CultureInfo.InvariantCulture);
+        if (!Usable(Size.X) || !Usable(Size.Y))
+        {
+            return new DesignerValueProblem(nameof(Size), string.Create(CultureInfo.InvariantCulture, $"expected both extents above 0 and at most {max} world units, got [{Size.X}, {Size.Y}]"));
+        }
+        return Usable(Depth) ? null : new DesignerValueProblem(nameof(Depth), string.Create(CultureInfo.InvariantCulture, $"expected a depth above 0 and at most {max} world units, got {Depth}"));
+    }
 
     /// <summary>Puts every part of the block where the size says (also a designer tool after an edit).</summary>
     public void Apply()

@@ -63,13 +63,19 @@ public sealed class LevelBlockTests
     }
 
     [Fact]
-    public void A_field_block_with_a_bad_size_keeps_its_parts_and_says_so()
+    public void A_field_block_set_in_code_to_a_bad_size_keeps_its_parts_and_says_so()
     {
-        var (harness, content) = Load("{\"prefab\": \"Field\", \"overrides\": {\"FieldLayout\": {\"Size\": [0, -4]}}}");
+        // Files with such a size are refused when read; a size set at run time is only reported.
+        var (harness, content) = Load("{\"prefab\": \"Field\", \"overrides\": {\"FieldLayout\": {\"Size\": [10, 14]}}}");
         using var _ = content;
         using var __ = harness;
-        harness.FailOnErrors = false;
+        var layout = harness.World.Find("Ground")!.GetComponent<FieldLayout>()!;
+        var field = layout.field!;
 
+        layout.Size = new Vector2(0f, -4f);
+        layout.Apply();
+
+        Assert.Equal((10f, 14f), (field.Height, field.Width));
         Assert.Contains(harness.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("a field block needs a positive Size, got (0, -4)", StringComparison.Ordinal));
     }
 
@@ -133,6 +139,36 @@ public sealed class LevelBlockTests
         var again = Stroke(game, from, to, grid);
         Assert.True(again < 0.05f, $"the dig sound rose to {again} over dug ground");
     }
+
+    [Theory]
+    // the hook called, whether A and B are on afterwards (A starts on, B starts off)
+    [InlineData("SwitchOn", true, true)]
+    [InlineData("SwitchOff", false, false)]
+    [InlineData("Toggle", false, true)]
+    public void A_marker_hook_switches_objects_through_a_hook_switch(string method, bool aOn, bool bOn)
+    {
+        var (harness, content) = Load(
+            "{\"id\": \"a\", \"name\": \"A\"}, {\"id\": \"b\", \"name\": \"B\", \"active\": false}," +
+            "{\"id\": \"gone\", \"name\": \"Gone\"}," +
+            "{\"id\": \"switch\", \"name\": \"Switch\", \"components\": [{\"type\": \"HookSwitch\", \"objects\": [\"@a\", \"@b\", \"@gone\"]}]}," +
+            "{\"prefab\": \"Marker\", \"id\": \"m\", \"overrides\": {\"FollowPosition\": {\"onGuysReachedThisPoint\": {\"Calls\": [" +
+            "{\"Target\": \"@switch#HookSwitch\", \"MethodName\": \"" + method + "\"}]}}}}");
+        using var _ = content;
+        using var __ = harness;
+        var world = harness.World;
+        world.DestroyImmediate(world.Find("Gone"));
+
+        // The marker joins the route, then the crowd reaches it.
+        var hook = world.Find("Marker")!.GetComponent<FollowPosition>()!;
+        hook.Add();
+        hook.Removed();
+
+        Assert.Equal(aOn, world.Find("A")!.ActiveSelf);
+        Assert.Equal(bOn, FindAny(world, "B").ActiveSelf);
+    }
+
+    private static SceneObject FindAny(Furrow.Platform.World world, string name) =>
+        world.Scenes.SelectMany(s => s.RootObjects).Single(o => o.Name == name);
 
     /// <summary>Drags along the ground from one world point to another (aimed at what the finger's ray meets, grass or trench floor).</summary>
     private static float Stroke(GameHarness game, Vector3 from, Vector3 to, DiggingSystem grid)

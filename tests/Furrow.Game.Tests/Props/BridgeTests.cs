@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Game.Props;
 using Furrow.Game.Tests.Fighters;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Services;

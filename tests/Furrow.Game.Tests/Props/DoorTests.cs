@@ -1,8 +1,6 @@
 using System.Numerics;
 using Furrow.Game.Props;
 using Furrow.Game.Tests.Fighters;
-using Furrow.Platform.Scenes;
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Props;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Furrow.Game.Props;
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Props;
 

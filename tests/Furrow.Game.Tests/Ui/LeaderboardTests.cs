@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Ui;
+using Furrow.Platform.Ui;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ui;
@@ -127,5 +129,56 @@ public sealed class LeaderboardTests
         Assert.Equal(first.RowColor, first.Background.Color);
         Assert.Equal(first.TextColor, first.PlayerName.Color);
         Assert.True(board.uIPlayers[1].IsPlayerRow);
+    }
+
+    // The shipped name label fits 11 characters at 21 px; at the smallest size, 16 px, it fits 14.
+    [Theory]
+    [InlineData("SunnyNugget", "SunnyNugget", 21f)]
+    [InlineData("SaltyBiscuit", "SaltyBiscuit", 19.25f)]
+    [InlineData("Maximilian-Alex", "Maximilian-Al\u2026", 16f)]
+    [InlineData("Zoë 🦊", "Zoë 🦊", 21f)]
+    public void Long_names_are_drawn_smaller_and_cut_so_that_they_keep_clear_of_the_stars(string name, string shown, float fontSize)
+    {
+        using var game = GameHarness.Start();
+        var board = Show(game, name);
+        board.SetPlayerLeaderboard(5f, Par, Bots("Ann 8.0"));
+
+        var row = board.uIPlayers[0];
+        Assert.Equal(shown, row.PlayerName!.Text);
+        Assert.Equal(fontSize, row.PlayerName.FontSize, 3);
+        // The next level's short name gets the full size back.
+        board.SetPlayerLeaderboard(9f, Par, Bots("Ann 8.0"));
+        Assert.Equal(("Ann", 21f), (row.PlayerName.Text, row.PlayerName.FontSize));
+    }
+
+    // The card's place and size belong to the screen layout; its rows follow whatever rectangle it gets.
+    [Theory]
+    [InlineData(380f, 500f)]
+    [InlineData(320f, 420f)]
+    [InlineData(560f, 660f)]
+    public void The_rows_lay_out_inside_the_card_whatever_its_size(float width, float height)
+    {
+        using var game = GameHarness.Start();
+        var board = Show(game, "Dana");
+        var card = game.Ui.leaderborad_Panel!.Find("Leaderboard Card")!.GetComponent<UiRect>()!;
+        card.SizeDelta = new Vector2(width, height);
+        board.SetPlayerLeaderboard(9f, Par, Bots("Ann 8.0 Bob 12.5 Cid 20.0 Dee 21.0 Eve 22.0 Fay 23.0"));
+
+        static bool Inside(ScreenRect inner, ScreenRect outer) =>
+            inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.Right <= outer.Right + 0.5f && inner.Bottom <= outer.Bottom + 0.5f;
+        var cardRect = card.ScreenRect;
+        var previousBottom = float.NegativeInfinity;
+        foreach (var row in board.uIPlayers)
+        {
+            var rowRect = row.Owner.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(Inside(rowRect, cardRect), $"{row.Name} {rowRect} leaves the card {cardRect}");
+            Assert.True(rowRect.Y >= previousBottom, $"{row.Name} overlaps the row above it");
+            previousBottom = rowRect.Bottom;
+            var name = row.PlayerName!.Owner.GetComponent<UiRect>()!.ScreenRect;
+            var stars = row.uIStarsManager!.Owner.GetComponent<UiRect>()!.ScreenRect;
+            var time = row.Time!.Owner.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(Inside(name, rowRect) && Inside(stars, rowRect) && Inside(time, rowRect), $"{row.Name}: a label leaves the row");
+            Assert.True(name.Right <= stars.X + 0.5f && stars.Right <= time.X + 0.5f, $"{row.Name}: name, stars and time overlap");
+        }
     }
 }

@@ -135,10 +135,41 @@ public static class DesktopCommandLine
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par) and its trap routes (must lose); one line per level and a summary; exit 0 only if all pass." };
         var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
 
+        var generateBots = new Option<string?>("--generate-bots")
+        {
+            Description = "Level design: give catalogue entries bots named from the names text NAMES ({\"Names\": [...]}), with --min-time, --max-time and --count (and --entries), rewriting content/scenes/Game.json (or --content DIR's) in place; then exit.",
+            HelpName = "NAMES",
+        };
+        var minTime = new Option<string?>("--min-time") { Description = "With --generate-bots: the fastest bot time, in seconds (12.5) or times the entry's par (0.8x).", HelpName = "T" };
+        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds or times the entry's par (3.5x).", HelpName = "T" };
+        var botCount = new Option<int?>("--count")
+        {
+            Description = "With --generate-bots: bots per entry (at most the number of names).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--count", 0, 10_000),
+        };
+        var botEntries = new Option<string?>("--entries") { Description = "With --generate-bots: the catalogue positions to rewrite: all (default), N or N-M.", HelpName = "RANGE" };
+        var showScreen = new Option<string?>("--show-screen")
+        {
+            Description = "For screenshots of the menus: open the pause card, the settings, the level select or the stuck hint once the level has loaded.",
+            HelpName = "pause|settings|levels|stuck",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (token is not ("pause" or "settings" or "levels" or "stuck"))
+                {
+                    r.AddError($"--show-screen must be pause, settings, levels or stuck, got '{token}'.");
+                    return null;
+                }
+                return token;
+            },
+        };
+
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
-            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
+            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke, showScreen,
             content, checkLevels, previewLevels,
+            generateBots, minTime, maxTime, botCount, botEntries,
         };
         root.Options.Add(renderBench);
         root.Options.Add(quality);
@@ -165,12 +196,20 @@ public static class DesktopCommandLine
                 Demo = result.GetValue(demo),
                 Stroke = result.GetValue(stroke),
                 ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
+                ShowScreen = result.GetValue(showScreen),
                 ContentDirectory = result.GetValue(content),
                 CheckLevels = result.GetValue(checkLevels),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
                 Quality = result.GetValue(quality),
             };
+            var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
+            if (botsProblem is not null)
+            {
+                error.WriteLine("error: " + botsProblem);
+                exitCode = UsageError;
+                return exitCode;
+            }
             var problem = CheckCombination(options);
             if (problem is not null)
             {
@@ -212,6 +251,47 @@ public static class DesktopCommandLine
         }
         var code = parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
         return code;
+    }
+
+    /// <summary>Takes the --generate-bots request into the options; its values alone make sense only together.</summary>
+    private static string? ReadGenerateBots(ref DesktopOptions options, string? names, string? min, string? max, int? count, string? entries)
+    {
+        if (names is null)
+        {
+            return min is not null || max is not null || count is not null || entries is not null
+                ? "--min-time, --max-time, --count and --entries belong to --generate-bots NAMES."
+                : null;
+        }
+        if (string.IsNullOrWhiteSpace(names))
+        {
+            return "--generate-bots needs the names text's file name.";
+        }
+        if (min is null || max is null || count is null)
+        {
+            return "--generate-bots needs --min-time, --max-time and --count.";
+        }
+        if (!Furrow.Desktop.Tools.BotTime.TryParse(min, "--min-time", out var minTime, out var problem)
+            || !Furrow.Desktop.Tools.BotTime.TryParse(max, "--max-time", out var maxTime, out problem))
+        {
+            return problem;
+        }
+        if (minTime.TimesPar == maxTime.TimesPar && minTime.Value > maxTime.Value)
+        {
+            return $"--min-time {min} is above --max-time {max}.";
+        }
+        var range = Furrow.Desktop.Tools.BotEntryRange.All;
+        if (entries is not null && !Furrow.Desktop.Tools.BotEntryRange.TryParse(entries, out range, out problem))
+        {
+            return problem;
+        }
+        var o = options;
+        if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || o.Level is not null || o.Autoplay || o.RecordPath is not null
+            || o.ReplayPath is not null || o.Demo is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null)
+        {
+            return "--generate-bots rewrites the catalogue and exits; it takes only --min-time, --max-time, --count, --entries, --content, --seed and --verbose.";
+        }
+        options = options with { GenerateBots = new Furrow.Desktop.Tools.GenerateBotsRequest(names, minTime, maxTime, count.Value, range) };
+        return null;
     }
 
     private static string? CheckCombination(DesktopOptions o)

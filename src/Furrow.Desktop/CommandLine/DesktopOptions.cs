@@ -45,6 +45,9 @@ public sealed record DesktopOptions
     /// <summary>For screenshots of the result screens: decide the run as won (true) or lost once the level has loaded.</summary>
     public bool? ShowOutcome { get; init; }
 
+    /// <summary>For screenshots of the menus: "pause", "settings", "levels" or "stuck", opened once the level has loaded.</summary>
+    public string? ShowScreen { get; init; }
+
     /// <summary>No frame-rate cap (for measuring how fast the renderer can go).</summary>
     public bool Uncapped { get; init; }
 
@@ -59,9 +62,13 @@ public sealed record DesktopOptions
 
     /// <summary>Write a start-view screenshot of every level and a contact sheet here, then exit (--preview-levels).</summary>
     public string? PreviewLevelsDirectory { get; init; }
+
     /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
     public bool RenderBench { get; init; }
 
     /// <summary>The render quality for this run (--quality), over the stored setting; null keeps the setting.</summary>
     public RenderQuality? Quality { get; init; }
+
+    /// <summary>Rewrite the catalogue's bot lists and exit (--generate-bots).</summary>
+    public Furrow.Desktop.Tools.GenerateBotsRequest? GenerateBots { get; init; }
 }

@@ -5,10 +5,8 @@ using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
-using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
-using Furrow.Platform.Storage;
 
 namespace Furrow.Desktop.Hosting;
 
@@ -25,9 +23,9 @@ public sealed class GameHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
-    private readonly FileLogSink _fileLog;
-    private readonly FileServices _files;
+    private readonly DataFiles _files;
     private bool? _pendingOutcome;
+    private string? _pendingScreen;
     private Autoplay? _autoplay;
     private ReplayPlayer? _replay;
     private InputRecorder? _recorder;
@@ -43,24 +41,17 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _pendingOutcome = options.ShowOutcome;
+        _pendingScreen = options.ShowScreen;
         _output = output ?? throw new ArgumentNullException(nameof(output));
         _error = error ?? throw new ArgumentNullException(nameof(error));
-        DataDirectoryPath = DataDirectory.Resolve(options.DataDirectory);
-
         GameBoot.RegisterContent();
         World = new World(options.Seed);
         if (options.ContentDirectory is not null)
         {
             World.Content = new ContentLibrary(World, Furrow.Desktop.Tools.ContentFolder.Resolve(options.ContentDirectory));
         }
-        _fileLog = new FileLogSink(Path.Combine(DataDirectoryPath, "furrow.log"));
-        World.Log.AddSink(_fileLog);
-        if (options.Verbose)
-        {
-            World.Log.AddSink(new ConsoleLogSink(error));
-        }
+        _files = DataFiles.Open(World, options.DataDirectory, error, options.Verbose);
         World.Log.Info($"Furrow starting: seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
-        _files = ServicesSetup.UseFiles(World, DataDirectoryPath);
         Haptics = new ShakeHaptics(World);
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
@@ -70,7 +61,10 @@ public sealed class GameHost : IDisposable
 
     public World World { get; }
 
-    public string DataDirectoryPath { get; }
+    public string DataDirectoryPath => _files.Path;
+
+    /// <summary>True when this run saves progress: it holds the data directory and can write it.</summary>
+    public bool SavesProgress => _files.CanSave;
 
     public ShakeHaptics Haptics { get; }
 
@@ -166,6 +160,11 @@ public sealed class GameHost : IDisposable
                 ReportResult(line);
             }
         }
+        if (_pendingScreen is { } screen && GameManager.Instance is { isLoading: false } shown && shown.currentLevel?.reference.Exists() == true
+            && Furrow.Game.Ui.ScreenShowcase.Open(World, screen))
+        {
+            _pendingScreen = null;
+        }
         if (_pendingOutcome is { } win)
         {
             var manager = GameManager.Instance;
@@ -181,7 +180,7 @@ public sealed class GameHost : IDisposable
     {
         if (World.ErrorCount > 0)
         {
-            _error.WriteLine($"error: {World.ErrorCount} error(s) in game code during the run; see {Path.Combine(DataDirectoryPath, "furrow.log")}.");
+            _error.WriteLine($"error: {World.ErrorCount} error(s) in game code during the run; see {_files.LogFilePath ?? "the log above"}.");
             return 1;
         }
         return 0;
@@ -189,10 +188,10 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Outcomes queued in the last moments (a headless run ends at its result) are still sent.
+        World.FindObjectOfType<GameAnalytic>(includeInactive: true)?.FireAllEvents();
         World.Log.Info("Furrow stopping.");
-        _files.EventLog.Dispose();
-        World.Log.RemoveSink(_fileLog);
-        _fileLog.Dispose();
+        _files.Dispose();
     }
 
     private void StartTools()

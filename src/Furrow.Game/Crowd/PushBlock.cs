@@ -216,8 +216,8 @@ public sealed class PushBlock : Component
         }
         if (fighter.GetComponent<Rigidbody>() is { } body)
         {
-            body.velocity = Vector3.Zero;
-            body.isKinematic = true;
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
         }
         var t = fighter.Transform;
         World.Tweens.Move(t, t.Position - new Vector3(0f, fallDepth, 0f), Math.Max(0f, fallTime))

@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Platform.Physics;
-using Furrow.Platform.Scenes;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Crowd;
@@ -52,7 +51,7 @@ public sealed class FinalZoneTests
         Assert.All(enemies, e =>
         {
             Assert.True(e._navMeshAgent!.Enabled);
-            Assert.Equal(zone.Transform.Position.Z + (4f / 1.7f), e._navMeshAgent.destination.Z, 3);
+            Assert.Equal(zone.Transform.Position.Z + (4f / 1.7f), e._navMeshAgent.Destination.Z, 3);
         });
     }
 

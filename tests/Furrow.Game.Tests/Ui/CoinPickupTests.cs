@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Game.Flow;
 using Furrow.Game.Ui;
 using Furrow.Platform;
 using Furrow.Platform.Physics;
@@ -89,7 +88,7 @@ public sealed class CoinPickupTests
         var o = world.CreateObject("Test Coin");
         o.Transform.Position = CoinSpot;
         var box = o.AddComponent<BoxCollider>();
-        box.isTrigger = true;
+        box.IsTrigger = true;
         box.Center = new Vector3(0f, 0.75f, 0f);
         box.Size = new Vector3(1.3f, 1.5f, 1.3f);
         var coin = o.AddComponent<Coin>();
@@ -107,7 +106,7 @@ public sealed class CoinPickupTests
         o.Transform.Position = at ?? CoinSpot + new Vector3(0f, 0f, 6f);
         var sphere = o.AddComponent<SphereCollider>();
         sphere.Radius = 0.3f;
-        o.AddComponent<Rigidbody>().isKinematic = true;
+        o.AddComponent<Rigidbody>().IsKinematic = true;
         return o;
     }
 

@@ -20,6 +20,13 @@ public sealed class CoinAndPushLevelTests
     public void A_coin_level_is_won_by_picking_up_every_coin(int level)
     {
         using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
+        game.RunUntil(() => game.LevelRoot is not null, GameHarness.LoadFrames, "the level loaded");
+        // The goal the variant states is the number of coins it really holds (the designer's count).
+        var variant = game.LevelRoot!.currentSubLevel!;
+        var stated = variant.coinsCount;
+        variant.GetCoinsCount();
+        Assert.Equal(stated, variant.coinsCount);
+        Assert.Equal(stated, game.Manager.coinsTotal);
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Furrow.Game.Crowd;
-using Furrow.Platform;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Timing;
 

@@ -35,6 +35,9 @@ public static class NavScenario
         // The same measures on the route demo level, built from its own sources.
         failed |= NavDemoLevelScenario.Run();
 
+        // A door opening and shutting in a dug prop level: one carving change, one rebuild.
+        failed |= NavDoorScenario.Run();
+
         return failed ? 1 : 0;
     }
 

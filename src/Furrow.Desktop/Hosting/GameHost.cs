@@ -5,10 +5,8 @@ using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
-using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
-using Furrow.Platform.Storage;
 
 namespace Furrow.Desktop.Hosting;
 
@@ -25,8 +23,7 @@ public sealed class GameHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
-    private readonly FileLogSink _fileLog;
-    private readonly FileServices _files;
+    private readonly DataFiles _files;
     private bool? _pendingOutcome;
     private Autoplay? _autoplay;
     private ReplayPlayer? _replay;
@@ -45,22 +42,14 @@ public sealed class GameHost : IDisposable
         _pendingOutcome = options.ShowOutcome;
         _output = output ?? throw new ArgumentNullException(nameof(output));
         _error = error ?? throw new ArgumentNullException(nameof(error));
-        DataDirectoryPath = DataDirectory.Resolve(options.DataDirectory);
-
         GameBoot.RegisterContent();
         World = new World(options.Seed);
         if (options.ContentDirectory is not null)
         {
             World.Content = new ContentLibrary(World, Furrow.Desktop.Tools.ContentFolder.Resolve(options.ContentDirectory));
         }
-        _fileLog = new FileLogSink(Path.Combine(DataDirectoryPath, "furrow.log"));
-        World.Log.AddSink(_fileLog);
-        if (options.Verbose)
-        {
-            World.Log.AddSink(new ConsoleLogSink(error));
-        }
+        _files = DataFiles.Open(World, options.DataDirectory, error, options.Verbose);
         World.Log.Info($"Furrow starting: seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
-        _files = ServicesSetup.UseFiles(World, DataDirectoryPath);
         Haptics = new ShakeHaptics(World);
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
@@ -70,7 +59,10 @@ public sealed class GameHost : IDisposable
 
     public World World { get; }
 
-    public string DataDirectoryPath { get; }
+    public string DataDirectoryPath => _files.Path;
+
+    /// <summary>True when this run saves progress: it holds the data directory and can write it.</summary>
+    public bool SavesProgress => _files.CanSave;
 
     public ShakeHaptics Haptics { get; }
 
@@ -181,7 +173,7 @@ public sealed class GameHost : IDisposable
     {
         if (World.ErrorCount > 0)
         {
-            _error.WriteLine($"error: {World.ErrorCount} error(s) in game code during the run; see {Path.Combine(DataDirectoryPath, "furrow.log")}.");
+            _error.WriteLine($"error: {World.ErrorCount} error(s) in game code during the run; see {_files.LogFilePath ?? "the log above"}.");
             return 1;
         }
         return 0;
@@ -189,10 +181,10 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Outcomes queued in the last moments (a headless run ends at its result) are still sent.
+        World.FindObjectOfType<GameAnalytic>(includeInactive: true)?.FireAllEvents();
         World.Log.Info("Furrow stopping.");
-        _files.EventLog.Dispose();
-        World.Log.RemoveSink(_fileLog);
-        _fileLog.Dispose();
+        _files.Dispose();
     }
 
     private void StartTools()

@@ -1,8 +1,6 @@
 using Furrow.Desktop.CommandLine;
-using Furrow.Desktop.Haptics;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Rendering;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Rendering;
 using Raylib_cs;
 

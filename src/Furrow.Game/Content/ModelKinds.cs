@@ -20,7 +20,8 @@ public static class ModelKinds
     public const string Fence = "Fence";
     public const string Flag = "Flag";
     public const string Bush = "Bush";
+    public const string PushBlock = "PushBlock";
 
     public static readonly IReadOnlyList<string> All =
-        [Guy, Enemy, Gate, Door, DoorLeaf, Key, Locker, Bridge, BrokenBridge, Tree, Rock, Coin, Marker, Crate, Fence, Flag, Bush];
+        [Guy, Enemy, Gate, Door, DoorLeaf, Key, Locker, Bridge, BrokenBridge, Tree, Rock, Coin, Marker, Crate, Fence, Flag, Bush, PushBlock];
 }

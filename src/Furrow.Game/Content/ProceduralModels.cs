@@ -46,6 +46,7 @@ public static class ProceduralModels
         Register(ModelKinds.Fence, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Fence(s, p), Wood);
         Register(ModelKinds.Flag, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Flag(s, t, p), Rgba.FromHex("#FF4D6D"));
         Register(ModelKinds.Bush, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Bush(s, p), Leaf, shadow: 0.55f);
+        Register(ModelKinds.PushBlock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => PushBlock(s, p), Wood, accent: _ => DarkWood);
     }
 
     private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null) =>
@@ -259,11 +260,31 @@ public static class ProceduralModels
 
     private static void Marker(in ModelStyle style, float time, List<ModelPart> parts)
     {
-        // A faint ring on the ground that breathes a little, with a small flag.
+        // A ring about as wide as the dig point's reach, on a dark halo so it reads on grass and soil alike,
+        // breathing a little; a pole with a pennant stands up from it so it is seen from across the field.
         var pulse = 1f + MathF.Sin(time * 2.5f) * 0.05f;
-        Add(parts, PrimitiveShape.Ring, S(1.2f * pulse, 1f, 1.2f * pulse) * T(0, 0.03f, 0), style.Color, ShadingKind.Transparent);
-        Add(parts, PrimitiveShape.Cylinder, S(0.04f, 0.7f, 0.04f) * T(0, 0.35f, 0), Rgba.White);
-        Add(parts, PrimitiveShape.Box, S(0.02f, 0.18f, 0.26f) * T(0, 0.6f, 0.13f), style.AccentColor);
+        Add(parts, PrimitiveShape.Ring, S(1.95f * pulse, 1f, 1.95f * pulse) * T(0, 0.025f, 0), Ink.WithAlpha(0.28f * style.Color.A), ShadingKind.Transparent);
+        Add(parts, PrimitiveShape.Ring, S(1.7f * pulse, 1f, 1.7f * pulse) * T(0, 0.03f, 0), style.Color, ShadingKind.Transparent);
+        Add(parts, PrimitiveShape.Cylinder, S(0.06f, 1.05f, 0.06f) * T(0, 0.525f, 0), Rgba.White);
+        Add(parts, PrimitiveShape.Sphere, S(0.1f, 0.1f, 0.1f) * T(0, 1.07f, 0), Rgba.White);
+        // The pennant flies sideways, square to the game's camera, so it shows its face rather than its edge.
+        var wave = Matrix4x4.CreateRotationY(MathF.Sin(time * 3.2f) * 0.18f);
+        Add(parts, PrimitiveShape.Box, S(0.6f, 0.36f, 0.03f) * T(0.31f, 0, 0) * wave * T(0, 0.86f, 0), style.AccentColor, ShadingKind.Unlit);
+    }
+
+    // The push zone's block: a unit box (the object's scale makes it wide and long) of planks held by dark
+    // bands, with a stone skirt at the floor and a warning stripe along its top edge.
+    private static void PushBlock(in ModelStyle style, List<ModelPart> parts)
+    {
+        var band = style.AccentColor;
+        Add(parts, PrimitiveShape.Box, S(1f, 0.9f, 1f) * T(0, 0.47f, 0), style.Color);
+        Add(parts, PrimitiveShape.Box, S(1.02f, 0.08f, 1.02f) * T(0, 0.04f, 0), Stone);
+        Add(parts, PrimitiveShape.Box, S(1.02f, 0.07f, 1.02f) * T(0, 0.945f, 0), band);
+        Add(parts, PrimitiveShape.Box, S(1.01f, 0.05f, 1.01f) * T(0, 0.85f, 0), Rgba.FromHex("#FFC93C"));
+        foreach (var x in (ReadOnlySpan<float>)[-0.36f, -0.12f, 0.12f, 0.36f])
+        {
+            Add(parts, PrimitiveShape.Box, S(0.035f, 0.8f, 1.015f) * T(x, 0.45f, 0), band);
+        }
     }
 
     private static void Crate(in ModelStyle style, List<ModelPart> parts)

@@ -4,7 +4,6 @@ using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;
 using Furrow.Game.Ui;
-using Furrow.Platform.Animation;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Fighters;

@@ -66,6 +66,7 @@ public partial class GrassField
     public void InitMeshNow()
     {
         m_mesh = new Mesh(MeshExtrusion.ResultName);
+        _rimBuilt = false;
         meshFilter = GetComponent<MeshFilter>();
         if (meshFilter is not null)
         {
@@ -336,6 +337,8 @@ public partial class GrassField
         {
             meshFilter.Mesh = m_mesh;
         }
+
+        BuildRim(top, bottom);
     }
 
     /// <summary>The placement of the walls' lower edge: `to`'s, read now; without one, a unit below the field.</summary>

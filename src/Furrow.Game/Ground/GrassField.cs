@@ -342,6 +342,11 @@ public partial class GrassField : Component
     /// <remarks>The tree is new so that the one the slab was last built from stays as it was (see <see cref="RebuildAfterCut"/>).</remarks>
     private void Cut(Paths64 clip)
     {
+        if (CutNear(clip))
+        {
+            return;
+        }
+
         clipper.Clear();
         clipper.AddSubject(m_polys);
         clipper.AddClip(clip);
@@ -357,6 +362,7 @@ public partial class GrassField : Component
         var polys = new Paths64();
         CollectContours(tree, polys);
         m_polys = polys;
+        _treePolys = polys;
     }
 
     private static void CollectContours(PolyPath64 node, Paths64 into)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Clipper2Lib;
 using Furrow.Platform.Scenes;
 

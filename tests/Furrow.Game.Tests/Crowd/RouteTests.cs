@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
-using Furrow.Game.Fighters;
 using Furrow.Platform.Navigation;
 
 namespace Furrow.Game.Tests.Crowd;

@@ -5,7 +5,6 @@ using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Fixtures;
-using Furrow.Platform.Scenes;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Fighters;

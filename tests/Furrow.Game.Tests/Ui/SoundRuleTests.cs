@@ -1,5 +1,4 @@
 using Furrow.Game.Ui;
-using Furrow.Platform.Audio;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ui;

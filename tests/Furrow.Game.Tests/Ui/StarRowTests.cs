@@ -1,5 +1,4 @@
 using Furrow.Game.Ui;
-using Furrow.Platform.Scenes;
 using Furrow.Platform.Ui;
 using Furrow.Testing;
 

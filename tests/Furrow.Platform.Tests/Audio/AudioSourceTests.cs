@@ -1,5 +1,4 @@
 using Furrow.Platform.Audio;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Audio;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Clipper2Lib;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Scenes;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Physics;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Physics;
 

@@ -428,6 +428,35 @@ internal sealed class SceneFileReader
                 ApplyOverrides(overrides, obj);
             }
         }
+        CheckValues();
+    }
+
+    // Every component of the file, its own and those of prefab instances (down to the instance's inner
+    // children, which an override may reach), once all values are in.
+    private void CheckValues()
+    {
+        foreach (var (_, obj, isInstance) in _objects)
+        {
+            Check(obj, deep: isInstance);
+        }
+    }
+
+    private void Check(SceneObject obj, bool deep)
+    {
+        foreach (var component in obj.ComponentList)
+        {
+            if (component is IDesignerValuesCheck checkable && checkable.CheckDesignerValues() is { } problem)
+            {
+                throw Fail(obj.Path, component.GetType().Name, problem.Field, problem.Problem);
+            }
+        }
+        if (deep)
+        {
+            foreach (var child in obj.Children)
+            {
+                Check(child, deep: true);
+            }
+        }
     }
 
     private void ApplyOverrides(JsonElement json, SceneObject instance)

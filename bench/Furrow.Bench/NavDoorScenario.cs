@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Props;
-using Furrow.Platform;
 using Furrow.Platform.Navigation;
 
 namespace Furrow.Bench;

@@ -130,7 +130,7 @@ public sealed class CatalogueBotsFile
                 par = best.Number;
             }
             var bots = item.Get(BotsKey);
-            if (bots is not null && bots.Kind != JsonTokenType.StartArray)
+            if (bots is not null && bots.Kind is not (JsonTokenType.StartArray or JsonTokenType.Null))
             {
                 throw new CatalogueFileException($"{path}: Levels[{i}].{BotsKey} is not a list");
             }

@@ -149,10 +149,25 @@ public static class DesktopCommandLine
             CustomParser = r => ParseInt(r, "--count", 0, 10_000),
         };
         var botEntries = new Option<string?>("--entries") { Description = "With --generate-bots: the catalogue positions to rewrite: all (default), N or N-M.", HelpName = "RANGE" };
+        var showScreen = new Option<string?>("--show-screen")
+        {
+            Description = "For screenshots of the menus: open the pause card, the settings, the level select or the stuck hint once the level has loaded.",
+            HelpName = "pause|settings|levels|stuck",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (token is not ("pause" or "settings" or "levels" or "stuck"))
+                {
+                    r.AddError($"--show-screen must be pause, settings, levels or stuck, got '{token}'.");
+                    return null;
+                }
+                return token;
+            },
+        };
 
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
-            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke,
+            headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke, showScreen,
             content, checkLevels, previewLevels,
             generateBots, minTime, maxTime, botCount, botEntries,
         };
@@ -181,6 +196,7 @@ public static class DesktopCommandLine
                 Demo = result.GetValue(demo),
                 Stroke = result.GetValue(stroke),
                 ShowOutcome = result.GetValue(showOutcome) switch { "win" => true, "fail" => false, _ => null },
+                ShowScreen = result.GetValue(showScreen),
                 ContentDirectory = result.GetValue(content),
                 CheckLevels = result.GetValue(checkLevels),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),

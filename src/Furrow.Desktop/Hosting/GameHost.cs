@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _error;
     private readonly DataFiles _files;
     private bool? _pendingOutcome;
+    private string? _pendingScreen;
     private Autoplay? _autoplay;
     private ReplayPlayer? _replay;
     private InputRecorder? _recorder;
@@ -40,6 +41,7 @@ public sealed class GameHost : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
         _pendingOutcome = options.ShowOutcome;
+        _pendingScreen = options.ShowScreen;
         _output = output ?? throw new ArgumentNullException(nameof(output));
         _error = error ?? throw new ArgumentNullException(nameof(error));
         GameBoot.RegisterContent();
@@ -157,6 +159,11 @@ public sealed class GameHost : IDisposable
             {
                 ReportResult(line);
             }
+        }
+        if (_pendingScreen is { } screen && GameManager.Instance is { isLoading: false } shown && shown.currentLevel?.reference.Exists() == true
+            && Furrow.Game.Ui.ScreenShowcase.Open(World, screen))
+        {
+            _pendingScreen = null;
         }
         if (_pendingOutcome is { } win)
         {

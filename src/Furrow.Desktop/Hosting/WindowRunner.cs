@@ -74,7 +74,7 @@ internal sealed class WindowRunner
         var screenshotSaved = false;
         var stats = new FrameStats();
         var frameStart = startTime;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested)
         {
             // The game may ask for another frame rate at any time.
             if (!_options.Uncapped && world.Clock.TargetFrameRate != targetFps)
@@ -89,6 +89,8 @@ internal sealed class WindowRunner
             {
                 world.Screen.Resize(width, height);
             }
+            // A tool-driven run plays on whatever the window manager does with the focus.
+            world.Screen.SetFocused(_host.ToolDrivesInput || _options.Frames is not null || Raylib.IsWindowFocused());
             // While autoplay or a replay drives the finger the mouse is ignored; a recording takes the mouse only.
             if (!_host.ToolDrivesInput)
             {

@@ -54,6 +54,7 @@ internal sealed class OverlayPainter
             {
                 continue;
             }
+            p += new Vector3(label.ScreenOffset * scale, 0f);
             var pop = float.IsFinite(label.Scale) ? Math.Clamp(label.Scale, 0f, 4f) : 1f;
             var size = MathF.Max(label.FontSize, UiLabel.MinimumFontSize) * scale * pop;
             if (label.BadgeColor.A > 0f)

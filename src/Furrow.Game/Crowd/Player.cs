@@ -209,7 +209,8 @@ public sealed partial class Player : Component, IPlayerRun, IFieldDeformListener
         IsRoadSet = false;
         fingerUp = false;
         var manager = GameManager.Instance;
-        if (manager is null || !manager.onGame)
+        // A touch on the pause card starts no stroke.
+        if (manager is null || !manager.onGame || manager.IsPaused)
         {
             return;
         }
@@ -260,6 +261,13 @@ public sealed partial class Player : Component, IPlayerRun, IFieldDeformListener
         var manager = GameManager.Instance;
         if (manager is null || !manager.onGame)
         {
+            return;
+        }
+        if (manager.IsPaused)
+        {
+            // Nothing digs or joins the route while paused; the stroke ends with the pause.
+            fingerUp = true;
+            Field()?.setClear();
             return;
         }
         RecordStep();

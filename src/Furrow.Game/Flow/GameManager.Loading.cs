@@ -69,8 +69,27 @@ public sealed partial class GameManager
     public void LoadNextLevel()
     {
         currentLevelIndex = NextLevelIndex;
-        StoreLevelIndex();
+        // Moving on from a replayed earlier level never stores a number below the one reached.
+        if (currentLevelIndex >= _replayFloor)
+        {
+            _replayFloor = -1;
+            StoreLevelIndex();
+        }
         LoadLevel(currentLevelIndex, Reset);
+    }
+
+    /// <summary>The level select: loads level number <paramref name="index"/> to replay it; the stored level number stays as it is.</summary>
+    public bool PlayLevel(int index)
+    {
+        if (isLoading || index < 0)
+        {
+            return false;
+        }
+        var stored = World.Services.Find<Furrow.Platform.Storage.Preferences>()?.GetInt(LevelKEY, 0) ?? 0;
+        _replayFloor = index < stored ? stored : -1;
+        currentLevelIndex = index;
+        IsGameStarted = false;
+        return LoadLevel(index, Reset);
     }
 
     public void LoadPreviewsLevel()

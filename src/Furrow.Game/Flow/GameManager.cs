@@ -106,6 +106,9 @@ public sealed partial class GameManager : Component
     private bool _outcomeDecided;
     private float _timeScaleBeforePause = 1f;
 
+    // While an earlier level is replayed from the level select: the stored number it must not fall below.
+    private int _replayFloor = -1;
+
     public static GameManager? Instance { get; private set; }
 
     /// <summary>The live controller's level number.</summary>
@@ -120,8 +123,8 @@ public sealed partial class GameManager : Component
     /// <summary>Raised once per run, at the moment its win or loss is decided (the autoplay and replay tools read it).</summary>
     public event Action<RunOutcome>? OutcomeDecided;
 
-    /// <summary>True while the development pause holds the simulation.</summary>
-    public bool IsDevelopmentPaused { get; private set; }
+    /// <summary>True while the pause holds the run (see <see cref="SetPaused"/>).</summary>
+    public bool IsPaused { get; private set; }
 
     protected override void Awake()
     {
@@ -140,7 +143,7 @@ public sealed partial class GameManager : Component
         {
             return;
         }
-        if (IsTimerStart)
+        if (IsTimerStart && !IsPaused)
         {
             currentTime += World.Clock.DeltaTime;
             UIManager.Instance?.TimeLevel(currentTime);
@@ -180,7 +183,7 @@ public sealed partial class GameManager : Component
 
     public void StartTimer()
     {
-        if (IsTimerStart)
+        if (IsTimerStart && !IsPaused)
         {
             return;
         }
@@ -300,6 +303,7 @@ public sealed partial class GameManager : Component
     /// <summary>Prepares a fresh level run: the completion of every level load.</summary>
     public void Reset()
     {
+        SetPaused(false);
         CancelResultSteps();
         _outcomeDecided = false;
         var ui = UIManager.Instance;
@@ -438,11 +442,8 @@ public sealed partial class GameManager : Component
 
     private void ReadDevelopmentKeys()
     {
+        // P (and Escape) belong to the pause card.
         var input = World.Input;
-        if (input.IsKeyPressed(Key.P))
-        {
-            RequestDevelopmentPause();
-        }
         if (input.IsKeyPressed(Key.E))
         {
             LoadNextLevel();
@@ -485,24 +486,29 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// The development pause: on the desktop it toggles the simulation between paused (time scale 0) and
-    /// running. Screens, delayed calls and this key keep working while paused, since they run in real time.
+    /// Pauses or resumes the run: while paused the world's time stands (time scale 0, so the timer, the
+    /// fighters and the timed waits stop), nothing digs and the sounds are held. Screens, delayed calls and
+    /// the keys keep working, since they run in real time. The pause card (<see cref="PauseMenu"/>) calls it.
     /// </summary>
-    public void RequestDevelopmentPause()
+    public void SetPaused(bool paused)
     {
-        var clock = World.Clock;
-        if (IsDevelopmentPaused)
+        if (paused == IsPaused)
         {
-            clock.TimeScale = _timeScaleBeforePause;
-            IsDevelopmentPaused = false;
+            return;
         }
-        else
+        var clock = World.Clock;
+        if (paused)
         {
             _timeScaleBeforePause = clock.TimeScale > 0f ? clock.TimeScale : 1f;
             clock.TimeScale = 0f;
-            IsDevelopmentPaused = true;
         }
-        World.Log.Info(IsDevelopmentPaused ? "Development pause: on" : "Development pause: off");
+        else
+        {
+            clock.TimeScale = _timeScaleBeforePause;
+        }
+        IsPaused = paused;
+        Furrow.Platform.Audio.AudioMix.Of(World).Paused = paused;
+        World.Log.Info(paused ? "Pause: on" : "Pause: off");
     }
 
     private int ReadStartLevel()

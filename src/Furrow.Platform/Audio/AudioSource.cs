@@ -14,6 +14,8 @@ namespace Furrow.Platform.Audio;
 /// <item>With <see cref="PlayOnAwake"/> the voice starts each time the source becomes active and enabled;
 /// disabling or destroying the source stops it.</item>
 /// </list>
+/// Everything it plays is scaled by the world's <see cref="AudioMix"/>; while the mix is paused or muted
+/// its voice runs silent and no one-shots start.
 /// A source that is inactive, disabled or muted plays no one-shots. Volume is clamped to 0..1; a pitch
 /// that is not above 0 (or above <see cref="AudioArguments.MaxPitch"/>), or a NaN volume, is a fault and throws.
 /// </summary>
@@ -48,11 +50,12 @@ public sealed class AudioSource : Component
         {
             throw new ArgumentOutOfRangeException(nameof(volumeScale), volumeScale, "Volume scale must be a finite number, at least 0.");
         }
-        if (!IsActiveAndEnabled || Mute)
+        var gain = AudioMix.Of(World).EffectsGain;
+        if (!IsActiveAndEnabled || Mute || gain <= 0f)
         {
             return;
         }
-        Backend.PlayOneShot(oneShot, MathF.Min(1f, EffectiveVolume() * volumeScale), EffectivePitch());
+        Backend.PlayOneShot(oneShot, MathF.Min(1f, EffectiveVolume() * volumeScale * gain), EffectivePitch());
     }
 
     /// <summary>Starts <see cref="Clip"/> on the source's voice (looping if <see cref="Loop"/>); nothing without a clip or while inactive.</summary>
@@ -118,8 +121,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    // A muted voice keeps running at volume 0, so unmuting picks the loop up where it is.
-    private float SentVolume() => Mute ? 0f : EffectiveVolume();
+    // A muted (or paused) voice keeps running at volume 0, so unmuting picks the loop up where it is.
+    private float SentVolume() => Mute ? 0f : EffectiveVolume() * AudioMix.Of(World).EffectsGain;
 
     private float EffectiveVolume()
     {

@@ -12,6 +12,16 @@ public sealed class Screen
     /// <summary>Bumped on every resize so that layouts can tell when to recompute.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Whether the window has the keyboard and mouse focus (the host reports it; headless worlds stay focused).</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>True once the game asked the window to close (the pause card's Quit); the host ends its loop.</summary>
+    public bool CloseRequested { get; private set; }
+
+    public void SetFocused(bool focused) => IsFocused = focused;
+
+    public void RequestClose() => CloseRequested = true;
+
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0)

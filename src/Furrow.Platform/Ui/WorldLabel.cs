@@ -34,5 +34,9 @@ public sealed class WorldLabel : Component
     [NotDesigner]
     public float Scale = 1f;
 
+    /// <summary>A nudge on the screen after projection, in reference pixels (counters kept apart from each other).</summary>
+    [NotDesigner]
+    public Vector2 ScreenOffset;
+
     public Vector3 WorldPosition => Transform.Position + WorldOffset;
 }

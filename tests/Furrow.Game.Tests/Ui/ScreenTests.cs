@@ -113,13 +113,13 @@ public sealed class ScreenTests
         game.StartPlaying();
         game.World.Input.PressKey(Key.P);
         game.Step();
-        Assert.True(game.Manager.IsDevelopmentPaused);
+        Assert.True(game.Manager.IsPaused);
         var time = game.Manager.currentTime;
         game.StepSeconds(1f);
         Assert.Equal(time, game.Manager.currentTime);
         game.World.Input.PressKey(Key.P);
         game.StepSeconds(1f);
-        Assert.False(game.Manager.IsDevelopmentPaused);
+        Assert.False(game.Manager.IsPaused);
         Assert.True(game.Manager.currentTime > time + 0.9f);
     }
 
@@ -135,7 +135,7 @@ public sealed class ScreenTests
         game.Step(2);
         Assert.Equal(0, game.Manager.currentLevelIndex);
         Assert.False(game.Manager.isLoading);
-        Assert.False(game.Manager.IsDevelopmentPaused);
+        Assert.False(game.Manager.IsPaused);
     }
 
     [Fact]

@@ -1,0 +1,115 @@
+using Furrow.Game.Flow;
+using Furrow.Platform.Input;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Game.Ui;
+
+/// <summary>
+/// The pause card: P or Escape opens it over a dimmed scene while a level is on the screen and its outcome
+/// is not decided, and so does the window losing the focus during play; P, Escape or Resume close it.
+/// While it shows, the run is paused (<see cref="GameManager.SetPaused"/>). Escape on the settings opened
+/// from here goes back to the card. Lives on an object that stays active, so it hears the keys while hidden.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    /// <summary>The dimmed card with Resume, Restart level, Settings and Quit.</summary>
+    public SceneObject? t_Panel;
+
+    public SettingsScreen? Settings;
+
+    private bool _wasFocused = true;
+
+    public static PauseMenu? Instance { get; private set; }
+
+    public bool IsShown => t_Panel.Exists() && t_Panel.ActiveSelf;
+
+    /// <summary>True when a level stands ready or in play, with no load running and no result decided.</summary>
+    public static bool CanPause(GameManager? manager) =>
+        manager is { isLoading: false, IsOutcomeDecided: false } && manager.currentLevel?.reference.Exists() == true;
+
+    public void Pause()
+    {
+        var manager = GameManager.Instance;
+        if (!CanPause(manager))
+        {
+            return;
+        }
+        manager!.SetPaused(true);
+        t_Panel?.SetActive(true);
+    }
+
+    public void _ResumeButton()
+    {
+        Settings?.Close();
+        t_Panel?.SetActive(false);
+        GameManager.Instance?.SetPaused(false);
+    }
+
+    public void _RestartLevelButton()
+    {
+        _ResumeButton();
+        UIManager.Instance?._RestartButton();
+    }
+
+    public void _SettingsButton()
+    {
+        t_Panel?.SetActive(false);
+        Settings?.Open(returnTo: t_Panel);
+    }
+
+    public void _QuitButton() => World.Screen.RequestClose();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    protected override void Update()
+    {
+        var manager = GameManager.Instance;
+        var focused = World.Screen.IsFocused;
+        if (_wasFocused && !focused && manager is { IsGameStarted: true } && !manager.IsPaused)
+        {
+            Pause();
+        }
+        _wasFocused = focused;
+
+        var paused = manager is { IsPaused: true };
+        if (!paused && IsShown)
+        {
+            // A load (Restart, the development keys) resumed the run: the card goes with it.
+            t_Panel!.SetActive(false);
+        }
+        if (UIManager.Instance is { isOnInputField: true })
+        {
+            return;
+        }
+        var input = World.Input;
+        var escape = input.IsKeyPressed(Key.Escape);
+        if (!input.IsKeyPressed(Key.P) && !escape)
+        {
+            return;
+        }
+        if (Settings is { IsShown: true })
+        {
+            if (escape)
+            {
+                Settings.Close();
+            }
+            return;
+        }
+        if (paused)
+        {
+            _ResumeButton();
+        }
+        else
+        {
+            Pause();
+        }
+    }
+}

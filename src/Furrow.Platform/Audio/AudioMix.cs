@@ -1,0 +1,47 @@
+namespace Furrow.Platform.Audio;
+
+/// <summary>
+/// The world's mix, set by the game's settings and its pause: a master and an effects volume (0 to 1),
+/// mute, and a pause that silences running loops and skips new one-shots. Every <see cref="AudioSource"/>
+/// applies it to what it plays, and running voices follow a change on the next frame.
+/// </summary>
+public sealed class AudioMix
+{
+    private float _master = 1f;
+    private float _effects = 1f;
+
+    public float MasterVolume
+    {
+        get => _master;
+        set => _master = Clamp(value, nameof(MasterVolume));
+    }
+
+    public float EffectsVolume
+    {
+        get => _effects;
+        set => _effects = Clamp(value, nameof(EffectsVolume));
+    }
+
+    public bool Muted { get; set; }
+
+    /// <summary>While the game is paused: loops go silent where they are, and new one-shots are not started.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>What a sound effect's own volume is multiplied by now.</summary>
+    public float EffectsGain => Muted || Paused ? 0f : _master * _effects;
+
+    public static AudioMix Of(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.Services.GetOrAdd(static () => new AudioMix());
+    }
+
+    private static float Clamp(float value, string name)
+    {
+        if (float.IsNaN(value))
+        {
+            throw new ArgumentOutOfRangeException(name, value, "A volume must be a number from 0 to 1.");
+        }
+        return Math.Clamp(value, 0f, 1f);
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Furrow.Game.Crowd;
+using Furrow.Game.Fighters;
+using Furrow.Testing;
+
+namespace Furrow.Game.Tests.Crowd;
+
+/// <summary>Crowd counters never overlap on the screen and stay over their crowds.</summary>
+public sealed class CounterSpacingTests
+{
+    private static readonly Vector2 Badge = new(60f, 50f);
+
+    public static TheoryData<string, Vector2[]> Clusters => new()
+    {
+        { "two on one spot", [new(400, 300), new(400, 300)] },
+        { "two touching", [new(400, 300), new(430, 310)] },
+        { "three in a row", [new(400, 300), new(420, 300), new(440, 305)] },
+        { "one above the other", [new(400, 300), new(400, 330)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clusters))]
+    public void Overlapping_badges_are_nudged_apart_within_reach_of_their_crowds(string name, Vector2[] centres)
+    {
+        var sizes = centres.Select(_ => Badge).ToArray();
+        var nudges = new List<Vector2>();
+        CounterSpacing.Separate(centres, sizes, padding: 8f, maxNudge: 90f, nudges);
+
+        for (var i = 0; i < centres.Length; i++)
+        {
+            Assert.True(nudges[i].Length() <= 90.01f, $"{name}: counter {i} moved {nudges[i].Length()}");
+            for (var j = i + 1; j < centres.Length; j++)
+            {
+                var a = centres[i] + nudges[i];
+                var b = centres[j] + nudges[j];
+                var apart = MathF.Abs(a.X - b.X) >= Badge.X - 0.01f || MathF.Abs(a.Y - b.Y) >= Badge.Y - 0.01f;
+                Assert.True(apart, $"{name}: counters {i} and {j} still overlap at {a} and {b}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Badges_apart_already_are_left_where_they_are()
+    {
+        var nudges = new List<Vector2>();
+        CounterSpacing.Separate([new(100, 100), new(300, 100)], [Badge, Badge], 8f, 90f, nudges);
+        Assert.All(nudges, n => Assert.Equal(Vector2.Zero, n));
+    }
+
+    [Fact]
+    public void In_a_level_the_counters_of_two_crowds_that_meet_do_not_cover_each_other()
+    {
+        using var game = GameHarness.Start();
+        var crowds = game.World.FindObjectsOfType<CrowdUI>();
+        var player = crowds.Single(c => c.GetComponentInChildren<GuyController>() is not null);
+        var enemy = crowds.First(c => c != player && c.crowdCount is not null);
+        // The enemy group stands right beside the crowd, as in a fight.
+        foreach (var fighter in enemy.Owner.GetComponentsInChildren<Entity>())
+        {
+            fighter.Transform.Position = player.GetComponentInChildren<GuyController>()!.Transform.Position + new Vector3(0.4f, 0f, 0.2f);
+        }
+        game.StepSeconds(2f);
+
+        var camera = Furrow.Platform.Rendering.Camera.GetMain(game.World)!;
+        var scale = Furrow.Platform.Ui.UiSystem.Of(game.World).PrimaryScale!.Value;
+        Vector2 Centre(CrowdUI c)
+        {
+            var p = camera.WorldToScreenPoint(c.crowdCount!.WorldPosition);
+            return (new Vector2(p.X, p.Y) / scale) + c.crowdCount.ScreenOffset;
+        }
+        var a = Centre(player);
+        var b = Centre(enemy);
+        var size = CounterSpacing.BadgeSize(player.crowdCount!);
+        Assert.True(MathF.Abs(a.X - b.X) >= size.X - 1f || MathF.Abs(a.Y - b.Y) >= size.Y - 1f, $"counters at {a} and {b} overlap");
+        Assert.InRange(player.crowdCount!.ScreenOffset.Length(), 1f, 90.01f);
+    }
+}

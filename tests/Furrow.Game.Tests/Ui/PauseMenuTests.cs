@@ -1,0 +1,132 @@
+using System.Numerics;
+using Furrow.Game.Crowd;
+using Furrow.Game.Tests.Fixtures;
+using Furrow.Game.Ui;
+using Furrow.Platform.Audio;
+using Furrow.Platform.Input;
+using Furrow.Testing;
+
+namespace Furrow.Game.Tests.Ui;
+
+/// <summary>The pause card in the shipped game: what stops while it shows, and the ways in and out.</summary>
+public sealed class PauseMenuTests
+{
+    private static PauseMenu Menu => PauseMenu.Instance ?? throw new InvalidOperationException("No pause card.");
+
+    [Theory]
+    [InlineData(Key.P)]
+    [InlineData(Key.Escape)]
+    public void While_paused_nothing_digs_the_timer_and_world_stand_and_loops_are_silent_until_resume(Key key)
+    {
+        using var game = GameHarness.Start();
+        game.StartPlaying();
+        var crowd = Player.Instance!.lastPosition;
+        var field = game.LevelRoot!.GetComponentInChildren<Furrow.Game.Ground.GrassField>()!;
+        var loop = game.World.CreateObject("Loop").AddComponent<AudioSource>();
+        loop.Clip = GameClips.Of(game.World).Get("Dig");
+        loop.Loop = true;
+        loop.Volume = 0.5f;
+        loop.Play();
+        game.Finger.Press(game.Harness.ScreenOf(crowd)).DragTo(game.Harness.ScreenOf(crowd + new Vector3(0f, 0f, 2f)), 20);
+        game.Harness.RunFinger();
+        Assert.Contains(game.Sounds.PlayingVoices, v => v.Loop && v.Volume == 0.5f);
+
+        game.World.Input.PressKey(key);
+        game.Step();
+        Assert.True(Menu.IsShown);
+        Assert.True(game.Manager.IsPaused);
+        var time = game.Manager.currentTime;
+        var worldTime = game.World.Clock.Time;
+        var route = Player.Instance.movementPositions.Count;
+        var polygons = field.m_polys.Sum(p => p.Count);
+        // Dragging on over the card digs nothing and records no marker.
+        game.Finger.DragTo(game.Harness.ScreenOf(crowd + new Vector3(-2f, 0f, 3f)), 30).Release();
+        game.Harness.RunFinger();
+        game.StepSeconds(1f);
+
+        Assert.Equal(time, game.Manager.currentTime);
+        Assert.Equal(worldTime, game.World.Clock.Time);
+        Assert.Equal(route, Player.Instance.movementPositions.Count);
+        Assert.Equal(polygons, field.m_polys.Sum(p => p.Count));
+        Assert.All(game.Sounds.PlayingVoices, v => Assert.Equal(0f, v.Volume));
+
+        game.Click(game.Button(Menu.t_Panel, "Resume Button"));
+        game.StepSeconds(0.5f);
+        Assert.False(Menu.IsShown);
+        Assert.False(game.Manager.IsPaused);
+        Assert.True(game.Manager.currentTime > time + 0.3f);
+        Assert.Contains(game.Sounds.PlayingVoices, v => v.Loop && v.Volume == 0.5f);
+    }
+
+    [Fact]
+    public void Escape_backs_out_of_the_settings_to_the_card_and_then_resumes()
+    {
+        using var game = GameHarness.Start();
+        game.StartPlaying();
+        game.World.Input.PressKey(Key.Escape);
+        game.Step();
+        game.Click(game.Button(Menu.t_Panel, "Settings Button"));
+        Assert.True(Menu.Settings!.IsShown);
+        Assert.False(Menu.IsShown);
+        Assert.True(game.Manager.IsPaused);
+
+        game.World.Input.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(Menu.Settings.IsShown);
+        Assert.True(Menu.IsShown);
+        game.World.Input.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(Menu.IsShown);
+        Assert.False(game.Manager.IsPaused);
+    }
+
+    [Fact]
+    public void Restart_level_resumes_and_reloads_and_quit_asks_the_window_to_close()
+    {
+        using var game = GameHarness.Start(storedLevel: 1);
+        game.StartPlaying();
+        game.World.Input.PressKey(Key.P);
+        game.Step();
+        game.Click(game.Button(Menu.t_Panel, "Restart Button"));
+        game.RunToStartScreen();
+        Assert.False(game.Manager.IsPaused);
+        Assert.False(Menu.IsShown);
+        Assert.Equal(1, game.Manager.currentLevelIndex);
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+
+        game.World.Input.PressKey(Key.P);
+        game.Step();
+        Assert.False(game.World.Screen.CloseRequested);
+        game.Click(game.Button(Menu.t_Panel, "Quit Button"));
+        Assert.True(game.World.Screen.CloseRequested);
+    }
+
+    [Fact]
+    public void Losing_the_focus_pauses_play_but_not_the_start_screen_nor_a_decided_run()
+    {
+        using var game = GameHarness.Start();
+        game.World.Screen.SetFocused(false);
+        game.Step(2);
+        Assert.False(game.Manager.IsPaused);
+        game.World.Screen.SetFocused(true);
+        game.StartPlaying();
+
+        game.World.Screen.SetFocused(false);
+        game.Step();
+        Assert.True(Menu.IsShown);
+        Assert.True(game.Manager.IsPaused);
+        // Coming back leaves the card up until the player resumes.
+        game.World.Screen.SetFocused(true);
+        game.Step(5);
+        Assert.True(game.Manager.IsPaused);
+
+        game.World.Input.PressKey(Key.P);
+        game.Step();
+        game.Manager.ForceOutcome(true, 5f);
+        game.World.Screen.SetFocused(false);
+        game.World.Input.PressKey(Key.P);
+        game.Step();
+        Assert.False(game.Manager.IsPaused);
+        Assert.False(Menu.IsShown);
+    }
+}

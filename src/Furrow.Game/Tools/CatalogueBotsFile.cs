@@ -199,6 +199,11 @@ public sealed class CatalogueBotsFile
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
+            if (!OperatingSystem.IsWindows() && File.Exists(full))
+            {
+                // The new file keeps the old one's permissions.
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
+            }
             File.Move(temp, full, overwrite: true);
         }
         catch

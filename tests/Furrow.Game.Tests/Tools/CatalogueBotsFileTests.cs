@@ -58,7 +58,17 @@ public sealed partial class CatalogueBotsFileTests
         using var content = new TestContent();
         var file = CatalogueBotsFile.Parse(ShippedPath, File.ReadAllBytes(ShippedPath));
         var bytes = file.WithBots(new Dictionary<int, FakePlayer[]> { [1] = Bots(("Kiri", 6.5f), ("Tova", 8.1f)), [2] = [] });
-        CatalogueBotsFile.WriteAtomically(Path.Combine(content.Root, "scenes", "Game.json"), bytes);
+        var target = Path.Combine(content.Root, "scenes", "Game.json");
+        const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead;
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(target, mode);
+        }
+        CatalogueBotsFile.WriteAtomically(target, bytes);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(mode, File.GetUnixFileMode(target));
+        }
 
         using var game = GameHarness.Start(contentRoot: content.Root, runToStart: false);
 

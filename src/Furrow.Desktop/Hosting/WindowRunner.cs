@@ -36,7 +36,7 @@ internal sealed class WindowRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A recorded or replayed run keeps the size its fingers were aimed on.
         Raylib.SetConfigFlags(_host.HoldsScreen ? ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Window.Width, _options.Window.Height, "Furrow");
+        Raylib.InitWindow(_host.StartWindow.Width, _host.StartWindow.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine("error: the window could not be created (an OpenGL 3.3 display is needed).");
@@ -128,6 +128,11 @@ internal sealed class WindowRunner
             }
         }
 
+        // The size the player left the window at opens the next start; tool runs leave it alone.
+        if (!_host.HoldsScreen && !_host.ToolDrivesInput && _options.Frames is null)
+        {
+            WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
+        }
         var seconds = Raylib.GetTime() - startTime;
         if (_options.FpsReport)
         {

@@ -1,10 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Furrow.Game.Crowd;
-using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
-using Furrow.Game.Ground;
-using Furrow.Platform;
 using Furrow.Platform.Input;
 using Furrow.Platform.Scenes;
 

@@ -17,14 +17,17 @@ public static class DemoLevelWorld
     public const int Level = 6;
     public const float Frame = 1f / 60f;
 
-    public static World Start()
+    public static World Start() => Start(Level);
+
+    /// <summary>The game started at catalogue position <paramref name="level"/>, run to its start screen.</summary>
+    public static World Start(int level)
     {
         var world = new World(seed: 1);
         world.Screen.Resize(1280, 720);
         ServicesSetup.UseRecorders(world);
         world.Services.Set<IAudioBackend>(new SilentAudioBackend(world.Clock));
         world.Content = new ContentLibrary(world, FindContent());
-        GameBoot.Start(world, Level);
+        GameBoot.Start(world, level);
         for (var i = 0; i < 240 && !IsReady(world); i++)
         {
             world.Step(Frame);

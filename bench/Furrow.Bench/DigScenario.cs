@@ -15,7 +15,11 @@ namespace Furrow.Bench;
 /// and 500 circles it times, on that polygon set, the next 30-vertex circle's cut and the rebuild after
 /// it (our triangulation, the flat mesh, the extrusion), and the same work done by Clipper2 alone
 /// (Difference, then Clipper2's Triangulate of every outer node with its holes).
-/// overhead_ratio = (cut_us_p50 + rebuild_us_p50) / bare_us_p50.
+/// overhead_ratio = (cut_us_p50 + rebuild_us_p50) / bare_us_p50. triangulate_us_p50 is the field's own
+/// triangulation of the cut, which reuses the triangles of every piece the circle left unchanged;
+/// triangulate_uncached_us_p50 is our triangulation from scratch of the same pieces Clipper2 triangulates,
+/// and triangulate_ratio = triangulate_uncached_us_p50 / clipper_triangulate_us_p50 (like for like).
+/// Then the strokes over heavily dug ground (see <see cref="DigHeavyScenario"/>).
 /// </summary>
 public static class DigScenario
 {
@@ -29,6 +33,12 @@ public static class DigScenario
 
     public static int Run(string[] args)
     {
+        // `dig heavy` runs only the strokes over heavily dug ground.
+        if (args.Contains("heavy", StringComparer.Ordinal))
+        {
+            return DigHeavyScenario.Run() ? 1 : 0;
+        }
+
         var world = new World(seed: 1);
         var obj = world.CreateObject("GrassField");
         obj.SetActive(false);
@@ -79,6 +89,8 @@ public static class DigScenario
             var triangulate = new double[Samples];
             var bare = new double[Samples];
             var clipperTriangulate = new double[Samples];
+            var uncached = new double[Samples];
+            var triangulator = new ConstrainedTriangulator();
             long allocated = 0;
             var engine = new Clipper64 { ReverseSolution = true };
             var circle = new Path64();
@@ -122,6 +134,15 @@ public static class DigScenario
                 }
 
                 var c3 = Stopwatch.GetTimestamp();
+
+                // Ours from scratch on the very same pieces, as Clipper2 gets them.
+                var u0 = Stopwatch.GetTimestamp();
+                foreach (var (node, _) in outers)
+                {
+                    failed |= triangulator.Triangulate(node) != TriangulationStatus.Success;
+                }
+
+                var u1 = Stopwatch.GetTimestamp();
                 if (s < 0)
                 {
                     continue;
@@ -132,6 +153,7 @@ public static class DigScenario
                 triangulate[s] = Micro(t3, t4);
                 bare[s] = Micro(c0, c1) + Micro(c2, c3);
                 clipperTriangulate[s] = Micro(c2, c3);
+                uncached[s] = Micro(u0, u1);
                 allocated += bytes;
                 for (var k = 0; k < outers.Count; k++)
                 {
@@ -151,15 +173,17 @@ public static class DigScenario
             var bareP50 = Stats.Percentile(bare, 50);
             var triangulateP50 = Stats.Percentile(triangulate, 50);
             var clipperP50 = Stats.Percentile(clipperTriangulate, 50);
+            var uncachedP50 = Stats.Percentile(uncached, 50);
             Console.WriteLine(
                 $"dig circles={size} vertices={vertices} cut_us_p50={cutP50:F1} rebuild_us_p50={rebuildP50:F1} " +
-                $"rebuild_us_p95={Stats.Percentile(rebuild, 95):F1} triangulate_us_p50={triangulateP50:F1} " +
+                $"rebuild_us_p95={Stats.Percentile(rebuild, 95):F1} triangulate_us_p50={triangulateP50:F1} triangulate_uncached_us_p50={uncachedP50:F1} " +
                 $"clipper_triangulate_us_p50={clipperP50:F1} bare_us_p50={bareP50:F1} " +
-                $"overhead_ratio={(cutP50 + rebuildP50) / bareP50:F3} triangulate_ratio={triangulateP50 / clipperP50:F3} " +
+                $"overhead_ratio={(cutP50 + rebuildP50) / bareP50:F3} triangulate_ratio={uncachedP50 / clipperP50:F3} " +
                 $"triangles={field.triangles.Count} alloc_bytes_per_rebuild={allocated / Samples}");
         }
 
         Console.WriteLine($"dig clipper_triangulate_calls={clipperCalls} clipper_wrong={wrongClipper}");
+        failed |= DigHeavyScenario.Run();
         return failed ? 1 : 0;
     }
 
@@ -168,6 +192,7 @@ public static class DigScenario
     {
         var engine = new Clipper64 { ReverseSolution = true };
         var circle = new Path64();
+        var triangulator = new ConstrainedTriangulator();
         var start = Stopwatch.GetTimestamp();
         for (var k = 0; Stopwatch.GetElapsedTime(start) < WarmupTime; k++)
         {
@@ -185,9 +210,10 @@ public static class DigScenario
             engine.Execute(ClipType.Difference, FillRule.EvenOdd, tree);
             var outers = new List<(PolyPath64 Node, Paths64 Paths)>();
             CollectOuters(tree, outers);
-            foreach (var (_, paths) in outers)
+            foreach (var (node, paths) in outers)
             {
                 Clipper.Triangulate(paths, out _, true);
+                triangulator.Triangulate(node);
             }
         }
 

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Furrow.Game.Content;
-using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
@@ -20,6 +19,9 @@ public static class LevelScenario
 {
     // The catalogue positions of the authored levels (the route demo after them has no enemy to fight).
     private const int Levels = 6;
+
+    // The prop levels: doors, door groups, lockers and bridges.
+    private static readonly int[] PropLevels = [7, 8, 9, 10, 11, 12, 13];
     private const float Frame = 1f / 60f;
     private const int MaxFrames = 60 * 180;
     private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(4);
@@ -31,7 +33,7 @@ public static class LevelScenario
         var only = IntOption(args, "only", -1);
         var runs = Math.Max(1, IntOption(args, "runs", 3));
         var content = FindContent();
-        var levels = only >= 0 ? [only] : Enumerable.Range(0, Levels).ToArray();
+        var levels = only >= 0 ? [only] : Enumerable.Range(0, Levels).Concat(PropLevels).ToArray();
         // Warm-up: the levels are played over and over for a few seconds, so that the code paths every level
         // uses (fights, gates, recruiting) are not only jitted but promoted to optimised code; a single
         // pass leaves most of a level's code at the runtime's first, unoptimised tier, which then times

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Furrow.Game.Crowd;
-using Furrow.Platform;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Timing;
 
@@ -45,6 +44,7 @@ public static class NavDemoLevelScenario
             rebuild[s] = Micro(t0);
         }
 
+        NavBaseline.Print("level=demo", surface, Stats.Percentile(rebuild, 50));
         var nav = world.Navigation;
         var floorHeight = player._guyController[0].Transform.Position.Y;
         var points = new List<Vector3>();
@@ -69,7 +69,7 @@ public static class NavDemoLevelScenario
             var t0 = Stopwatch.GetTimestamp();
             nav.CalculatePath(points[2 * s], points[(2 * s) + 1], path);
             query[s] = Micro(t0);
-            complete += path.status == NavMeshPathStatus.Complete ? 1 : 0;
+            complete += path.Status == NavMeshPathStatus.Complete ? 1 : 0;
         }
 
         Console.WriteLine(

@@ -35,6 +35,9 @@ public static class NavScenario
         // The same measures on the route demo level, built from its own sources.
         failed |= NavDemoLevelScenario.Run();
 
+        // A door opening and shutting in a dug prop level: one carving change, one rebuild.
+        failed |= NavDoorScenario.Run();
+
         return failed ? 1 : 0;
     }
 
@@ -47,9 +50,9 @@ public static class NavScenario
         field.AddComponent<SlabSource>().Paths = slab;
         var floor = world.CreateObject("Floor").AddComponent<NavMeshFloor>();
         floor.Transform.Position = new Vector3(5f, -1f, 10f);
-        floor.size = new Vector2(10f, 20f);
+        floor.Size = new Vector2(10f, 20f);
         var surface = world.CreateObject("Surface").AddComponent<NavMeshSurface>();
-        surface.agentRadius = AgentRadius;
+        surface.AgentRadius = AgentRadius;
 
         // Rebuilds.
         var start = Stopwatch.GetTimestamp();
@@ -66,6 +69,7 @@ public static class NavScenario
             rebuild[s] = Micro(t0);
         }
 
+        NavBaseline.Print(strokes ? "cuts=strokes" : "cuts=scattered", surface, Stats.Percentile(rebuild, 50));
         var nav = world.Navigation;
         var mesh = nav.Mesh;
         var failed = surface.FailedPolygons > 0 || mesh.TriangleCount == 0;
@@ -87,13 +91,13 @@ public static class NavScenario
             var t0 = Stopwatch.GetTimestamp();
             nav.CalculatePath(points[2 * s], points[(2 * s) + 1], path);
             query[s] = Micro(t0);
-            complete += path.status == NavMeshPathStatus.Complete ? 1 : 0;
-            corners += path.corners.Length;
+            complete += path.Status == NavMeshPathStatus.Complete ? 1 : 0;
+            corners += path.Corners.Length;
         }
 
         // A new goal for an agent: a full search tree (shared by every agent bound there) and its corners.
         var agent = world.CreateObject("Agent").AddComponent<NavMeshAgent>();
-        agent.radius = AgentRadius;
+        agent.Radius = AgentRadius;
         agent.Warp(points[0]);
         var tree = new double[Samples];
         for (var s = -Samples; s < Samples; s++)
@@ -115,7 +119,7 @@ public static class NavScenario
         for (var i = 0; i < 150; i++)
         {
             var a = world.CreateObject("Guy " + i).AddComponent<NavMeshAgent>();
-            a.radius = AgentRadius;
+            a.Radius = AgentRadius;
             a.Warp(points[i % points.Count]);
             crowd.Add(a);
         }

@@ -10,7 +10,8 @@ public static class Program
         DesktopCommandLine.Run(args, Start, Console.Out, Console.Error);
 
     private static int Start(DesktopOptions options) =>
-        options.CheckLevels ? LevelCheckCommand.Run(options, Console.Out, Console.Error)
+        options.GenerateBots is not null ? GenerateBotsCommand.Run(options, Console.Out, Console.Error)
+        : options.CheckLevels ? LevelCheckCommand.Run(options, Console.Out, Console.Error)
         : options.PreviewLevelsDirectory is not null ? LevelPreviewCommand.Run(options, Console.Out, Console.Error)
         : GameHost.RunToExit(options, Console.Out, Console.Error);
 }

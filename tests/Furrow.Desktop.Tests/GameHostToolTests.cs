@@ -6,6 +6,7 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Desktop.Tests;
 
 /// <summary>The host's tool runs in-process, over a copy of the content whose first level has lost its designed route.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class GameHostToolTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "furrow-host-tools-" + Guid.NewGuid().ToString("N"));

@@ -63,6 +63,43 @@ public sealed class ProgramToolTests : IDisposable
         Assert.Equal(before, File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData("lone surrogate", "events[0].kind: the text holds a lone surrogate escape (\\ud800 to \\udfff without its pair).")]
+    [InlineData("not UTF-8", "events[0].kind: the text holds bytes that are not valid UTF-8.")]
+    [InlineData("far outside", "event 0: x 1e30 is far outside the 1280-pixel window (at most 1000000 pixels beyond its edge).")]
+    [InlineData("pipe", "cannot be read: it is not a regular file")]
+    public void A_replay_that_cannot_be_played_is_refused_with_exit_code_2_and_no_stack_trace(string kind, string expected)
+    {
+        var file = Path.Combine(_folder, "replay.json");
+        var text = """
+            {"version": 1, "seed": 1, "level": 0, "window": {"width": 1280, "height": 720},
+             "frameSeconds": [{"count": 50, "seconds": 0.016666668}],
+             "events": [{"frame": 41, "finger": 0, "kind": "KIND", "x": X, "y": 2}]}
+            """;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text.Replace("X", kind == "far outside" ? "1e30" : "1", StringComparison.Ordinal)
+            .Replace("KIND", kind == "lone surrogate" ? "do\\ud800wn" : kind == "not UTF-8" ? "do#wn" : "down", StringComparison.Ordinal));
+        if (kind == "not UTF-8")
+        {
+            bytes[Array.IndexOf(bytes, (byte)'#')] = 0xFF;
+        }
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", file);
+            mkfifo.WaitForExit();
+        }
+        else
+        {
+            File.WriteAllBytes(file, bytes);
+        }
+
+        var (code, output, error) = Run("--headless", "--replay", file);
+
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, output);
+        Assert.StartsWith($"error: {file}: {expected}", error, StringComparison.Ordinal);
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
     // The first shipped level, whose designed route wins it.
     private const string FirstLevel = "0";
 

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Furrow.Game.Tools;
+using Furrow.Platform.Rendering;
 
 namespace Furrow.Desktop.CommandLine;
 
@@ -79,6 +80,25 @@ public static class DesktopCommandLine
         {
             Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
         };
+        var quality = new Option<RenderQuality?>("--quality")
+        {
+            Description = "Draw at this quality for this run (low or high), whatever the settings say; for measuring the renderer.",
+            HelpName = "low|high",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                switch (token)
+                {
+                    case "low":
+                        return RenderQuality.Low;
+                    case "high":
+                        return RenderQuality.High;
+                    default:
+                        r.AddError($"--quality must be low or high, got '{token}'.");
+                        return null;
+                }
+            },
+        };
         var stroke = new Option<bool>("--stroke") { Description = "With --demo dig: dig a scripted stroke across the field first." };
         var demo = new Option<string?>("--demo")
         {
@@ -115,6 +135,20 @@ public static class DesktopCommandLine
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par) and its trap routes (must lose); one line per level and a summary; exit 0 only if all pass." };
         var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
 
+        var generateBots = new Option<string?>("--generate-bots")
+        {
+            Description = "Level design: give catalogue entries bots named from the names text NAMES ({\"Names\": [...]}), with --min-time, --max-time and --count (and --entries), rewriting content/scenes/Game.json (or --content DIR's) in place; then exit.",
+            HelpName = "NAMES",
+        };
+        var minTime = new Option<string?>("--min-time") { Description = "With --generate-bots: the fastest bot time, in seconds (12.5) or times the entry's par (0.8x).", HelpName = "T" };
+        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds or times the entry's par (3.5x).", HelpName = "T" };
+        var botCount = new Option<int?>("--count")
+        {
+            Description = "With --generate-bots: bots per entry (at most the number of names).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--count", 0, 10_000),
+        };
+        var botEntries = new Option<string?>("--entries") { Description = "With --generate-bots: the catalogue positions to rewrite: all (default), N or N-M.", HelpName = "RANGE" };
         var showScreen = new Option<string?>("--show-screen")
         {
             Description = "For screenshots of the menus: open the pause card, the settings, the level select or the stuck hint once the level has loaded.",
@@ -135,8 +169,10 @@ public static class DesktopCommandLine
         {
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke, showScreen,
             content, checkLevels, previewLevels,
+            generateBots, minTime, maxTime, botCount, botEntries,
         };
         root.Options.Add(renderBench);
+        root.Options.Add(quality);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -166,7 +202,15 @@ public static class DesktopCommandLine
                 CheckLevels = result.GetValue(checkLevels),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
+                Quality = result.GetValue(quality),
             };
+            var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
+            if (botsProblem is not null)
+            {
+                error.WriteLine("error: " + botsProblem);
+                exitCode = UsageError;
+                return exitCode;
+            }
             var problem = CheckCombination(options);
             if (problem is not null)
             {
@@ -210,8 +254,53 @@ public static class DesktopCommandLine
         return code;
     }
 
+    /// <summary>Takes the --generate-bots request into the options; its values alone make sense only together.</summary>
+    private static string? ReadGenerateBots(ref DesktopOptions options, string? names, string? min, string? max, int? count, string? entries)
+    {
+        if (names is null)
+        {
+            return min is not null || max is not null || count is not null || entries is not null
+                ? "--min-time, --max-time, --count and --entries belong to --generate-bots NAMES."
+                : null;
+        }
+        if (string.IsNullOrWhiteSpace(names))
+        {
+            return "--generate-bots needs the names text's file name.";
+        }
+        if (min is null || max is null || count is null)
+        {
+            return "--generate-bots needs --min-time, --max-time and --count.";
+        }
+        if (!Furrow.Desktop.Tools.BotTime.TryParse(min, "--min-time", out var minTime, out var problem)
+            || !Furrow.Desktop.Tools.BotTime.TryParse(max, "--max-time", out var maxTime, out problem))
+        {
+            return problem;
+        }
+        if (minTime.TimesPar == maxTime.TimesPar && minTime.Value > maxTime.Value)
+        {
+            return $"--min-time {min} is above --max-time {max}.";
+        }
+        var range = Furrow.Desktop.Tools.BotEntryRange.All;
+        if (entries is not null && !Furrow.Desktop.Tools.BotEntryRange.TryParse(entries, out range, out problem))
+        {
+            return problem;
+        }
+        var o = options;
+        if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || o.Level is not null || o.Autoplay || o.RecordPath is not null
+            || o.ReplayPath is not null || o.Demo is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null)
+        {
+            return "--generate-bots rewrites the catalogue and exits; it takes only --min-time, --max-time, --count, --entries, --content, --seed and --verbose.";
+        }
+        options = options with { GenerateBots = new Furrow.Desktop.Tools.GenerateBotsRequest(names, minTime, maxTime, count.Value, range) };
+        return null;
+    }
+
     private static string? CheckCombination(DesktopOptions o)
     {
+        if (o.Quality is not null && o.Headless)
+        {
+            return "--quality is how the window draws; it cannot be combined with --headless.";
+        }
         if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {
             return contentProblem;
@@ -240,9 +329,9 @@ public static class DesktopCommandLine
                 }
             }
         }
-        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null))
+        if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
         {
-            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay or --show-outcome.";
+            return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay, --show-outcome, --check-levels or --preview-levels.";
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {

@@ -1,4 +1,5 @@
 using Furrow.Game.Tools;
+using Furrow.Platform.Rendering;
 
 namespace Furrow.Desktop.CommandLine;
 
@@ -64,6 +65,13 @@ public sealed record DesktopOptions
 
     /// <summary>Write a start-view screenshot of every level and a contact sheet here, then exit (--preview-levels).</summary>
     public string? PreviewLevelsDirectory { get; init; }
+
     /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
     public bool RenderBench { get; init; }
+
+    /// <summary>The render quality for this run (--quality), over the stored setting; null keeps the setting.</summary>
+    public RenderQuality? Quality { get; init; }
+
+    /// <summary>Rewrite the catalogue's bot lists and exit (--generate-bots).</summary>
+    public Furrow.Desktop.Tools.GenerateBotsRequest? GenerateBots { get; init; }
 }

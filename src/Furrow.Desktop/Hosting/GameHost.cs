@@ -5,10 +5,8 @@ using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
-using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
-using Furrow.Platform.Storage;
 
 namespace Furrow.Desktop.Hosting;
 
@@ -25,8 +23,7 @@ public sealed class GameHost : IDisposable
     private readonly DesktopOptions _options;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
-    private readonly FileLogSink _fileLog;
-    private readonly FileServices _files;
+    private readonly DataFiles _files;
     private bool? _pendingOutcome;
     private string? _pendingScreen;
     private Autoplay? _autoplay;
@@ -47,22 +44,14 @@ public sealed class GameHost : IDisposable
         _pendingScreen = options.ShowScreen;
         _output = output ?? throw new ArgumentNullException(nameof(output));
         _error = error ?? throw new ArgumentNullException(nameof(error));
-        DataDirectoryPath = DataDirectory.Resolve(options.DataDirectory);
-
         GameBoot.RegisterContent();
         World = new World(options.Seed);
         if (options.ContentDirectory is not null)
         {
             World.Content = new ContentLibrary(World, Furrow.Desktop.Tools.ContentFolder.Resolve(options.ContentDirectory));
         }
-        _fileLog = new FileLogSink(Path.Combine(DataDirectoryPath, "furrow.log"));
-        World.Log.AddSink(_fileLog);
-        if (options.Verbose)
-        {
-            World.Log.AddSink(new ConsoleLogSink(error));
-        }
+        _files = DataFiles.Open(World, options.DataDirectory, error, options.Verbose);
         World.Log.Info($"Furrow starting: seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
-        _files = ServicesSetup.UseFiles(World, DataDirectoryPath);
         Haptics = new ShakeHaptics(World);
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
@@ -70,7 +59,7 @@ public sealed class GameHost : IDisposable
         // Without --window the window opens at the size the player last left it (a replay keeps its own).
         StartWindow = options.WindowGiven || options.Headless || options.ReplayPath is not null
             ? options.Window
-            : WindowSizeMemory.Load(World.Services.Find<Preferences>(), World.Log) ?? options.Window;
+            : WindowSizeMemory.Load(World.Services.Find<Furrow.Platform.Storage.Preferences>(), World.Log) ?? options.Window;
         World.Screen.Resize(StartWindow.Width, StartWindow.Height);
     }
 
@@ -79,7 +68,10 @@ public sealed class GameHost : IDisposable
     /// <summary>The size the window opens at: --window, else the stored size, else the default.</summary>
     public WindowSize StartWindow { get; }
 
-    public string DataDirectoryPath { get; }
+    public string DataDirectoryPath => _files.Path;
+
+    /// <summary>True when this run saves progress: it holds the data directory and can write it.</summary>
+    public bool SavesProgress => _files.CanSave;
 
     public ShakeHaptics Haptics { get; }
 
@@ -195,7 +187,7 @@ public sealed class GameHost : IDisposable
     {
         if (World.ErrorCount > 0)
         {
-            _error.WriteLine($"error: {World.ErrorCount} error(s) in game code during the run; see {Path.Combine(DataDirectoryPath, "furrow.log")}.");
+            _error.WriteLine($"error: {World.ErrorCount} error(s) in game code during the run; see {_files.LogFilePath ?? "the log above"}.");
             return 1;
         }
         return 0;
@@ -203,10 +195,10 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Outcomes queued in the last moments (a headless run ends at its result) are still sent.
+        World.FindObjectOfType<GameAnalytic>(includeInactive: true)?.FireAllEvents();
         World.Log.Info("Furrow stopping.");
-        _files.EventLog.Dispose();
-        World.Log.RemoveSink(_fileLog);
-        _fileLog.Dispose();
+        _files.Dispose();
     }
 
     private void StartTools()

@@ -1,14 +1,13 @@
 using Furrow.Desktop.CommandLine;
-using Furrow.Desktop.Haptics;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Rendering;
-using Furrow.Platform.Audio;
+using Furrow.Platform.Rendering;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Hosting;
 
 /// <summary>
-/// The raylib window: resizable, 4x MSAA, 60 frames per second unless uncapped. Each frame the window
+/// The raylib window: resizable, edges smoothed by the renderer at the chosen quality, 60 frames per second unless uncapped. Each frame the window
 /// size goes to the world's screen and the mouse and keys to its input, the world steps by the real
 /// frame time (at most 0.1 s, so a stall does not become a jump), the haptic shake advances, and the
 /// scene and overlay are drawn. With --frames the last frame is saved (--screenshot) and the loop ends.
@@ -35,7 +34,9 @@ internal sealed class WindowRunner
         var world = _host.World;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // A recorded or replayed run keeps the size its fingers were aimed on.
-        Raylib.SetConfigFlags(_host.HoldsScreen ? ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // No multisampling: it would be fixed at window creation, and the renderer smooths edges itself so the
+        // quality setting can switch it while playing.
+        Raylib.SetConfigFlags(_host.HoldsScreen ? 0 : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(_host.StartWindow.Width, _host.StartWindow.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
@@ -62,6 +63,7 @@ internal sealed class WindowRunner
         Raylib.SetTargetFPS(targetFps);
 
         using var scene = new SceneRenderer();
+        using var smoothing = new EdgeSmoothing();
         using var fonts = new FontSet(world.Log);
         var overlay = new OverlayPainter(new TextPainter(fonts));
         using var audio = AudioSetup.Create(world, _options.Mute);
@@ -99,12 +101,27 @@ internal sealed class WindowRunner
             var stepStart = Raylib.GetTime();
             world.Step(dt);
             _host.AfterStep();
+            // After the first step, which loads the stored settings, so the command line has the last word.
+            if (frame == 0 && _options.Quality is { } quality)
+            {
+                RenderSettings.Of(world).Quality = quality;
+            }
             audio.Update();
             var stepEnd = Raylib.GetTime();
 
             Raylib.BeginDrawing();
+            // Read every frame, so the settings screen's choice shows at once.
+            var smooth = RenderSettings.Of(world).AntiAliasing;
+            if (smooth)
+            {
+                smoothing.Begin(width, height);
+            }
             Raylib.ClearBackground(scene.ClearColor(world).ToColor());
             scene.Draw(world, width, height);
+            if (smooth)
+            {
+                smoothing.EndAndPresent();
+            }
             overlay.Draw(world, width, height);
             Rlgl.DrawRenderBatchActive();
             var submitEnd = Raylib.GetTime();

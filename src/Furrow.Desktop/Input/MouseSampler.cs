@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Platform.Input;
 
 namespace Furrow.Desktop.Input;
 

@@ -22,7 +22,8 @@ internal sealed class RaylibInputFeed
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.GetGestureDragVector(),
             new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        _mouse.Sample(frame, input.SetPointer);
+        // Clamped here, at the program's edge: a far-off point would break the game's screen-to-world maths.
+        _mouse.Sample(frame, (position, down) => input.SetPointer(Furrow.Game.Tools.ReplayReach.Clamp(position, frame.ScreenSize), down));
         // The queues are read every frame so that keys pressed while they are ignored do not pile up.
         var backspaceQueued = false;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())

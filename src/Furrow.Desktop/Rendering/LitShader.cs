@@ -61,7 +61,21 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform float unlit;
+        uniform float soil;
         out vec4 finalColor;
+        float hash(vec2 p)
+        {
+            p = fract(p * vec2(123.34, 456.21));
+            p += dot(p, p + 45.32);
+            return fract(p.x * p.y);
+        }
+        float valueNoise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
         void main()
         {
             vec3 n = normalize(fragNormal);
@@ -70,6 +84,8 @@ internal sealed unsafe class LitShader : IDisposable
             {
                 float depth = clamp(fragUv2.y, 0.0, 1.0);
                 base = vec4(mix(wallColor.rgb, wallColor.rgb * 0.5, depth), colDiffuse.a * wallColor.a);
+                // A dark seam where the wall meets the trench floor, so the floor reads as the bottom of a cut.
+                base.rgb *= 1.0 - 0.45 * smoothstep(0.86, 0.97, depth);
             }
             else if (wallColor.a > 0.0)
             {
@@ -77,6 +93,19 @@ internal sealed unsafe class LitShader : IDisposable
                 // they stay put while the triangulation under them changes with every cut.
                 float band = smoothstep(0.42, 0.58, abs(fract(fragWorld.z * 0.25) - 0.5) * 2.0);
                 base.rgb *= mix(0.93, 1.05, band);
+            }
+            if (soil > 0.0 && n.y >= 0.55)
+            {
+                // Trodden soil: broad damp patches, a finer grain and a few pale pebbles, all from world
+                // position so the floor stays put under the moving trench edges.
+                vec2 p = fragWorld.xz;
+                float patches = valueNoise(p * 1.1);
+                float grain = valueNoise(p * 6.0);
+                vec2 cell = floor(p * 5.0);
+                vec2 jitter = vec2(hash(cell + 17.0), hash(cell + 41.0)) * 0.4 - 0.2;
+                float pebble = step(0.9, hash(cell)) * (1.0 - smoothstep(0.1, 0.16, length(fract(p * 5.0) - 0.5 - jitter)));
+                base.rgb *= 0.8 + 0.28 * patches + 0.08 * grain;
+                base.rgb = mix(base.rgb, base.rgb * 1.4 + vec3(0.03), pebble * 0.6);
             }
             base *= fragColor;
             float diffuse = max(dot(n, toLight), 0.0);
@@ -96,6 +125,8 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int _ambientLoc;
     private readonly int _viewPosLoc;
     private readonly int _unlitLoc;
+    private readonly int _soilLoc;
+    private float _soil = -1f;
     private Vector4 _wall = new(-1);
     private float _unlit = -1f;
     private RlMaterial _material;
@@ -113,6 +144,7 @@ internal sealed unsafe class LitShader : IDisposable
         _ambientLoc = Raylib.GetShaderLocation(Shader, "ambientColor");
         _viewPosLoc = Raylib.GetShaderLocation(Shader, "viewPos");
         _unlitLoc = Raylib.GetShaderLocation(Shader, "unlit");
+        _soilLoc = Raylib.GetShaderLocation(Shader, "soil");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader;
     }
@@ -128,9 +160,15 @@ internal sealed unsafe class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPosLoc, viewPosition, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>The material to draw with, set up for one colour, optional wall colour and shading.</summary>
-    public RlMaterial Prepare(Rgba color, Rgba? wall, bool unlit)
+    /// <summary>The material to draw with, set up for one colour, optional wall colour and shading; <paramref name="soil"/> grains the upward faces like trodden earth.</summary>
+    public RlMaterial Prepare(Rgba color, Rgba? wall, bool unlit, bool soil = false)
     {
+        var g = soil ? 1f : 0f;
+        if (g != _soil)
+        {
+            _soil = g;
+            Raylib.SetShaderValue(Shader, _soilLoc, g, ShaderUniformDataType.Float);
+        }
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToColor();
         var w = wall is { } c ? new Vector4(c.R, c.G, c.B, MathF.Max(c.A, 0.001f)) : Vector4.Zero;
         if (w != _wall)

@@ -19,6 +19,8 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
+    private const string SoilSlot = "Underground";
+
     private static readonly Rgba ShadowColor = new(0.05f, 0.09f, 0.04f, 0.26f);
 
     private readonly LitShader _shader = new();
@@ -30,6 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly PartBatch _outlines = new();
     private readonly PartBatch _shadows = new();
     private readonly PartBatch _particles = new();
+    private readonly PartBatch _glass = new();
 
     private readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
     private World? _world;
@@ -101,11 +104,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls += Flush(_shadows, _shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        foreach (var t in _transparent)
-        {
-            DrawGpu(t.Mesh, t.World, t.Color, t.Wall, t.Unlit);
-        }
-        _transparent.Clear();
+        DrawTransparent();
         CollectParticles(registry, camera);
         DrawCalls += Flush(_particles, _shader.Prepare(Rgba.White, null, unlit: true));
         Rlgl.DrawRenderBatchActive();
@@ -125,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         _outlines.Dispose();
         _shadows.Dispose();
         _particles.Dispose();
+        _glass.Dispose();
         _shader.Dispose();
     }
 
@@ -149,6 +149,38 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+    }
+
+    // Far to near. Runs of unit shapes with the same shading (model glass, rings, sprites) go into one
+    // merged mesh: its triangles are drawn in the order they were added, so the blending order holds.
+    private void DrawTransparent()
+    {
+        var unlit = false;
+        foreach (var t in _transparent)
+        {
+            if (t.Unit is null || t.Wall is not null)
+            {
+                FlushGlass(unlit);
+                DrawGpu(t.Mesh, t.World, t.Color, t.Wall, t.Unlit);
+                continue;
+            }
+            if (t.Unlit != unlit)
+            {
+                FlushGlass(unlit);
+                unlit = t.Unlit;
+            }
+            _glass.Add(t.Unit, t.World, t.Color);
+        }
+        FlushGlass(unlit);
+        _transparent.Clear();
+    }
+
+    private void FlushGlass(bool unlit)
+    {
+        if (!_glass.IsEmpty)
+        {
+            DrawCalls += Flush(_glass, _shader.Prepare(Rgba.White, null, unlit));
+        }
     }
 
     private void DrawMeshRenderers(RenderRegistry registry, Vector3 eye, Vector3 forward)
@@ -185,10 +217,10 @@ internal sealed class SceneRenderer : IDisposable
             if (material.Shading == ShadingKind.Transparent)
             {
                 var center = Vector3.Transform(mesh.Bounds.Center, world);
-                _transparent.Add(new TransparentDraw(gpu, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
+                _transparent.Add(new TransparentDraw(gpu, null, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
                 continue;
             }
-            DrawGpu(gpu, world, material.Color, material.SecondaryColor, material.Shading == ShadingKind.Unlit);
+            DrawGpu(gpu, world, material.Color, material.SecondaryColor, material.Shading == ShadingKind.Unlit, IsSoil(r));
         }
     }
 
@@ -225,7 +257,7 @@ internal sealed class SceneRenderer : IDisposable
                         var gpu = _meshes.Get(unit);
                         if (gpu is not null)
                         {
-                            _transparent.Add(new TransparentDraw(gpu, partWorld, p.Color, null, false, Vector3.Dot(partWorld.Translation - eye, forward)));
+                            _transparent.Add(new TransparentDraw(gpu, unit, partWorld, p.Color, null, false, Vector3.Dot(partWorld.Translation - eye, forward)));
                         }
                         continue;
                     case ShadingKind.Unlit:
@@ -271,8 +303,10 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawSprites(RenderRegistry registry, PlatformCamera camera, Vector3 eye, Vector3 forward)
     {
         var sprites = registry.Sprites;
-        var disc = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Disc));
-        var box = _meshes.Get(MeshPrimitives.Unit(PrimitiveShape.Box));
+        var discUnit = MeshPrimitives.Unit(PrimitiveShape.Disc);
+        var boxUnit = MeshPrimitives.Unit(PrimitiveShape.Box);
+        var disc = _meshes.Get(discUnit);
+        var box = _meshes.Get(boxUnit);
         if (disc is null || box is null)
         {
             return;
@@ -301,17 +335,18 @@ internal sealed class SceneRenderer : IDisposable
             switch (s.Shape)
             {
                 case SpriteShape.Square:
-                    _transparent.Add(new TransparentDraw(box, Matrix4x4.CreateScale(1f, 0.002f, 1f) * basis, s.Color, null, true, depth));
+                    _transparent.Add(new TransparentDraw(box, boxUnit, Matrix4x4.CreateScale(1f, 0.002f, 1f) * basis, s.Color, null, true, depth));
                     break;
                 case SpriteShape.Circle:
-                    _transparent.Add(new TransparentDraw(disc, basis, s.Color, null, true, depth));
+                    _transparent.Add(new TransparentDraw(disc, discUnit, basis, s.Color, null, true, depth));
                     break;
                 case SpriteShape.Splat:
                 case SpriteShape.Star:
-                    var shape = _meshes.Get(MeshPrimitives.Unit(s.Shape == SpriteShape.Star ? PrimitiveShape.Star : PrimitiveShape.Splat));
+                    var shapeUnit = MeshPrimitives.Unit(s.Shape == SpriteShape.Star ? PrimitiveShape.Star : PrimitiveShape.Splat);
+                    var shape = _meshes.Get(shapeUnit);
                     if (shape is not null)
                     {
-                        _transparent.Add(new TransparentDraw(shape, basis, s.Color, null, true, depth));
+                        _transparent.Add(new TransparentDraw(shape, shapeUnit, basis, s.Color, null, true, depth));
                     }
                     break;
             }
@@ -351,9 +386,12 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawGpu(GpuMesh gpu, Matrix4x4 world, Rgba color, Rgba? wall, bool unlit)
+    // The trench floor: the renderer in the themes' "Underground" slot, whatever material a theme gave it.
+    private static bool IsSoil(MeshRenderer r) => r.Slot == SoilSlot || r.Material.Slot == SoilSlot;
+
+    private void DrawGpu(GpuMesh gpu, Matrix4x4 world, Rgba color, Rgba? wall, bool unlit, bool soil = false)
     {
-        var material = _shader.Prepare(color, wall, unlit);
+        var material = _shader.Prepare(color, wall, unlit, soil);
         // A mirrored placement (a sprite with FlipX, a negative scale) turns the winding around: cull the
         // other side for it, or its fronts are the faces thrown away and a flat sprite vanishes.
         var mirrored = Winding.IsMirrored(world);
@@ -377,5 +415,6 @@ internal sealed class SceneRenderer : IDisposable
         return calls;
     }
 
-    private readonly record struct TransparentDraw(GpuMesh Mesh, Matrix4x4 World, Rgba Color, Rgba? Wall, bool Unlit, float Depth);
+    // Unit is the engine's unit shape when the draw may join a merged batch; null for a renderer's own mesh.
+    private readonly record struct TransparentDraw(GpuMesh Mesh, Platform.Rendering.Mesh? Unit, Matrix4x4 World, Rgba Color, Rgba? Wall, bool Unlit, float Depth);
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
 using Furrow.Game.Tools;

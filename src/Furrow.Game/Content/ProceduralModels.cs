@@ -33,9 +33,11 @@ public static class ProceduralModels
         Register(ModelKinds.Enemy, character, EnemyRed, shadow: 0.3f, accent: _ => Rgba.FromHex("#3A3D46"), poser: characterPoser);
         Register(ModelKinds.Gate, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Gate(s, p), Rgba.FromHex("#3DDC84").WithAlpha(0.45f));
         Register(ModelKinds.Door, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Door(s, p), Wood, accent: _ => DarkWood);
-        Register(ModelKinds.Key, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Key(s, t, p), Gold, shadow: 0.25f);
+        Register(ModelKinds.DoorLeaf, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => DoorLeaf(s, p), Wood);
+        Register(ModelKinds.Key, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Key(s, p), Gold);
         Register(ModelKinds.Locker, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Locker(s, p), Gold, shadow: 0.25f);
         Register(ModelKinds.Bridge, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Bridge(s, p), Wood, accent: _ => DarkWood);
+        Register(ModelKinds.BrokenBridge, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => BrokenBridge(s, p), Wood, accent: _ => DarkWood);
         Register(ModelKinds.Tree, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Tree(s, p), Leaf, shadow: 0.6f);
         Register(ModelKinds.Rock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Rock(s, p), Stone, shadow: 0.55f);
         Register(ModelKinds.Coin, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Coin(s, t, p), Gold, shadow: 0.25f);
@@ -44,6 +46,7 @@ public static class ProceduralModels
         Register(ModelKinds.Fence, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Fence(s, p), Wood);
         Register(ModelKinds.Flag, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Flag(s, t, p), Rgba.FromHex("#FF4D6D"));
         Register(ModelKinds.Bush, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Bush(s, p), Leaf, shadow: 0.55f);
+        Register(ModelKinds.PushBlock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => PushBlock(s, p), Wood, accent: _ => DarkWood);
     }
 
     private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null) =>
@@ -127,57 +130,110 @@ public static class ProceduralModels
 
     private static void Door(in ModelStyle style, List<ModelPart> parts)
     {
+        // The frame alone: two posts and a lintel with a small roof; the leaves hang from the posts (DoorLeaf).
         var frame = style.AccentColor;
-        Add(parts, PrimitiveShape.Box, S(0.16f, 1.5f, 0.2f) * T(-1.05f, 0.75f, 0), frame);
-        Add(parts, PrimitiveShape.Box, S(0.16f, 1.5f, 0.2f) * T(1.05f, 0.75f, 0), frame);
-        Add(parts, PrimitiveShape.Box, S(2.26f, 0.16f, 0.22f) * T(0, 1.5f, 0), frame);
-        for (var i = 0; i < 5; i++)
+        Add(parts, PrimitiveShape.Box, S(0.18f, 1.55f, 0.24f) * T(-1.08f, 0.775f, 0), frame);
+        Add(parts, PrimitiveShape.Box, S(0.18f, 1.55f, 0.24f) * T(1.08f, 0.775f, 0), frame);
+        Add(parts, PrimitiveShape.Box, S(2.5f, 0.18f, 0.3f) * T(0, 1.58f, 0), frame);
+        Add(parts, PrimitiveShape.Box, S(2.7f, 0.08f, 0.44f) * T(0, 1.71f, 0), style.Color.Scale(0.7f));
+        foreach (var side in stackalloc float[] { -1f, 1f })
         {
-            var shade = i % 2 == 0 ? style.Color : style.Color.Scale(0.9f);
-            Add(parts, PrimitiveShape.Box, S(0.38f, 1.3f, 0.12f) * T(-0.8f + i * 0.4f, 0.67f, 0), shade);
+            Add(parts, PrimitiveShape.Sphere, S(0.24f, 0.16f, 0.24f) * T(side * 1.08f, 1.78f, 0), frame.Scale(0.85f));
         }
-        Add(parts, PrimitiveShape.Box, S(1.95f, 0.12f, 0.16f) * T(0, 0.35f, 0), style.Color.Scale(0.75f));
-        Add(parts, PrimitiveShape.Box, S(1.95f, 0.12f, 0.16f) * T(0, 1.05f, 0), style.Color.Scale(0.75f));
     }
 
-    private static void Key(in ModelStyle style, float time, List<ModelPart> parts)
+    private static void DoorLeaf(in ModelStyle style, List<ModelPart> parts)
     {
-        // Floats and turns slowly so it reads as a pick-up.
-        var hover = Matrix4x4.CreateRotationY(time * 1.6f) * T(0, 0.45f + MathF.Sin(time * 3f) * 0.05f, 0);
-        // The bow is a flat ring facing both ways, so it shows from any side as the key turns.
-        Add(parts, PrimitiveShape.Ring, S(0.5f, 1f, 0.5f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.3f, 0) * hover, style.Color);
-        Add(parts, PrimitiveShape.Ring, S(0.5f, 1f, 0.5f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * T(0, 0.3f, 0) * hover, style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.09f, 0.55f, 0.07f) * T(0, -0.18f, 0) * hover, style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.18f, 0.07f, 0.07f) * T(0.08f, -0.34f, 0) * hover, style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.13f, 0.07f, 0.07f) * T(0.06f, -0.45f, 0) * hover, style.Color);
+        // One leaf of a double door, hinged at the origin and reaching 1 along +x: planks, two rails, a brace.
+        for (var i = 0; i < 3; i++)
+        {
+            var shade = i % 2 == 0 ? style.Color : style.Color.Scale(0.9f);
+            Add(parts, PrimitiveShape.Box, S(0.31f, 1.3f, 0.1f) * T(0.18f + (i * 0.32f), 0.7f, 0), shade);
+        }
+        var rail = style.Color.Scale(0.72f);
+        Add(parts, PrimitiveShape.Box, S(0.98f, 0.12f, 0.14f) * T(0.5f, 0.35f, 0), rail);
+        Add(parts, PrimitiveShape.Box, S(0.98f, 0.12f, 0.14f) * T(0.5f, 1.05f, 0), rail);
+        Add(parts, PrimitiveShape.Box, S(0.1f, 0.9f, 0.13f) * Matrix4x4.CreateRotationZ(-0.86f) * T(0.5f, 0.7f, 0), rail);
+        Add(parts, PrimitiveShape.Sphere, S(0.09f, 0.09f, 0.09f) * T(0.86f, 0.7f, -0.08f), Gold);
+    }
+
+    private static void Key(in ModelStyle style, List<ModelPart> parts)
+    {
+        // Lies along +z, the bow behind and the bit ahead, so a locker turns it about its own shaft.
+        var bow = Matrix4x4.CreateTranslation(0, 0, -0.3f);
+        Add(parts, PrimitiveShape.Ring, S(0.34f, 1f, 0.34f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * bow, style.Color);
+        Add(parts, PrimitiveShape.Ring, S(0.34f, 1f, 0.34f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * bow, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.07f, 0.07f, 0.5f) * T(0, 0, 0.03f), style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.05f, 0.16f, 0.07f) * T(0, -0.09f, 0.2f), style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.05f, 0.11f, 0.06f) * T(0, -0.07f, 0.1f), style.Color);
+        Add(parts, PrimitiveShape.Sphere, S(0.12f, 0.12f, 0.12f) * T(0, 0, -0.17f), style.Color.Scale(1.1f));
     }
 
     private static void Locker(in ModelStyle style, List<ModelPart> parts)
     {
-        Add(parts, PrimitiveShape.Box, S(0.5f, 0.42f, 0.2f) * T(0, 0.35f, 0), style.Color);
-        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.6f, 0), style.Color.Scale(0.8f));
-        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * T(0, 0.6f, 0), style.Color.Scale(0.8f));
-        Add(parts, PrimitiveShape.Cylinder, S(0.09f, 0.03f, 0.09f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 0.37f, 0.1f), Ink);
+        // A padlock on a post: the body's keyhole faces -z at 1.05 up, where the key ends.
+        Add(parts, PrimitiveShape.Cylinder, S(0.16f, 0.8f, 0.16f) * T(0, 0.4f, 0), DarkWood);
+        Add(parts, PrimitiveShape.Box, S(0.3f, 0.06f, 0.3f) * T(0, 0.03f, 0), DarkWood.Scale(0.85f));
+        Add(parts, PrimitiveShape.Box, S(0.56f, 0.46f, 0.24f) * T(0, 1.05f, 0), style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.6f, 0.06f, 0.26f) * T(0, 0.84f, 0), style.Color.Scale(0.8f));
+        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 1.36f, 0), style.Color.Scale(0.8f));
+        Add(parts, PrimitiveShape.Ring, S(0.42f, 1f, 0.42f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * T(0, 1.36f, 0), style.Color.Scale(0.8f));
+        Add(parts, PrimitiveShape.Cylinder, S(0.1f, 0.03f, 0.1f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * T(0, 1.08f, -0.12f), Ink);
+        Add(parts, PrimitiveShape.Box, S(0.04f, 0.1f, 0.03f) * T(0, 1.0f, -0.12f), Ink);
     }
+
+    // Planks across x over a 2 x 3.6 span.
+    private const int BridgePlanks = 11;
+
+    private static float PlankZ(int i) => -1.65f + (i * (3.3f / (BridgePlanks - 1)));
 
     private static void Bridge(in ModelStyle style, List<ModelPart> parts)
     {
-        // Planks across x over a 2 x 3 span, with side rails.
-        const int planks = 9;
-        for (var i = 0; i < planks; i++)
+        for (var i = 0; i < BridgePlanks; i++)
         {
-            var z = -1.4f + i * (2.8f / (planks - 1));
             var shade = i % 2 == 0 ? style.Color : style.Color.Scale(0.88f);
-            Add(parts, PrimitiveShape.Box, S(2.1f, 0.08f, 0.28f) * T(0, 0.04f, z), shade);
+            Add(parts, PrimitiveShape.Box, S(2.1f, 0.08f, 0.28f) * T(0, 0.04f, PlankZ(i)), shade);
         }
         var rail = style.AccentColor;
-        Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 3.0f) * T(-1.0f, 0.45f, 0), rail);
-        Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 3.0f) * T(1.0f, 0.45f, 0), rail);
+        Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 3.6f) * T(-1.0f, 0.5f, 0), rail);
+        Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 3.6f) * T(1.0f, 0.5f, 0), rail);
         for (var i = 0; i < 4; i++)
         {
-            var z = -1.4f + i * (2.8f / 3f);
-            Add(parts, PrimitiveShape.Box, S(0.08f, 0.45f, 0.08f) * T(-1.0f, 0.225f, z), rail);
-            Add(parts, PrimitiveShape.Box, S(0.08f, 0.45f, 0.08f) * T(1.0f, 0.225f, z), rail);
+            var z = -1.7f + (i * (3.4f / 3f));
+            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(-1.0f, 0.2f, z), rail);
+            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(1.0f, 0.2f, z), rail);
+        }
+    }
+
+    private static void BrokenBridge(in ModelStyle style, List<ModelPart> parts)
+    {
+        // The same bridge after it gave way: the middle gone, the ends hanging into the gap, planks in the water.
+        var rail = style.AccentColor;
+        for (var i = 0; i < BridgePlanks; i++)
+        {
+            if (i is >= 3 and <= 7)
+            {
+                continue;
+            }
+            var end = i < 3 ? -1f : 1f;
+            // The planks left at each end droop toward the break, more the nearer they are to it.
+            var sag = i < 3 ? i : BridgePlanks - 1 - i;
+            var tilt = Matrix4x4.CreateRotationX(end * (0.12f + (sag * 0.1f))) * T(0, -(sag * 0.09f), 0);
+            Add(parts, PrimitiveShape.Box, S(2.1f, 0.08f, 0.28f) * tilt * T(0, 0.04f, PlankZ(i)), style.Color.Scale(0.9f));
+        }
+        var shards = new (float X, float Z, float Yaw, float Roll)[] { (-0.6f, -0.5f, 0.4f, 0.3f), (0.5f, 0.2f, -0.7f, -0.25f), (-0.1f, 0.7f, 1.2f, 0.4f), (0.8f, -0.2f, 0.2f, 0.5f) };
+        foreach (var (x, z, yaw, roll) in shards)
+        {
+            var m = Matrix4x4.CreateRotationZ(roll) * Matrix4x4.CreateRotationY(yaw) * T(x, -0.16f, z);
+            Add(parts, PrimitiveShape.Box, S(1.1f, 0.07f, 0.26f) * m, style.Color.Scale(0.8f));
+        }
+        foreach (var side in stackalloc float[] { -1f, 1f })
+        {
+            Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 1.0f) * T(side, 0.5f, -1.2f), rail);
+            Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 1.0f) * Matrix4x4.CreateRotationX(0.5f) * T(side, 0.32f, 1.25f), rail);
+            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(side, 0.2f, -1.7f), rail);
+            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(side, 0.2f, 1.7f), rail);
+            Add(parts, PrimitiveShape.Box, S(0.09f, 0.5f, 0.09f) * Matrix4x4.CreateRotationZ(side * 0.6f) * T(side * 0.9f, -0.1f, -0.55f), rail);
         }
     }
 
@@ -204,11 +260,31 @@ public static class ProceduralModels
 
     private static void Marker(in ModelStyle style, float time, List<ModelPart> parts)
     {
-        // A faint ring on the ground that breathes a little, with a small flag.
+        // A ring about as wide as the dig point's reach, on a dark halo so it reads on grass and soil alike,
+        // breathing a little; a pole with a pennant stands up from it so it is seen from across the field.
         var pulse = 1f + MathF.Sin(time * 2.5f) * 0.05f;
-        Add(parts, PrimitiveShape.Ring, S(1.2f * pulse, 1f, 1.2f * pulse) * T(0, 0.03f, 0), style.Color, ShadingKind.Transparent);
-        Add(parts, PrimitiveShape.Cylinder, S(0.04f, 0.7f, 0.04f) * T(0, 0.35f, 0), Rgba.White);
-        Add(parts, PrimitiveShape.Box, S(0.02f, 0.18f, 0.26f) * T(0, 0.6f, 0.13f), style.AccentColor);
+        Add(parts, PrimitiveShape.Ring, S(1.95f * pulse, 1f, 1.95f * pulse) * T(0, 0.025f, 0), Ink.WithAlpha(0.28f * style.Color.A), ShadingKind.Transparent);
+        Add(parts, PrimitiveShape.Ring, S(1.7f * pulse, 1f, 1.7f * pulse) * T(0, 0.03f, 0), style.Color, ShadingKind.Transparent);
+        Add(parts, PrimitiveShape.Cylinder, S(0.06f, 1.05f, 0.06f) * T(0, 0.525f, 0), Rgba.White);
+        Add(parts, PrimitiveShape.Sphere, S(0.1f, 0.1f, 0.1f) * T(0, 1.07f, 0), Rgba.White);
+        // The pennant flies sideways, square to the game's camera, so it shows its face rather than its edge.
+        var wave = Matrix4x4.CreateRotationY(MathF.Sin(time * 3.2f) * 0.18f);
+        Add(parts, PrimitiveShape.Box, S(0.6f, 0.36f, 0.03f) * T(0.31f, 0, 0) * wave * T(0, 0.86f, 0), style.AccentColor, ShadingKind.Unlit);
+    }
+
+    // The push zone's block: a unit box (the object's scale makes it wide and long) of planks held by dark
+    // bands, with a stone skirt at the floor and a warning stripe along its top edge.
+    private static void PushBlock(in ModelStyle style, List<ModelPart> parts)
+    {
+        var band = style.AccentColor;
+        Add(parts, PrimitiveShape.Box, S(1f, 0.9f, 1f) * T(0, 0.47f, 0), style.Color);
+        Add(parts, PrimitiveShape.Box, S(1.02f, 0.08f, 1.02f) * T(0, 0.04f, 0), Stone);
+        Add(parts, PrimitiveShape.Box, S(1.02f, 0.07f, 1.02f) * T(0, 0.945f, 0), band);
+        Add(parts, PrimitiveShape.Box, S(1.01f, 0.05f, 1.01f) * T(0, 0.85f, 0), Rgba.FromHex("#FFC93C"));
+        foreach (var x in (ReadOnlySpan<float>)[-0.36f, -0.12f, 0.12f, 0.36f])
+        {
+            Add(parts, PrimitiveShape.Box, S(0.035f, 0.8f, 1.015f) * T(x, 0.45f, 0), band);
+        }
     }
 
     private static void Crate(in ModelStyle style, List<ModelPart> parts)

@@ -13,7 +13,7 @@ public sealed class MarkerLight : Component
     public ModelRenderer? model;
 
     /// <summary>Ring colour while waiting.</summary>
-    public Rgba waitingColor = Rgba.White.WithAlpha(0.45f);
+    public Rgba waitingColor = Rgba.White.WithAlpha(0.6f);
 
     /// <summary>Ring colour while on the route.</summary>
     public Rgba recordedColor = new(1f, 0.92f, 0.35f, 0.95f);
@@ -21,15 +21,24 @@ public sealed class MarkerLight : Component
     /// <summary>Ring colour once reached.</summary>
     public Rgba reachedColor = Rgba.White.WithAlpha(0.2f);
 
+    /// <summary>Pennant colour while waiting: a muted red, so the marker is seen without shouting.</summary>
+    public Rgba waitingFlagColor = Rgba.FromHex("#E2675F");
+
+    /// <summary>Pennant colour while on the route: the brightest thing on the field.</summary>
+    public Rgba recordedFlagColor = Rgba.FromHex("#FF2E2E");
+
+    /// <summary>Pennant colour once reached.</summary>
+    public Rgba reachedFlagColor = Rgba.FromHex("#B9A9A6");
+
     // Colour alone tells the states apart: while an outlined model is in view, the desktop renderer
     // culls the counters' bubbles.
-    public void Recorded() => Show(recordedColor);
+    public void Recorded() => Show(recordedColor, recordedFlagColor);
 
-    public void Reached() => Show(reachedColor);
+    public void Reached() => Show(reachedColor, reachedFlagColor);
 
-    protected override void Start() => Show(waitingColor);
+    protected override void Start() => Show(waitingColor, waitingFlagColor);
 
-    private void Show(Rgba color)
+    private void Show(Rgba color, Rgba flag)
     {
         if (!model.Exists())
         {
@@ -40,5 +49,6 @@ public sealed class MarkerLight : Component
             }
         }
         model.Color = color;
+        model.AccentColor = flag;
     }
 }

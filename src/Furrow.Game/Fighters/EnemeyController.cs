@@ -144,8 +144,8 @@ public sealed class EnemeyController : Entity, IEnemyFighter
             return;
         }
         _navMeshAgent.Enabled = true;
-        _navMeshAgent.destination = MoveToPos;
-        _navMeshAgent.isStopped = false;
+        _navMeshAgent.Destination = MoveToPos;
+        _navMeshAgent.IsStopped = false;
     }
 
     /// <summary>The final zone: the enemy leans against the block for good, its agent off.</summary>
@@ -154,7 +154,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         _Animator?.SetTrigger("Push");
         if (_navMeshAgent.Exists())
         {
-            _navMeshAgent.isStopped = true;
+            _navMeshAgent.IsStopped = true;
             _navMeshAgent.Enabled = false;
         }
         isPusing = true;
@@ -165,13 +165,13 @@ public sealed class EnemeyController : Entity, IEnemyFighter
     {
         if (_navMeshAgent.Exists())
         {
-            _navMeshAgent.isStopped = true;
-            _navMeshAgent.speed = 0f;
+            _navMeshAgent.IsStopped = true;
+            _navMeshAgent.Speed = 0f;
             _navMeshAgent.Enabled = false;
         }
         if (_rigidbody.Exists())
         {
-            _rigidbody.isKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
     }
 
@@ -228,7 +228,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         _Health = 100f;
         if (_navMeshAgent.Exists() && _navMeshAgent.Enabled)
         {
-            _navMeshAgent.isStopped = true;
+            _navMeshAgent.IsStopped = true;
             _navMeshAgent.Enabled = false;
         }
         if (is2D)
@@ -355,7 +355,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         }
         if (guyController.Exists() && _navMeshAgent.Exists() && _navMeshAgent.Enabled)
         {
-            _navMeshAgent.isStopped = Vector3.Distance(guyController.Transform.Position, Transform.Position) < 1f;
+            _navMeshAgent.IsStopped = Vector3.Distance(guyController.Transform.Position, Transform.Position) < 1f;
             punchCheckTime = 0f;
         }
         fightEnemey();
@@ -373,18 +373,18 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         }
         if (_rigidbody.Exists())
         {
-            _rigidbody.isKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
         if (_navMeshAgent.Exists() && _navMeshAgent.Enabled)
         {
-            _navMeshAgent.isStopped = true;
+            _navMeshAgent.IsStopped = true;
         }
     }
 
     private void MovementTest()
     {
         var hasTarget = guyController.Exists();
-        var near = !_navMeshAgent.Exists() || Vector3.Distance(Transform.Position, _navMeshAgent.destination) < ArrivedDistance;
+        var near = !_navMeshAgent.Exists() || Vector3.Distance(Transform.Position, _navMeshAgent.Destination) < ArrivedDistance;
         if (near)
         {
             isMoving = false;
@@ -401,14 +401,14 @@ public sealed class EnemeyController : Entity, IEnemyFighter
     {
         if (_rigidbody.Exists())
         {
-            _rigidbody.isKinematic = kinematic;
+            _rigidbody.IsKinematic = kinematic;
         }
     }
 
     private void Detect()
     {
         var p = Transform.Position;
-        var height = _navMeshAgent.Exists() ? _navMeshAgent.height : 1f;
+        var height = _navMeshAgent.Exists() ? _navMeshAgent.Height : 1f;
         var hits = World.Physics.OverlapCapsule(p, p + new Vector3(0f, height, 0f), _RaduisCheck, colliders, targetLayerMask);
         isDetected = hits > 0;
         if (!isDetected)
@@ -419,7 +419,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         if (_navMeshAgent.Exists())
         {
             _navMeshAgent.Enabled = true;
-            _navMeshAgent.isStopped = false;
+            _navMeshAgent.IsStopped = false;
         }
     }
 
@@ -455,7 +455,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
             }
             if (_rigidbody.Exists())
             {
-                _rigidbody.velocity = Vector3.Zero;
+                _rigidbody.Velocity = Vector3.Zero;
             }
             doOffset = true;
             guy.doOffset = true;
@@ -501,7 +501,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         Transform.Rotation = Transform.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
         if (_rigidbody.Exists())
         {
-            _rigidbody.velocity = Transform.Forward;
+            _rigidbody.Velocity = Transform.Forward;
         }
     }
 

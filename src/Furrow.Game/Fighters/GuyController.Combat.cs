@@ -4,7 +4,6 @@ using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;
 using Furrow.Game.Ui;
-using Furrow.Platform.Animation;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Fighters;
@@ -153,7 +152,7 @@ public sealed partial class GuyController
     private void Detect()
     {
         var p = Transform.Position;
-        var height = _navMeshAgent.Exists() ? _navMeshAgent.height : 1f;
+        var height = _navMeshAgent.Exists() ? _navMeshAgent.Height : 1f;
         var hits = World.Physics.OverlapCapsule(p, p + new Vector3(0f, height, 0f), _RaduisCheck, colliders, targetLayerMask);
         isDetected = hits > 0;
         if (!isDetected)
@@ -163,7 +162,7 @@ public sealed partial class GuyController
         detectedEnemeys();
         if (_navMeshAgent.Exists())
         {
-            _navMeshAgent.isStopped = false;
+            _navMeshAgent.IsStopped = false;
         }
     }
 
@@ -187,7 +186,7 @@ public sealed partial class GuyController
                 enemy.doOffset = true;
                 if (_rigidbody.Exists())
                 {
-                    _rigidbody.velocity = Vector3.Zero;
+                    _rigidbody.Velocity = Vector3.Zero;
                 }
                 return;
             }

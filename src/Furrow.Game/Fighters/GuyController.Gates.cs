@@ -28,7 +28,7 @@ public sealed partial class GuyController
             return;
         }
         var toAdd = (n * count) - n;
-        var destination = _navMeshAgent.Exists() ? _navMeshAgent.destination : Transform.Position;
+        var destination = _navMeshAgent.Exists() ? _navMeshAgent.Destination : Transform.Position;
         for (var i = 0; i < toAdd; i++)
         {
             var guy = player.GetGuy();

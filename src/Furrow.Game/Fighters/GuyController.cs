@@ -178,7 +178,7 @@ public sealed partial class GuyController : Entity
         var agent = _navMeshAgent;
         if (agent.Exists())
         {
-            agent.destination = new Vector3(MoveToPos.X, own.Y, MoveToPos.Z);
+            agent.Destination = new Vector3(MoveToPos.X, own.Y, MoveToPos.Z);
         }
         if (spriteRenderer.Exists() && ignoreInverse)
         {
@@ -190,9 +190,9 @@ public sealed partial class GuyController : Entity
             }
             spriteRenderer.FlipX = flip;
         }
-        if (agent.Exists() && agent.isStopped)
+        if (agent.Exists() && agent.IsStopped)
         {
-            agent.isStopped = false;
+            agent.IsStopped = false;
         }
     }
 
@@ -205,7 +205,7 @@ public sealed partial class GuyController : Entity
         }
         _probePath ??= new NavMeshPath();
         var target = new Vector3(MoveToPos.X, Transform.Position.Y, MoveToPos.Z);
-        return _navMeshAgent.CalculatePath(target, _probePath) && _probePath.status == NavMeshPathStatus.Complete;
+        return _navMeshAgent.CalculatePath(target, _probePath) && _probePath.Status == NavMeshPathStatus.Complete;
     }
 
     /// <summary>Makes the guy attack this enemy: it becomes the target and the guy walks to it.</summary>
@@ -225,7 +225,7 @@ public sealed partial class GuyController : Entity
         _Animator?.SetTrigger("Push");
         if (_navMeshAgent.Exists())
         {
-            _navMeshAgent.isStopped = true;
+            _navMeshAgent.IsStopped = true;
             _navMeshAgent.Enabled = false;
         }
         isPusing = true;
@@ -236,13 +236,13 @@ public sealed partial class GuyController : Entity
     {
         if (_navMeshAgent.Exists())
         {
-            _navMeshAgent.isStopped = true;
-            _navMeshAgent.speed = 0f;
+            _navMeshAgent.IsStopped = true;
+            _navMeshAgent.Speed = 0f;
             _navMeshAgent.Enabled = false;
         }
         if (_rigidbody.Exists())
         {
-            _rigidbody.isKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
     }
 
@@ -325,7 +325,7 @@ public sealed partial class GuyController : Entity
         isMoving = Vector3.Distance(position, lastPosition) > MovingDistance;
         if (_rigidbody.Exists())
         {
-            _rigidbody.isKinematic = !(isMoving && !isFighting) && !isPusing;
+            _rigidbody.IsKinematic = !(isMoving && !isFighting) && !isPusing;
         }
         _Animator?.SetBool("IsRunning", isMoving);
         var manager = GameManager.Instance;
@@ -344,7 +344,7 @@ public sealed partial class GuyController : Entity
         }
         if (enemeyController.Exists() && _navMeshAgent.Exists())
         {
-            _navMeshAgent.isStopped = Vector3.Distance(enemeyController.Transform.Position, Transform.Position) < 1f;
+            _navMeshAgent.IsStopped = Vector3.Distance(enemeyController.Transform.Position, Transform.Position) < 1f;
             punchCheckTime = 0f;
         }
         fightEnemey();
@@ -380,11 +380,11 @@ public sealed partial class GuyController : Entity
         }
         if (_rigidbody.Exists())
         {
-            _rigidbody.isKinematic = true;
+            _rigidbody.IsKinematic = true;
         }
         if (_navMeshAgent.Exists() && _navMeshAgent.Enabled)
         {
-            _navMeshAgent.isStopped = true;
+            _navMeshAgent.IsStopped = true;
         }
     }
 
@@ -403,15 +403,15 @@ public sealed partial class GuyController : Entity
         if (_navMeshAgent.Exists())
         {
             _navMeshAgent.Enabled = true;
-            if (_navMeshAgent.isOnNavMesh)
+            if (_navMeshAgent.IsOnNavMesh)
             {
-                _navMeshAgent.isStopped = false;
+                _navMeshAgent.IsStopped = false;
             }
         }
         _Animator?.SetTrigger("Run");
         if (_rigidbody.Exists())
         {
-            _rigidbody.isKinematic = false;
+            _rigidbody.IsKinematic = false;
         }
     }
 
@@ -421,7 +421,7 @@ public sealed partial class GuyController : Entity
         Transform.Rotation = Quaternion.Identity;
         if (_rigidbody.Exists())
         {
-            _rigidbody.velocity = Transform.Forward;
+            _rigidbody.Velocity = Transform.Forward;
         }
     }
 

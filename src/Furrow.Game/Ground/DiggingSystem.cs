@@ -142,14 +142,14 @@ public sealed class DiggingSystem : Component, IDigCellGrid
     {
         if (audioSource.Exists())
         {
-            if (audioSource.clip is null)
+            if (audioSource.Clip is null)
             {
-                audioSource.clip = GameClips.Of(World).Get(DigClipName);
-                audioSource.loop = true;
+                audioSource.Clip = GameClips.Of(World).Get(DigClipName);
+                audioSource.Loop = true;
                 audioSource.Play();
             }
 
-            audioSource.volume = 0f;
+            audioSource.Volume = 0f;
         }
 
         activeTime = 100f;
@@ -162,8 +162,8 @@ public sealed class DiggingSystem : Component, IDigCellGrid
         {
             var target = soundActive ? SoundVolume : 0f;
             var rate = soundActive ? StartSpeed : fadeSpeed;
-            var v = audioSource.volume;
-            audioSource.volume = v + ((target - v) * Math.Clamp(dt * rate, 0f, 1f));
+            var v = audioSource.Volume;
+            audioSource.Volume = v + ((target - v) * Math.Clamp(dt * rate, 0f, 1f));
         }
 
         if (activeTime < digCheckDuration)

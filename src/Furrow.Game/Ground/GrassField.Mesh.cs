@@ -37,6 +37,15 @@ public partial class GrassField
     private readonly MeshExtrusion _extrusion = new();
     private bool _warnedNoBottom;
 
+    /// <summary>Rebuilds that triangulated (those skipped as unchanged are not counted).</summary>
+    internal int Rebuilds { get; private set; }
+
+    /// <summary>Rebuilds whose first triangulation was refused (the clipper's result was not simple).</summary>
+    internal int RefusedTriangulations { get; private set; }
+
+    /// <summary>Cuts undone because their result could not be triangulated even after simplifying it.</summary>
+    internal int UndoneCuts { get; private set; }
+
     // What the mesh was last built from: the tree's contours in visit order (a count and a hole flag per
     // node, then its points), both placements and the mesh's version right after. A rebuild from the same
     // input would make the same mesh, so it is skipped.
@@ -46,6 +55,9 @@ public partial class GrassField
     private Matrix4x4 _builtBottom;
     private int _builtVersion = -1;
     private Mesh? _builtMesh;
+    private PolyTree64? _builtTree;
+    private Paths64? _builtPolys;
+    private bool _warnedUntriangulable;
 
     /// <summary>A triangulation polygon holding a copy of <paramref name="path"/>.</summary>
     public static FieldPolygon Convert(IReadOnlyList<FieldPoint> path) => new(path);
@@ -54,6 +66,7 @@ public partial class GrassField
     public void InitMeshNow()
     {
         m_mesh = new Mesh(MeshExtrusion.ResultName);
+        _rimBuilt = false;
         meshFilter = GetComponent<MeshFilter>();
         if (meshFilter is not null)
         {
@@ -94,9 +107,11 @@ public partial class GrassField
     }
 
     /// <summary>
-    /// The rebuild after a cut: triangulate the polygon tree, build the flat mesh and extrude it. When a
-    /// triangulation fails the mesh keeps its previous shape (the cuts stay in the polygon set) and false
-    /// is returned; the next rebuild starts afresh.
+    /// The rebuild after a cut: triangulate the polygon tree, build the flat mesh and extrude it. When the
+    /// triangulation refuses the tree (the clipper rounds its crossing points to whole field units, so on
+    /// heavily dug ground an outer contour can cross a hole by a unit), the polygon set is made simple
+    /// and triangulated again. Should that fail too, the cut is undone, so that the ground the crowd
+    /// walks on is always the ground the slab shows, and false is returned.
     /// </summary>
     internal bool RebuildAfterCut()
     {
@@ -113,23 +128,88 @@ public partial class GrassField
         }
 
         _builtVersion = -1;
+        Rebuilds++;
         triangles.Clear();
         if (GenerateTriangles() is null)
         {
-            return false;
+            RefusedTriangulations++;
+            if (!TriangulateSimplified())
+            {
+                UndoCut();
+                return false;
+            }
+
+            _shapeScratch.Clear();
+            AppendShape(m_polyTree, _shapeScratch);
         }
 
         GenerateMesh(triangles);
         var source = meshFilter?.Mesh ?? m_mesh;
         _extrusion.BuildBorderEdges(source, _edges);
         Extrude(source, _edges, top, bottom);
+        Remember(top, bottom);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes the polygon set simple and triangulates it again: first the set united with itself, which
+    /// splits edges where they cross, then the set shrunk by two field units (20 micrometres, far below
+    /// anything drawn), which pulls touching contours apart. True once a triangulation succeeds.
+    /// </summary>
+    private bool TriangulateSimplified()
+    {
+        var united = new PolyTree64();
+        var engine = new Clipper64 { ReverseSolution = true };
+        engine.AddSubject(m_polys);
+        engine.Execute(ClipType.Union, FillRule.EvenOdd, united);
+        SetShape(united);
+        triangles.Clear();
+        if (GenerateTriangles() is not null)
+        {
+            return true;
+        }
+
+        var shrunk = Clipper.InflatePaths(m_polys, -2.0, JoinType.Miter, EndType.Polygon, 2.0);
+        var separated = new PolyTree64();
+        engine.Clear();
+        engine.AddSubject(shrunk);
+        engine.Execute(ClipType.Union, FillRule.NonZero, separated);
+        SetShape(separated);
+        triangles.Clear();
+        return GenerateTriangles() is not null;
+    }
+
+    /// <summary>Puts back the polygon set the slab was last built from; a field never built keeps its cuts.</summary>
+    private void UndoCut()
+    {
+        triangles.Clear();
+        if (_builtTree is not null && _builtPolys is not null)
+        {
+            UndoneCuts++;
+            m_polyTree = _builtTree;
+            m_polys = _builtPolys;
+        }
+
+        if (!_warnedUntriangulable)
+        {
+            _warnedUntriangulable = true;
+            World.Log.Warning(_builtTree is null
+                ? $"{this}: the field could not be triangulated; it has no slab yet and keeps every cut until a rebuild succeeds."
+                : $"{this}: a cut left the field in a shape that could not be triangulated even after simplifying it; the cut was undone so that the slab and the ground stay the same.");
+        }
+    }
+
+    /// <summary>What the slab now shows: a rebuild from the same input is skipped, and a failed one goes back to it.</summary>
+    private void Remember(Matrix4x4 top, Matrix4x4 bottom)
+    {
         _builtShape.Clear();
         _builtShape.AddRange(_shapeScratch);
         _builtTop = top;
         _builtBottom = bottom;
         _builtVersion = m_mesh.Version;
         _builtMesh = m_mesh;
-        return true;
+        _builtTree = m_polyTree;
+        _builtPolys = m_polys;
     }
 
     private static void AppendShape(PolyPath64 node, List<long> into)
@@ -174,20 +254,26 @@ public partial class GrassField
 
         triangles.Clear();
         precomputedEdges.Clear();
+        _builtTree = null;
+        _builtPolys = null;
+        _builtVersion = -1;
         if (GenerateTriangles() is null)
         {
+            World.Log.Warning($"{this}: the field of {Height} x {Width} could not be triangulated; it has no slab until a rebuild succeeds.");
             return;
         }
 
         GenerateMesh(triangles);
         _extrusion.BuildBorderEdges(m_mesh, precomputedEdges);
         Extrude(meshFilter?.Mesh ?? m_mesh, precomputedEdges, Transform.LocalToWorldMatrix, BottomMatrix());
+        _builtTree = m_polyTree;
+        _builtPolys = m_polys;
     }
 
     /// <summary>
     /// Triangulates every outer contour of the polygon tree with its holes (islands in holes are outer
     /// contours of their own) and appends the triangles to <see cref="triangles"/>; null when a
-    /// triangulation failed.
+    /// triangulation failed (the caller says so).
     /// </summary>
     internal List<FieldTriangle>? GenerateTriangles()
     {
@@ -203,7 +289,6 @@ public partial class GrassField
 
             if (!polygon.Triangulate(_triangulator))
             {
-                World.Log.Warning($"{this}: a piece of the field with {polygon.Contour.Count} vertices and {polygon.Holes.Count} holes could not be triangulated; the slab keeps its previous shape.");
                 triangles.Clear();
                 return null;
             }
@@ -252,6 +337,8 @@ public partial class GrassField
         {
             meshFilter.Mesh = m_mesh;
         }
+
+        BuildRim(top, bottom);
     }
 
     /// <summary>The placement of the walls' lower edge: `to`'s, read now; without one, a unit below the field.</summary>

@@ -83,6 +83,12 @@ public partial class GrassField : Component
     /// <summary>The engine of every cut, made once; its output runs the other way round (outer contours clockwise).</summary>
     private readonly Clipper64 clipper = new() { ReverseSolution = true };
 
+    /// <summary>The circles of the batch being cut, their union, and the engine that merges them.</summary>
+    private readonly Paths64 _batch = new();
+    private readonly List<Path64> _circlePaths = new();
+    private readonly Paths64 _merged = new();
+    private readonly Clipper64 _merger = new();
+
     private int i;
     private float x;
     private float y;
@@ -237,9 +243,15 @@ public partial class GrassField : Component
     /// The cutting half of <see cref="RemoveCircle"/>: the first and last circle get
     /// <paramref name="count"/> vertices, those between them 10.
     /// </summary>
+    /// <remarks>
+    /// The circles of a batch are merged first and taken out of the field in one difference: on heavily
+    /// dug ground each difference walks every point of the field, and a fast stroke cuts dozens of
+    /// circles in one frame. The ground removed is the same as cutting them one after another.
+    /// </remarks>
     internal void CutCircles(ReadOnlySpan<Vector3> center, float radius, int count)
     {
         poly.Clear();
+        _batch.Clear();
         for (var k = 0; k < center.Length; k++)
         {
             var c = center[k];
@@ -265,11 +277,40 @@ public partial class GrassField : Component
             // A circle's vertices go round its centre, so it covers no ground exactly when its area is zero.
             if (PolygonArea.DoubledSigned(poly) != 0)
             {
-                Cut();
+                KeepCircle();
             }
 
             poly.Clear();
         }
+
+        if (_batch.Count == 1)
+        {
+            Cut(_batch);
+        }
+        else if (_batch.Count > 1)
+        {
+            // Every circle runs the same way round, so non-zero filling gives their union; overlapping
+            // circles would cancel out under even-odd.
+            _merger.Clear();
+            _merger.AddSubject(_batch);
+            _merged.Clear();
+            _merger.Execute(ClipType.Union, FillRule.NonZero, _merged);
+            Cut(_merged);
+        }
+    }
+
+    /// <summary>Adds a copy of <see cref="poly"/> to the batch, reusing the paths of earlier batches.</summary>
+    private void KeepCircle()
+    {
+        if (_batch.Count == _circlePaths.Count)
+        {
+            _circlePaths.Add(new Path64(poly.Count));
+        }
+
+        var circle = _circlePaths[_batch.Count];
+        circle.Clear();
+        circle.AddRange(poly);
+        _batch.Add(circle);
     }
 
     private void AddOutlinePoint(Vector3 world)
@@ -290,23 +331,38 @@ public partial class GrassField : Component
         // rounded crossing points can move the border outwards by a fraction of a field unit.
         if (Clipper.Union(new Paths64 { poly }, FillRule.EvenOdd).Count > 0)
         {
-            Cut();
+            Cut(new Paths64 { poly });
         }
 
         poly.Clear();
         RebuildAfterCut();
     }
 
-    /// <summary>m_polys minus <see cref="poly"/>, even-odd, into m_polyTree; m_polys becomes every contour of the tree.</summary>
-    private void Cut()
+    /// <summary>m_polys minus <paramref name="clip"/>, even-odd, into a new m_polyTree; m_polys becomes every contour of the tree.</summary>
+    /// <remarks>The tree is new so that the one the slab was last built from stays as it was (see <see cref="RebuildAfterCut"/>).</remarks>
+    private void Cut(Paths64 clip)
     {
+        if (CutNear(clip))
+        {
+            return;
+        }
+
         clipper.Clear();
         clipper.AddSubject(m_polys);
-        clipper.AddClip(poly);
-        clipper.Execute(ClipType.Difference, FillRule.EvenOdd, m_polyTree);
+        clipper.AddClip(clip);
+        var tree = new PolyTree64();
+        clipper.Execute(ClipType.Difference, FillRule.EvenOdd, tree);
+        SetShape(tree);
+    }
+
+    /// <summary>Makes <paramref name="tree"/> the field's shape: m_polyTree, and m_polys as every contour of it.</summary>
+    private void SetShape(PolyTree64 tree)
+    {
+        m_polyTree = tree;
         var polys = new Paths64();
-        CollectContours(m_polyTree, polys);
+        CollectContours(tree, polys);
         m_polys = polys;
+        _treePolys = polys;
     }
 
     private static void CollectContours(PolyPath64 node, Paths64 into)

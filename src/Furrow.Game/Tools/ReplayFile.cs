@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Furrow.Platform.Input;
+using Furrow.Platform.Storage;
 
 namespace Furrow.Game.Tools;
 
@@ -35,28 +36,23 @@ public static class ReplayFile
     public static InputRecording Read(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (Directory.Exists(path))
-        {
-            throw new ReplayFileException(path, "is a folder, not a replay file.");
-        }
         byte[] bytes;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes)
-            {
-                throw new ReplayFileException(path, $"is {stream.Length} bytes, larger than any replay ({MaxBytes / (1024 * 1024)} MiB at most).");
-            }
-            bytes = new byte[stream.Length];
-            stream.ReadExactly(bytes);
+            // The path's kind is asked first: a pipe in its place would block the program on opening.
+            bytes = SafeFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new ReplayFileException(path, "no such file.");
         }
+        catch (InvalidDataException)
+        {
+            throw new ReplayFileException(path, $"is larger than any replay ({MaxBytes / (1024 * 1024)} MiB at most).");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFileException(path, "cannot be read: " + e.Message);
+            throw new ReplayFileException(path, SafeFile.KindOf(path) == FileKind.Directory ? "is a folder, not a replay file." : "cannot be read: " + e.Message + ".");
         }
         return Parse(path, bytes);
     }
@@ -81,6 +77,11 @@ public static class ReplayFile
         }
         using (document)
         {
+            // Strings that are not text would otherwise fail wherever they are first read.
+            if (JsonText.FindUndecodable(document.RootElement) is { } fault)
+            {
+                throw new ReplayFileException(fileName, $"{fault.PathText}: {fault.Problem}.");
+            }
             return new Reader(fileName).Read(document.RootElement);
         }
     }
@@ -242,8 +243,8 @@ public static class ReplayFile
                     "up" => FingerReportKind.Up,
                     _ => throw Bad($"{where}unknown kind \"{Clip(kindText)}\" (it is down, move or up)."),
                 };
-                var x = Position(item, "x", where);
-                var y = Position(item, "y", where);
+                var x = Position(item, "x", where, width);
+                var y = Position(item, "y", where, height);
                 if (kind == FingerReportKind.Down && downSince[finger] is { } since)
                 {
                     throw Bad($"{where}\"down\" for finger {finger}, which is already down since event {since}.");
@@ -297,12 +298,16 @@ public static class ReplayFile
             return value.TryGetDouble(out var d) ? (float)d : float.NaN;
         }
 
-        private float Position(JsonElement obj, string name, string where)
+        private float Position(JsonElement obj, string name, string where, int side)
         {
             var p = Float(obj, name, where);
             if (!float.IsFinite(p))
             {
                 throw Bad($"{where}{name} {Shown(obj.GetProperty(name))} is not a finite screen position.");
+            }
+            if (!ReplayReach.IsWithin(p, side))
+            {
+                throw Bad($"{where}{name} {Shown(obj.GetProperty(name))} is far outside the {side}-pixel window (at most {ReplayReach.MaxPixels.ToString(CultureInfo.InvariantCulture)} pixels beyond its edge).");
             }
             return p;
         }

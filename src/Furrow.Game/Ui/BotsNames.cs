@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Furrow.Platform.Storage;
 using Furrow.Platform.Timing;
 
 namespace Furrow.Game.Ui;
@@ -39,6 +40,10 @@ public sealed class BotsNames
         using (document)
         {
             var top = document.RootElement;
+            if (JsonText.FindUndecodable(top) is { } fault)
+            {
+                throw new FormatException($"{fault.PathText}: {fault.Problem}");
+            }
             if (top.ValueKind != JsonValueKind.Object)
             {
                 throw new FormatException("a names text is an object {\"Names\": [\"...\", ...]}");

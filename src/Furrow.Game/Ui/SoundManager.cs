@@ -153,7 +153,7 @@ public sealed class SoundManager : Component
     protected override void Awake()
     {
         Instance = this;
-        orgPitch = _MainAudioSource.Exists() ? _MainAudioSource.pitch : 1f;
+        orgPitch = _MainAudioSource.Exists() ? _MainAudioSource.Pitch : 1f;
         if (FillEmptyClips)
         {
             FillFromLibrary(GameClips.Of(World));
@@ -219,7 +219,7 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        _MainAudioSource.pitch = orgPitch;
+        _MainAudioSource.Pitch = orgPitch;
         _MainAudioSource.PlayOneShot(audio);
     }
 
@@ -234,7 +234,7 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        _MainAudioSource_4.pitch = orgPitch;
+        _MainAudioSource_4.Pitch = orgPitch;
         _MainAudioSource_4.PlayOneShot(audio);
         HitIndex++;
         soundRuned2++;
@@ -253,9 +253,9 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        _MainAudioSource_3.pitch = k <= Pump.Count
+        _MainAudioSource_3.Pitch = k <= Pump.Count
             ? orgPitch
-            : MathF.Min(_MainAudioSource_3.pitch + PitchDeltaChange, MaxPitchChange);
+            : MathF.Min(_MainAudioSource_3.Pitch + PitchDeltaChange, MaxPitchChange);
         _MainAudioSource_3.PlayOneShot(audio);
     }
 
@@ -272,7 +272,7 @@ public sealed class SoundManager : Component
         }
         StopPitchReset();
         _pitchReset = StartCoroutine(PitchReset());
-        _MainAudioSource_2.pitch = MathF.Min(_MainAudioSource_2.pitch + PitchStarsDeltaChange, MaxStarsPitchChange);
+        _MainAudioSource_2.Pitch = MathF.Min(_MainAudioSource_2.Pitch + PitchStarsDeltaChange, MaxStarsPitchChange);
         _MainAudioSource_2.PlayOneShot(audio);
         soundRuned++;
     }
@@ -283,7 +283,7 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        _MainAudioSource.pitch = orgPitch;
+        _MainAudioSource.Pitch = orgPitch;
         _MainAudioSource.PlayOneShot(Win);
         if (Win2 is not null)
         {
@@ -302,7 +302,7 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        _MainAudioSource_3.pitch = orgPitch;
+        _MainAudioSource_3.Pitch = orgPitch;
         _MainAudioSource_3.PlayOneShot(audio);
         GuysAddedIndex++;
     }
@@ -318,7 +318,7 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        _MainAudioSource_3.pitch = orgPitch;
+        _MainAudioSource_3.Pitch = orgPitch;
         _MainAudioSource_3.PlayOneShot(audio);
         GuysAddedIndex++;
         soundRuned3++;
@@ -346,7 +346,7 @@ public sealed class SoundManager : Component
         {
             return;
         }
-        _MainAudioSource.pitch = orgPitch;
+        _MainAudioSource.Pitch = orgPitch;
         if (soundRuned > 0)
         {
             return;
@@ -369,7 +369,7 @@ public sealed class SoundManager : Component
         yield return new WaitForSeconds(pitchChangeMaxTime);
         if (_MainAudioSource_2.Exists())
         {
-            _MainAudioSource_2.pitch = orgPitch;
+            _MainAudioSource_2.Pitch = orgPitch;
         }
         StarIndex++;
     }

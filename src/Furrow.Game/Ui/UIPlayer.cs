@@ -28,16 +28,25 @@ public sealed class UIPlayer : Component
     public Rgba TextColor = Rgba.FromHex("#1E2B4D");
     public Rgba PlayerTextColor = Rgba.FromHex("#8A4B00");
 
+    /// <summary>
+    /// How many characters of a name fit the name label at its own size. A longer name is drawn smaller,
+    /// down to the smallest readable size, and cut with an ellipsis beyond that, so it never runs into the
+    /// stars. Zero or less: names are shown as they are.
+    /// </summary>
+    public int NameFitLength = 11;
+
     /// <summary>True while the row shows the player.</summary>
     [NotDesigner]
     public bool IsPlayerRow;
+
+    private float _nameFontSize;
 
     /// <summary>Fills the row: the name, the time in the game's time format, and <paramref name="index"/> stars.</summary>
     public void SetPlayerInfo(string name, float time, int index)
     {
         if (PlayerName.Exists())
         {
-            PlayerName.Text = name ?? string.Empty;
+            ShowName(name ?? string.Empty);
         }
         if (Time.Exists())
         {
@@ -47,6 +56,31 @@ public sealed class UIPlayer : Component
         {
             uIStarsManager.ActivateStartIndex(index);
         }
+    }
+
+    protected override void Awake()
+    {
+        if (PlayerName.Exists())
+        {
+            _nameFontSize = PlayerName.FontSize;
+        }
+    }
+
+    private void ShowName(string name)
+    {
+        var label = PlayerName!;
+        var size = _nameFontSize > 0f ? _nameFontSize : label.FontSize;
+        var length = new StringInfo(name).LengthInTextElements;
+        if (NameFitLength <= 0 || length <= NameFitLength)
+        {
+            label.FontSize = size;
+            label.Text = name;
+            return;
+        }
+        var smaller = MathF.Max(UiLabel.MinimumFontSize, size * NameFitLength / length);
+        label.FontSize = MathF.Min(size, smaller);
+        var room = Math.Max(2, (int)(NameFitLength * size / label.FontSize));
+        label.Text = length <= room ? name : new StringInfo(name).SubstringByTextElements(0, room - 1) + "\u2026";
     }
 
     /// <summary>The row's place in the ranking, counted from 1.</summary>

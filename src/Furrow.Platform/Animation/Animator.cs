@@ -25,10 +25,10 @@ public sealed class Animator : Component
     /// <summary>Name of a controller registered in the world's <see cref="AnimationSystem"/> (scene files set this).</summary>
     public string ControllerName = "";
 
-    [Designer]
+    [Designer("Controller")]
     private AnimatorController? _controller;
 
-    [Designer]
+    [Designer("Speed")]
     private float _speed = 1f;
 
     private AnimatorController? _bound;

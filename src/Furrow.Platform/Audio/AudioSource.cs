@@ -8,10 +8,10 @@ namespace Furrow.Platform.Audio;
 /// <list type="bullet">
 /// <item>One-shots (<see cref="PlayOneShot"/>) take the source's volume and pitch at the moment they
 /// start and overlap each other; changing the pitch later affects only sounds started later.</item>
-/// <item><see cref="Play"/> starts the source's own voice with <see cref="clip"/>, restarting it if it runs.
-/// While it runs, the back-end follows <see cref="volume"/>, <see cref="pitch"/> and <see cref="mute"/>
+/// <item><see cref="Play"/> starts the source's own voice with <see cref="Clip"/>, restarting it if it runs.
+/// While it runs, the back-end follows <see cref="Volume"/>, <see cref="Pitch"/> and <see cref="Mute"/>
 /// every frame (in LateUpdate, after the game's Update has set them).</item>
-/// <item>With <see cref="playOnAwake"/> the voice starts each time the source becomes active and enabled;
+/// <item>With <see cref="PlayOnAwake"/> the voice starts each time the source becomes active and enabled;
 /// disabling or destroying the source stops it.</item>
 /// </list>
 /// Everything it plays is scaled by the world's <see cref="AudioMix"/>; while the mix is paused or muted
@@ -21,19 +21,19 @@ namespace Furrow.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Component
 {
-    public AudioClip? clip;
-    public float volume = 1f;
-    public float pitch = 1f;
-    public bool loop;
-    public bool playOnAwake = true;
-    public bool mute;
+    public AudioClip? Clip;
+    public float Volume = 1f;
+    public float Pitch = 1f;
+    public bool Loop;
+    public bool PlayOnAwake = true;
+    public bool Mute;
 
     private AudioVoice _voice;
     private float _sentVolume;
     private float _sentPitch;
 
     /// <summary>True while the source's own voice runs (one-shots do not count).</summary>
-    public bool isPlaying
+    public bool IsPlaying
     {
         get
         {
@@ -51,31 +51,31 @@ public sealed class AudioSource : Component
             throw new ArgumentOutOfRangeException(nameof(volumeScale), volumeScale, "Volume scale must be a finite number, at least 0.");
         }
         var gain = AudioMix.Of(World).EffectsGain;
-        if (!IsActiveAndEnabled || mute || gain <= 0f)
+        if (!IsActiveAndEnabled || Mute || gain <= 0f)
         {
             return;
         }
         Backend.PlayOneShot(oneShot, MathF.Min(1f, EffectiveVolume() * volumeScale * gain), EffectivePitch());
     }
 
-    /// <summary>Starts <see cref="clip"/> on the source's voice (looping if <see cref="loop"/>); nothing without a clip or while inactive.</summary>
+    /// <summary>Starts <see cref="Clip"/> on the source's voice (looping if <see cref="Loop"/>); nothing without a clip or while inactive.</summary>
     public void Play()
     {
         StopVoice();
-        if (clip is null || !IsActiveAndEnabled)
+        if (Clip is null || !IsActiveAndEnabled)
         {
             return;
         }
         _sentVolume = SentVolume();
         _sentPitch = EffectivePitch();
-        _voice = Backend.StartVoice(clip, _sentVolume, _sentPitch, loop);
+        _voice = Backend.StartVoice(Clip, _sentVolume, _sentPitch, Loop);
     }
 
     public void Stop() => StopVoice();
 
     protected internal override void OnEnable()
     {
-        if (playOnAwake)
+        if (PlayOnAwake)
         {
             Play();
         }
@@ -122,23 +122,23 @@ public sealed class AudioSource : Component
     }
 
     // A muted (or paused) voice keeps running at volume 0, so unmuting picks the loop up where it is.
-    private float SentVolume() => mute ? 0f : EffectiveVolume() * AudioMix.Of(World).EffectsGain;
+    private float SentVolume() => Mute ? 0f : EffectiveVolume() * AudioMix.Of(World).EffectsGain;
 
     private float EffectiveVolume()
     {
-        if (float.IsNaN(volume))
+        if (float.IsNaN(Volume))
         {
             throw new InvalidOperationException($"{this}: volume is NaN.");
         }
-        return Math.Clamp(volume, 0f, 1f);
+        return Math.Clamp(Volume, 0f, 1f);
     }
 
     private float EffectivePitch()
     {
-        if (!(pitch > 0f && pitch <= AudioArguments.MaxPitch))
+        if (!(Pitch > 0f && Pitch <= AudioArguments.MaxPitch))
         {
-            throw new InvalidOperationException($"{this}: pitch {pitch} is not above 0 and at most {AudioArguments.MaxPitch}.");
+            throw new InvalidOperationException($"{this}: pitch {Pitch} is not above 0 and at most {AudioArguments.MaxPitch}.");
         }
-        return pitch;
+        return Pitch;
     }
 }

@@ -48,11 +48,11 @@ internal sealed class AgentCrowd
             var a = agents[i];
             a.Refresh();
             _placed[i] = a.IsPlaced;
-            _pushable[i] = a.IsPlaced && !a.isStopped;
+            _pushable[i] = a.IsPlaced && !a.IsStopped;
             _positions[i] = NavMath.Flat(a.Transform.Position);
-            _velocities[i] = NavMath.Flat(a.velocity);
-            _radii[i] = a.Radius;
-            _priorities[i] = a.avoidancePriority;
+            _velocities[i] = NavMath.Flat(a.Velocity);
+            _radii[i] = a.EffectiveRadius;
+            _priorities[i] = a.AvoidancePriority;
             if (_placed[i])
             {
                 largest = MathF.Max(largest, _radii[i]);

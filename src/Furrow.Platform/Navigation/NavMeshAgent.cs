@@ -4,19 +4,19 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Platform.Navigation;
 
 /// <summary>
-/// Walks its object over the navigation mesh. Set <see cref="destination"/> (or call
-/// <see cref="SetDestination"/>): the path is planned at once (<see cref="pathPending"/> is always false),
+/// Walks its object over the navigation mesh. Set <see cref="Destination"/> (or call
+/// <see cref="SetDestination"/>): the path is planned at once,
 /// and in every physics phase the agent steers along its corners, speeding up by at most
-/// <see cref="acceleration"/> per second to <see cref="speed"/>, braking to stop within
-/// <see cref="stoppingDistance"/> of the end. It moves its object's transform, keeps it at the mesh's
-/// height, turns it to face where it goes (by <see cref="angularSpeed"/> degrees per second), slides along
+/// <see cref="Acceleration"/> per second to <see cref="Speed"/>, braking to stop within
+/// <see cref="StoppingDistance"/> of the end. It moves its object's transform, keeps it at the mesh's
+/// height, turns it to face where it goes (by <see cref="AngularSpeed"/> degrees per second), slides along
 /// the mesh's border instead of leaving it, and is pushed apart from agents closer than the sum of their radii.
 /// </summary>
 /// <remarks>
 /// <para>On the mesh: an agent placed (enabled, warped, or finding a mesh built under it) on the mesh, or off
-/// it by at most <see cref="radius"/> plus the radius the mesh was drawn in by (standing against a wall, or
+/// it by at most <see cref="Radius"/> plus the radius the mesh was drawn in by (standing against a wall, or
 /// overlapping it by up to its radius; it is then moved onto the nearest mesh point), within
-/// <see cref="height"/> of the mesh's height. Once on the mesh it stays on it: pushed or put off it by others,
+/// <see cref="Height"/> of the mesh's height. Once on the mesh it stays on it: pushed or put off it by others,
 /// or left off it by a rebuild (a door closing on it), it goes back to the nearest mesh point. An agent that
 /// is not on the mesh (no mesh yet, or placed far from it) does not move and has no path; a destination given
 /// meanwhile is kept and planned as soon as the agent is on a mesh.</para>
@@ -27,36 +27,36 @@ namespace Furrow.Platform.Navigation;
 /// or code placing it), the agent carries on from there (from the nearest mesh point). It never writes a
 /// rigid body's velocity, so a dynamic body on the same object only adds the pushes of the physics phase,
 /// which runs after it.</para>
-/// <para>Disabling the agent drops its path, destination and velocity; <see cref="isStopped"/> stays.</para>
+/// <para>Disabling the agent drops its path, destination and velocity; <see cref="IsStopped"/> stays.</para>
 /// </remarks>
 public sealed class NavMeshAgent : Component
 {
     /// <summary>Top speed in world units per second.</summary>
-    public float speed = 3.5f;
+    public float Speed = 3.5f;
 
     /// <summary>Largest change of velocity per second (speeding up, braking and turning).</summary>
-    public float acceleration = 8f;
+    public float Acceleration = 8f;
 
     /// <summary>Turning speed in degrees per second (0 or less: the agent does not turn its object).</summary>
-    public float angularSpeed = 120f;
+    public float AngularSpeed = 120f;
 
     /// <summary>The agent stops this far (along its path) from the end.</summary>
-    public float stoppingDistance;
+    public float StoppingDistance;
 
     /// <summary>Radius for keeping apart from other agents and for placing the agent onto the mesh.</summary>
-    public float radius = 0.5f;
+    public float Radius = 0.5f;
 
     /// <summary>Height of the agent: how far from the mesh's height it may be and still count as on the mesh.</summary>
-    public float height = 2f;
+    public float Height = 2f;
 
     /// <summary>When false the agent leaves its object's rotation alone.</summary>
-    public bool updateRotation = true;
+    public bool UpdateRotation = true;
 
     /// <summary>
     /// Who makes way: the lower the number, the more important the agent. An agent neither makes way for
     /// nor is pushed by agents of a higher number (they are pushed aside instead); equals share the push.
     /// </summary>
-    public int avoidancePriority = 50;
+    public int AvoidancePriority = 50;
 
     private const float SameDestination = 1e-4f;
     private const float CornerReach = 0.1f;
@@ -83,7 +83,7 @@ public sealed class NavMeshAgent : Component
     private Vector2 _goal;
 
     /// <summary>While true the agent stands still (its velocity is zero) but keeps its path.</summary>
-    public bool isStopped
+    public bool IsStopped
     {
         get => _isStopped;
         set
@@ -100,36 +100,33 @@ public sealed class NavMeshAgent : Component
     /// The point the agent was last sent to; without one (never sent, or after <see cref="ResetPath"/>), the
     /// agent's own position. Setting it plans the path, as <see cref="SetDestination"/> does.
     /// </summary>
-    public Vector3 destination
+    public Vector3 Destination
     {
         get => _hasDestination ? _destination : Transform.Position;
         set => SetDestination(value);
     }
 
     /// <summary>The velocity the agent steers at (world units per second), less what the mesh's border stops; pushes from other agents are not part of it.</summary>
-    public Vector3 velocity => _velocity;
+    public Vector3 Velocity => _velocity;
 
     /// <summary>Distance along the path from the agent to its end; 0 without a path.</summary>
-    public float remainingDistance
+    public float RemainingDistance
     {
         get
         {
             Refresh();
-            return hasPath ? RemainingFrom(NavMath.Flat(Transform.Position)) : 0f;
+            return HasPath ? RemainingFrom(NavMath.Flat(Transform.Position)) : 0f;
         }
     }
 
     /// <summary>True while the agent has a path (complete or partial), also after arriving, until <see cref="ResetPath"/>.</summary>
-    public bool hasPath => _cornerCount > 0;
-
-    /// <summary>Always false: paths are planned at once.</summary>
-    public bool pathPending => false;
+    public bool HasPath => _cornerCount > 0;
 
     /// <summary>How far the current path gets (invalid without one).</summary>
-    public NavMeshPathStatus pathStatus => hasPath ? _status : NavMeshPathStatus.Invalid;
+    public NavMeshPathStatus PathStatus => HasPath ? _status : NavMeshPathStatus.Invalid;
 
     /// <summary>True when the agent is enabled, on an active object, and stands on the mesh.</summary>
-    public bool isOnNavMesh
+    public bool IsOnNavMesh
     {
         get
         {
@@ -139,7 +136,7 @@ public sealed class NavMeshAgent : Component
     }
 
     /// <summary>The corner the agent is heading for (its position without a path).</summary>
-    public Vector3 steeringTarget => hasPath ? _corners[_cornerIndex] : Transform.Position;
+    public Vector3 SteeringTarget => HasPath ? _corners[_cornerIndex] : Transform.Position;
 
     /// <summary>The current path's corners from where it was last pulled (the first is that start).</summary>
     public ReadOnlySpan<Vector3> Corners => _corners.AsSpan(0, _cornerCount);
@@ -159,7 +156,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>On the mesh as of the last refresh (no refresh here).</summary>
     internal bool IsPlaced => _triangle >= 0;
 
-    internal float Radius => float.IsFinite(radius) && radius > 0f ? radius : 0f;
+    internal float EffectiveRadius => float.IsFinite(Radius) && Radius > 0f ? Radius : 0f;
 
     private NavMesh Mesh => World.Navigation.Mesh;
 
@@ -187,13 +184,13 @@ public sealed class NavMeshAgent : Component
             return false;
         }
 
-        if (same && hasPath)
+        if (same && HasPath)
         {
             return true;
         }
 
         Plan();
-        return hasPath;
+        return HasPath;
     }
 
     /// <summary>
@@ -216,7 +213,7 @@ public sealed class NavMeshAgent : Component
             return false;
         }
 
-        return World.Navigation.PlanInto(_triangle, NavMath.Flat(Transform.Position), target, Height, path);
+        return World.Navigation.PlanInto(_triangle, NavMath.Flat(Transform.Position), target, EffectiveHeight, path);
     }
 
     /// <summary>Moves the agent to the mesh point nearest <paramref name="position"/> (within the placing distance, see the remarks); drops its path. False when there is no mesh there.</summary>
@@ -267,7 +264,7 @@ public sealed class NavMeshAgent : Component
 
     // ---- the frame (driven by AgentCrowd) ----
 
-    private float Height => float.IsFinite(height) && height > 0f ? height : 0f;
+    private float EffectiveHeight => float.IsFinite(Height) && Height > 0f ? Height : 0f;
 
     /// <summary>
     /// Brings the agent up to date with the mesh and with moves made by others: finds its triangle again
@@ -308,7 +305,7 @@ public sealed class NavMeshAgent : Component
         }
 
         Locate(position, wasPlaced);
-        if (_triangle >= 0 && _hasDestination && !hasPath)
+        if (_triangle >= 0 && _hasDestination && !HasPath)
         {
             Plan();
         }
@@ -331,19 +328,19 @@ public sealed class NavMeshAgent : Component
 
         var mesh = Mesh;
         var p = NavMath.Flat(Transform.Position);
-        if (hasPath && _triangle != _pathTriangle)
+        if (HasPath && _triangle != _pathTriangle)
         {
             Repull(p);
         }
 
         var desired = Vector2.Zero;
         var limit = float.PositiveInfinity;
-        if (hasPath)
+        if (HasPath)
         {
             AdvanceCorners(p);
             var remaining = RemainingFrom(p);
-            var s = float.IsFinite(speed) && speed > 0f ? speed : 0f;
-            var stop = float.IsFinite(stoppingDistance) && stoppingDistance > 0f ? stoppingDistance : 0f;
+            var s = float.IsFinite(Speed) && Speed > 0f ? Speed : 0f;
+            var stop = float.IsFinite(StoppingDistance) && StoppingDistance > 0f ? StoppingDistance : 0f;
             var ahead = remaining - stop;
             var corner = NavMath.Flat(_corners[_cornerIndex]);
             var toCorner = corner - p;
@@ -351,7 +348,7 @@ public sealed class NavMeshAgent : Component
             if (!_isStopped && s > 0f && ahead > 1e-4f && distance > 1e-6f)
             {
                 // Brake so as to come to rest where the stopping distance begins.
-                var a = Acceleration;
+                var a = EffectiveAcceleration;
                 var brake = float.IsPositiveInfinity(a) ? s : MathF.Sqrt(2f * a * ahead);
                 desired = toCorner / distance * MathF.Min(s, brake);
                 if (_cornerIndex == _cornerCount - 1)
@@ -370,7 +367,7 @@ public sealed class NavMeshAgent : Component
         else
         {
             var change = desired - v;
-            var most = Acceleration * dt;
+            var most = EffectiveAcceleration * dt;
             var length = change.Length();
             v = length > most ? v + (change * (most / length)) : desired;
         }
@@ -441,12 +438,12 @@ public sealed class NavMeshAgent : Component
         return desired;
     }
 
-    private float Acceleration => float.IsFinite(acceleration) && acceleration > 0f ? acceleration : float.PositiveInfinity;
+    private float EffectiveAcceleration => float.IsFinite(Acceleration) && Acceleration > 0f ? Acceleration : float.PositiveInfinity;
 
     private void Turn(float dt)
     {
         var v = NavMath.Flat(_velocity);
-        if (!updateRotation || !(angularSpeed > 0f) || v.LengthSquared() < 1e-6f)
+        if (!UpdateRotation || !(AngularSpeed > 0f) || v.LengthSquared() < 1e-6f)
         {
             return;
         }
@@ -456,7 +453,7 @@ public sealed class NavMeshAgent : Component
         var wanted = MathF.Atan2(v.X, v.Y);
         var delta = wanted - current;
         delta -= MathF.Tau * MathF.Round(delta / MathF.Tau);
-        var most = float.IsFinite(angularSpeed) ? angularSpeed * dt * (MathF.PI / 180f) : MathF.PI;
+        var most = float.IsFinite(AngularSpeed) ? AngularSpeed * dt * (MathF.PI / 180f) : MathF.PI;
         var yaw = current + Math.Clamp(delta, -most, most);
         if (MathF.Abs(delta) > 1e-5f)
         {
@@ -499,10 +496,10 @@ public sealed class NavMeshAgent : Component
         {
             // Against a wall, an agent's centre stands in the margin the mesh was drawn in by: that far
             // and its own radius more (overlapping the wall) still counts as placed on the mesh.
-            tri = mesh.FindNearest(p, keep ? float.PositiveInfinity : Radius + mesh.MaxErosion, -1, out q);
+            tri = mesh.FindNearest(p, keep ? float.PositiveInfinity : EffectiveRadius + mesh.MaxErosion, -1, out q);
         }
 
-        if (tri < 0 || (!keep && MathF.Abs(position.Y - mesh.HeightOf(tri)) > Height))
+        if (tri < 0 || (!keep && MathF.Abs(position.Y - mesh.HeightOf(tri)) > EffectiveHeight))
         {
             _triangle = -1;
             _written = position;
@@ -529,7 +526,7 @@ public sealed class NavMeshAgent : Component
     {
         var nav = World.Navigation;
         var p = NavMath.Flat(Transform.Position);
-        _status = nav.ResolveGoal(_triangle, _destination, Height, out _goalTriangle, out _goal);
+        _status = nav.ResolveGoal(_triangle, _destination, EffectiveHeight, out _goalTriangle, out _goal);
         _tree = nav.AcquireTree(_goalTriangle);
         _treeGeneration = _tree.Generation;
         Pull(p);
@@ -548,7 +545,7 @@ public sealed class NavMeshAgent : Component
         }
 
         Pull(p);
-        if (!hasPath && _hasDestination)
+        if (!HasPath && _hasDestination)
         {
             Plan();
         }

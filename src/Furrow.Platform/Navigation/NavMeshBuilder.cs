@@ -29,11 +29,15 @@ internal sealed class NavMeshBuilder
     /// <summary>Outer contours that could not be triangulated in the last build (left out of the mesh).</summary>
     public int FailedPolygons { get; private set; }
 
+    /// <summary>When set, every build lists here the pieces it triangulates (see <see cref="NavMeshSurface.WalkablePieces"/>).</summary>
+    public List<Paths64>? Walkable { get; set; }
+
     public void Build(NavMeshBuildSources sources, float erosion, SurfaceMesh output)
     {
         output.Clear();
         output.Erosion = erosion;
         FailedPolygons = 0;
+        Walkable?.Clear();
 
         _heights.Clear();
         foreach (var h in sources.FloorHeights)
@@ -86,6 +90,7 @@ internal sealed class NavMeshBuilder
             var child = node[i];
             if (!child.IsHole && child.Polygon is not null)
             {
+                Walkable?.Add(Piece(child));
                 if (_triangulator.Triangulate(child) == TriangulationStatus.Success)
                 {
                     Append(height, output);
@@ -98,6 +103,20 @@ internal sealed class NavMeshBuilder
 
             AddOuters(child, height, output);
         }
+    }
+
+    private static Paths64 Piece(PolyPath64 outer)
+    {
+        var piece = new Paths64 { outer.Polygon! };
+        for (var i = 0; i < outer.Count; i++)
+        {
+            if (outer[i].Polygon is { } hole)
+            {
+                piece.Add(hole);
+            }
+        }
+
+        return piece;
     }
 
     /// <summary>Copies the triangulator's triangles into the output, with their neighbours.</summary>

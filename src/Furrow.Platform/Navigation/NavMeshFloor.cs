@@ -4,21 +4,21 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Platform.Navigation;
 
 /// <summary>
-/// A walkable rectangle: <see cref="size"/> (local x by local z) around <see cref="center"/> in the
+/// A walkable rectangle: <see cref="Size"/> (local x by local z) around <see cref="Center"/> in the
 /// object's frame, carried into the world by the object's transform. The floor is flat, at the world
 /// height of its centre.
 /// </summary>
 public sealed class NavMeshFloor : Component, INavMeshSource
 {
-    public Vector3 center;
+    public Vector3 Center;
 
     /// <summary>Full extent along the local x axis (X) and the local z axis (Y).</summary>
-    public Vector2 size = new(10f, 10f);
+    public Vector2 Size = new(10f, 10f);
 
     public void CollectSources(NavMeshBuildSources sources)
     {
         ArgumentNullException.ThrowIfNull(sources);
-        var half = Vector2.Abs(size) * 0.5f;
+        var half = Vector2.Abs(Size) * 0.5f;
         if (!float.IsFinite(half.X) || !float.IsFinite(half.Y) || half.X <= 0f || half.Y <= 0f)
         {
             return;
@@ -30,12 +30,12 @@ public sealed class NavMeshFloor : Component, INavMeshSource
         corners[1] = Corner(m, half.X, -half.Y);
         corners[2] = Corner(m, half.X, half.Y);
         corners[3] = Corner(m, -half.X, half.Y);
-        sources.AddFloor(corners, Vector3.Transform(center, m).Y);
+        sources.AddFloor(corners, Vector3.Transform(Center, m).Y);
     }
 
     private Vector2 Corner(in Matrix4x4 m, float dx, float dz)
     {
-        var w = Vector3.Transform(center + new Vector3(dx, 0f, dz), m);
+        var w = Vector3.Transform(Center + new Vector3(dx, 0f, dz), m);
         return new Vector2(w.X, w.Z);
     }
 }

@@ -4,38 +4,38 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Platform.Navigation;
 
 /// <summary>
-/// A box (<see cref="size"/> around <see cref="center"/>, in the object's frame) that, while
-/// <see cref="carving"/> is set and the component is enabled on an active object, cuts its outline seen
+/// A box (<see cref="Size"/> around <see cref="Center"/>, in the object's frame) that, while
+/// <see cref="Carving"/> is set and the component is enabled on an active object, cuts its outline seen
 /// from above out of the mesh of every surface that covers it. Switching it on or off, or moving it,
 /// rebuilds those surfaces in the next physics phase, once however many obstacles changed in the frame.
 /// An obstacle that does not carve has no effect.
 /// </summary>
 public sealed class NavMeshObstacle : Component
 {
-    public bool carving;
+    public bool Carving;
 
-    public Vector3 center;
+    public Vector3 Center;
 
-    public Vector3 size = Vector3.One;
+    public Vector3 Size = Vector3.One;
 
     // What the mesh was last told about: a difference from the present state means a rebuild.
     private ObstacleState _applied;
 
-    internal bool IsCarving => carving && IsActiveAndEnabled && HasVolume;
+    internal bool IsCarving => Carving && IsActiveAndEnabled && HasVolume;
 
     private bool HasVolume
     {
         get
         {
-            var s = Vector3.Abs(size);
-            return float.IsFinite(s.X) && float.IsFinite(s.Z) && float.IsFinite(s.Y) && s.X > 0f && s.Z > 0f && float.IsFinite(center.X + center.Y + center.Z);
+            var s = Vector3.Abs(Size);
+            return float.IsFinite(s.X) && float.IsFinite(s.Z) && float.IsFinite(s.Y) && s.X > 0f && s.Z > 0f && float.IsFinite(Center.X + Center.Y + Center.Z);
         }
     }
 
     /// <summary>Compares the present state with the last one the mesh saw, and asks for a rebuild on a difference.</summary>
     internal void DetectChange()
     {
-        var now = IsCarving ? new ObstacleState(true, Transform.LocalToWorldMatrix, center, size) : default;
+        var now = IsCarving ? new ObstacleState(true, Transform.LocalToWorldMatrix, Center, Size) : default;
         if (now != _applied)
         {
             _applied = now;
@@ -47,11 +47,11 @@ public sealed class NavMeshObstacle : Component
     internal void AddFootprint(NavMeshBuildSources sources)
     {
         var m = Transform.LocalToWorldMatrix;
-        var half = Vector3.Abs(size) * 0.5f;
+        var half = Vector3.Abs(Size) * 0.5f;
         Span<Vector2> points = stackalloc Vector2[8];
         for (var i = 0; i < 8; i++)
         {
-            var local = center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+            var local = Center + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
             var w = Vector3.Transform(local, m);
             points[i] = new Vector2(w.X, w.Z);
         }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Furrow.Platform.Navigation;
 
 /// <summary>
-/// A planned path: its <see cref="status"/> and its corners, from the start to the end point (the start is
+/// A planned path: its <see cref="Status"/> and its corners, from the start to the end point (the start is
 /// the first corner). Filled by <see cref="NavMeshAgent.CalculatePath"/> and
 /// <see cref="NavigationWorld.CalculatePath"/>; reusing one instance allocates nothing once its buffer fits.
 /// </summary>
@@ -12,10 +12,10 @@ public sealed class NavMeshPath
     private Vector3[] _corners = new Vector3[8];
     private int _count;
 
-    public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.Invalid;
+    public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.Invalid;
 
     /// <summary>The corners, start first, end last; empty for an invalid path.</summary>
-    public ReadOnlySpan<Vector3> corners => _corners.AsSpan(0, _count);
+    public ReadOnlySpan<Vector3> Corners => _corners.AsSpan(0, _count);
 
     /// <summary>Copies as many corners as fit into <paramref name="results"/>; returns how many it copied.</summary>
     public int GetCornersNonAlloc(Vector3[] results)
@@ -45,14 +45,14 @@ public sealed class NavMeshPath
     public void ClearCorners()
     {
         _count = 0;
-        status = NavMeshPathStatus.Invalid;
+        Status = NavMeshPathStatus.Invalid;
     }
 
     internal ref Vector3[] Buffer => ref _corners;
 
     internal void Set(NavMeshPathStatus pathStatus, int count)
     {
-        status = count > 0 ? pathStatus : NavMeshPathStatus.Invalid;
+        Status = count > 0 ? pathStatus : NavMeshPathStatus.Invalid;
         _count = count;
     }
 }

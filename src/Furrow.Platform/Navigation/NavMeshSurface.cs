@@ -1,23 +1,23 @@
-using System.Numerics;
+using Clipper2Lib;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Navigation;
 
 /// <summary>
-/// Builds a walkable mesh from the sources in its reach (<see cref="collectObjects"/>):
+/// Builds a walkable mesh from the sources in its reach (<see cref="CollectObjects"/>):
 /// <see cref="BuildNavMesh"/> gathers every <see cref="INavMeshSource"/> (floors such as
 /// <see cref="NavMeshFloor"/>, blockers such as a diggable field) and every carving
 /// <see cref="NavMeshObstacle"/>, takes the blockers and obstacles away from the floors, draws the rest
-/// in by <see cref="agentRadius"/> (so that an agent's centre anywhere on the mesh keeps its body off the
+/// in by <see cref="AgentRadius"/> (so that an agent's centre anywhere on the mesh keeps its body off the
 /// walls: a gap narrower than twice the radius closes) and triangulates it. While the surface is enabled
 /// its triangles are part of <see cref="NavigationWorld.Mesh"/>; disabling it takes them out.
 /// </summary>
 public sealed class NavMeshSurface : Component
 {
     /// <summary>The radius of the agents the mesh is for: walls are kept this far from the mesh.</summary>
-    public float agentRadius = 0.5f;
+    public float AgentRadius = 0.5f;
 
-    public NavMeshCollectObjects collectObjects = NavMeshCollectObjects.All;
+    public NavMeshCollectObjects CollectObjects = NavMeshCollectObjects.All;
 
     private readonly NavMeshBuilder _builder = new();
     private readonly NavMeshBuildSources _sources = new();
@@ -33,6 +33,16 @@ public sealed class NavMeshSurface : Component
     public int FailedPolygons => _builder.FailedPolygons;
 
     internal SurfaceMesh Data { get; } = new();
+
+    /// <summary>
+    /// When set, every build lists here the walkable pieces it triangulates (an outer contour, then its
+    /// holes, in mesh units): the navigation benchmark times another triangulation on the same input.
+    /// </summary>
+    public List<Paths64>? WalkablePieces
+    {
+        get => _builder.Walkable;
+        set => _builder.Walkable = value;
+    }
 
     /// <summary>Set when a carving obstacle in reach changed; the next physics phase rebuilds.</summary>
     internal bool NeedsRebuild { get; set; }
@@ -66,7 +76,7 @@ public sealed class NavMeshSurface : Component
     /// <summary>True when <paramref name="obj"/> lies in the surface's reach.</summary>
     internal bool Covers(SceneObject obj)
     {
-        if (collectObjects == NavMeshCollectObjects.All)
+        if (CollectObjects == NavMeshCollectObjects.All)
         {
             return true;
         }
@@ -95,7 +105,7 @@ public sealed class NavMeshSurface : Component
         NeedsRebuild = false;
         _sources.Clear();
         _found.Clear();
-        if (collectObjects == NavMeshCollectObjects.All)
+        if (CollectObjects == NavMeshCollectObjects.All)
         {
             World.FindObjectsOfType(_found);
         }
@@ -122,7 +132,7 @@ public sealed class NavMeshSurface : Component
             }
         }
 
-        var radius = float.IsFinite(agentRadius) && agentRadius > 0f ? agentRadius : 0f;
+        var radius = float.IsFinite(AgentRadius) && AgentRadius > 0f ? AgentRadius : 0f;
         _builder.Build(_sources, radius, Data);
         HasData = true;
         if (_builder.FailedPolygons > 0)

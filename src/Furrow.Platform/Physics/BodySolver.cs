@@ -23,22 +23,22 @@ internal sealed class BodySolver
         var gravity = _physics.Gravity;
         foreach (var body in _physics.Bodies)
         {
-            if (body.isKinematic)
+            if (body.IsKinematic)
             {
-                body.VelocityBeforeContacts = body.velocity;
+                body.VelocityBeforeContacts = body.Velocity;
                 continue;
             }
-            var v = body.velocity;
-            if (body.useGravity)
+            var v = body.Velocity;
+            if (body.UseGravity)
             {
                 v += gravity * dt;
             }
-            if (body.drag > 0f && float.IsFinite(body.drag))
+            if (body.Drag > 0f && float.IsFinite(body.Drag))
             {
-                v *= MathF.Max(0f, 1f - body.drag * dt);
+                v *= MathF.Max(0f, 1f - body.Drag * dt);
             }
             v = body.Constrain(v);
-            body.velocity = v;
+            body.Velocity = v;
             body.VelocityBeforeContacts = v;
             if (v != Vector3.Zero)
             {
@@ -62,7 +62,7 @@ internal sealed class BodySolver
         }
         foreach (var c in _physics.Colliders)
         {
-            if (!c.isTrigger && c.AttachedRigidbody is { IsDynamic: true } owner)
+            if (!c.IsTrigger && c.AttachedRigidbody is { IsDynamic: true } owner)
             {
                 owner.SolidColliders.Add(c);
             }
@@ -110,7 +110,7 @@ internal sealed class BodySolver
         {
             var other = _candidates[i];
             _candidates[i] = null!;
-            if (other != c && !other.isTrigger && bounds.Overlaps(other.WorldBounds))
+            if (other != c && !other.IsTrigger && bounds.Overlaps(other.WorldBounds))
             {
                 _candidates[kept++] = other;
             }
@@ -174,15 +174,15 @@ internal sealed class BodySolver
 
         // Remove the approaching part of the relative velocity. Kinematic bodies are moved by code, so
         // their velocity field means nothing here: it must not launch the bodies they touch.
-        var relative = a.velocity - (dynamicB?.velocity ?? Vector3.Zero);
+        var relative = a.Velocity - (dynamicB?.Velocity ?? Vector3.Zero);
         var approach = Vector3.Dot(relative, normal);
         if (approach < 0f)
         {
             var impulse = -approach / total;
-            a.velocity = a.Constrain(a.velocity + normal * (impulse * invA));
+            a.Velocity = a.Constrain(a.Velocity + normal * (impulse * invA));
             if (dynamicB is not null)
             {
-                dynamicB.velocity = dynamicB.Constrain(dynamicB.velocity - normal * (impulse * invB));
+                dynamicB.Velocity = dynamicB.Constrain(dynamicB.Velocity - normal * (impulse * invB));
             }
         }
     }

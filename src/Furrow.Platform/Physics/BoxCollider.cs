@@ -6,21 +6,21 @@ namespace Furrow.Platform.Physics;
 /// <summary>A box of <see cref="Size"/> around <see cref="Center"/>, in the object's local frame; oriented in the world.</summary>
 public sealed class BoxCollider : Collider
 {
-    // Designer values under their own names; set through the properties at run time so that the
+    // Designer values under the properties' names; set through the properties at run time so that the
     // broad phase sees the change at once.
-    [Designer]
-    private Vector3 center;
+    [Designer("Center")]
+    private Vector3 _center;
 
-    [Designer]
-    private Vector3 size = Vector3.One;
+    [Designer("Size")]
+    private Vector3 _size = Vector3.One;
 
     public Vector3 Center
     {
-        get => center;
+        get => _center;
         set
         {
             CheckFinite(value, nameof(Center));
-            center = value;
+            _center = value;
             OnShapeChanged();
         }
     }
@@ -28,7 +28,7 @@ public sealed class BoxCollider : Collider
     /// <summary>Full edge lengths along the local axes.</summary>
     public Vector3 Size
     {
-        get => size;
+        get => _size;
         set
         {
             CheckFinite(value, nameof(Size));
@@ -36,11 +36,11 @@ public sealed class BoxCollider : Collider
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A box's size cannot be negative.");
             }
-            size = value;
+            _size = value;
             OnShapeChanged();
         }
     }
 
     private protected override Shape BuildWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 lossyScale) =>
-        Shape.Box(Vector3.Transform(center, localToWorld), Vector3.Abs(size * lossyScale) * 0.5f, rotation);
+        Shape.Box(Vector3.Transform(_center, localToWorld), Vector3.Abs(_size * lossyScale) * 0.5f, rotation);
 }

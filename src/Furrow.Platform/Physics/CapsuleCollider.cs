@@ -10,49 +10,49 @@ namespace Furrow.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    // Designer values under their own names; set through the properties at run time so that the
+    // Designer values under the properties' names; set through the properties at run time so that the
     // broad phase sees the change at once.
-    [Designer]
-    private Vector3 center;
+    [Designer("Center")]
+    private Vector3 _center;
 
-    [Designer]
-    private float radius = 0.5f;
+    [Designer("Radius")]
+    private float _radius = 0.5f;
 
-    [Designer]
-    private float height = 2f;
+    [Designer("Height")]
+    private float _height = 2f;
 
-    [Designer]
-    private int direction = 1;
+    [Designer("Direction")]
+    private int _direction = 1;
 
     public Vector3 Center
     {
-        get => center;
+        get => _center;
         set
         {
             CheckFinite(value, nameof(Center));
-            center = value;
+            _center = value;
             OnShapeChanged();
         }
     }
 
     public float Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
             CheckLength(value, nameof(Radius));
-            radius = value;
+            _radius = value;
             OnShapeChanged();
         }
     }
 
     public float Height
     {
-        get => height;
+        get => _height;
         set
         {
             CheckLength(value, nameof(Height));
-            height = value;
+            _height = value;
             OnShapeChanged();
         }
     }
@@ -60,14 +60,14 @@ public sealed class CapsuleCollider : Collider
     /// <summary>The local axis the capsule runs along: 0 = x, 1 = y (default), 2 = z.</summary>
     public int Direction
     {
-        get => direction;
+        get => _direction;
         set
         {
             if (value is < 0 or > 2)
             {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "A capsule's direction is 0 (x), 1 (y) or 2 (z).");
             }
-            direction = value;
+            _direction = value;
             OnShapeChanged();
         }
     }
@@ -76,7 +76,7 @@ public sealed class CapsuleCollider : Collider
     {
         var s = Vector3.Abs(lossyScale);
         // A bad value from a scene file falls back to the upright capsule rather than failing every query.
-        var axisIndex = direction is >= 0 and <= 2 ? direction : 1;
+        var axisIndex = _direction is >= 0 and <= 2 ? _direction : 1;
         float along, across;
         Vector3 localAxis;
         switch (axisIndex)
@@ -97,9 +97,9 @@ public sealed class CapsuleCollider : Collider
                 localAxis = Vector3.UnitY;
                 break;
         }
-        var r = MathF.Abs(radius) * across;
-        var half = MathF.Max(0f, MathF.Abs(height) * along * 0.5f - r);
-        var c = Vector3.Transform(center, localToWorld);
+        var r = MathF.Abs(_radius) * across;
+        var half = MathF.Max(0f, MathF.Abs(_height) * along * 0.5f - r);
+        var c = Vector3.Transform(_center, localToWorld);
         var axis = Vector3.Transform(localAxis, rotation) * half;
         return Shape.Capsule(c - axis, c + axis, r);
     }

@@ -15,7 +15,7 @@ namespace Furrow.Platform.Physics;
 public abstract class Collider : Component
 {
     /// <summary>A trigger reports overlaps (OnTriggerEnter) but neither pushes nor is pushed.</summary>
-    public bool isTrigger;
+    public bool IsTrigger;
 
     // ---- physics world bookkeeping, valid while registered ----
     internal Shape WorldShape;

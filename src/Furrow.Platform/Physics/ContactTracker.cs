@@ -67,7 +67,7 @@ internal sealed class ContactTracker
                     // Same body, or a pair of bodies that is looked at from the other side.
                     continue;
                 }
-                var trigger = c.isTrigger || other.isTrigger;
+                var trigger = c.IsTrigger || other.IsTrigger;
                 if (!trigger && !body.IsDynamic && otherBody is not { IsDynamic: true })
                 {
                     continue;

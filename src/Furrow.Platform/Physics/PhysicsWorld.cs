@@ -17,7 +17,6 @@ namespace Furrow.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly World _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<ColliderGroup> _moved = new();
@@ -35,7 +34,6 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world)
     {
-        _world = world;
         _grid = new SpatialGrid(2f);
         _solver = new BodySolver(this);
         _contacts = new ContactTracker(this, world);
@@ -488,7 +486,7 @@ public sealed class PhysicsWorld
     private void ClearHits(int found) => _hits.AsSpan(0, found).Clear();
 
     private static bool Accepts(Collider c, LayerMask mask, bool includeTriggers) =>
-        (includeTriggers || !c.isTrigger) && mask.Contains(c.Owner.Layer);
+        (includeTriggers || !c.IsTrigger) && mask.Contains(c.Owner.Layer);
 
     private int NextStamp()
     {

@@ -6,32 +6,32 @@ namespace Furrow.Platform.Physics;
 /// <summary>A sphere around <see cref="Center"/> (local); the radius scales with the largest axis of the lossy scale.</summary>
 public sealed class SphereCollider : Collider
 {
-    // Designer values under their own names; set through the properties at run time so that the
+    // Designer values under the properties' names; set through the properties at run time so that the
     // broad phase sees the change at once.
-    [Designer]
-    private Vector3 center;
+    [Designer("Center")]
+    private Vector3 _center;
 
-    [Designer]
-    private float radius = 0.5f;
+    [Designer("Radius")]
+    private float _radius = 0.5f;
 
     public Vector3 Center
     {
-        get => center;
+        get => _center;
         set
         {
             CheckFinite(value, nameof(Center));
-            center = value;
+            _center = value;
             OnShapeChanged();
         }
     }
 
     public float Radius
     {
-        get => radius;
+        get => _radius;
         set
         {
             CheckLength(value, nameof(Radius));
-            radius = value;
+            _radius = value;
             OnShapeChanged();
         }
     }
@@ -39,6 +39,6 @@ public sealed class SphereCollider : Collider
     private protected override Shape BuildWorldShape(in Matrix4x4 localToWorld, Quaternion rotation, Vector3 lossyScale)
     {
         var s = Vector3.Abs(lossyScale);
-        return Shape.Sphere(Vector3.Transform(center, localToWorld), MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        return Shape.Sphere(Vector3.Transform(_center, localToWorld), MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }

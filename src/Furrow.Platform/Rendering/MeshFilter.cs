@@ -16,7 +16,7 @@ public sealed class MeshFilter : Component
     /// <summary>Size of the primitive (a plane uses x and z; spheres, cylinders and discs use x as the diameter, y as the height).</summary>
     public Vector3 Size = Vector3.One;
 
-    [Designer]
+    [Designer("Mesh")]
     private Mesh? _mesh;
 
     public Mesh? Mesh

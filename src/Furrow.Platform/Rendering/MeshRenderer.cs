@@ -20,7 +20,7 @@ public sealed class MeshRenderer : Component
 
     public bool Visible = true;
 
-    [Designer]
+    [Designer("Material")]
     private Material? _material;
 
     public Material Material

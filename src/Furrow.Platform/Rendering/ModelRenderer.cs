@@ -5,13 +5,15 @@ namespace Furrow.Platform.Rendering;
 
 /// <summary>
 /// Draws a procedural model of a <see cref="Kind"/> (a name registered in <see cref="ModelBuilders"/>) at its
-/// object. Characters are posed from their animator (state on layer 0,
-/// normalised time, the "CycleOffset" float) or, without one, from <see cref="State"/> over world time.
+/// object. Kinds with a poser are posed from their animator (state on layer 0, normalised time, the
+/// "CycleOffset" float) or, without one, from <see cref="State"/> over world time. <see cref="Cap"/>,
+/// <see cref="Horns"/>, <see cref="Helmet"/> and <see cref="Carrying"/> are handed to the kind's builder and
+/// poser as they are; what they look like is the kind's business.
 /// <see cref="Outline"/> draws a highlight around the model; <see cref="Shadow"/> a blob shadow under it.
 /// </summary>
 public sealed class ModelRenderer : Component
 {
-    /// <summary>The animator float that shifts a character's run cycle.</summary>
+    /// <summary>The animator float that shifts a posed kind's cycles.</summary>
     public const string CycleOffsetParameter = "CycleOffset";
 
     public string Kind = string.Empty;
@@ -39,7 +41,7 @@ public sealed class ModelRenderer : Component
 
     public bool Visible = true;
 
-    /// <summary>Raises the left hand (a character holding a key).</summary>
+    /// <summary>Tells the poser the figure holds something up in its left hand.</summary>
     public bool Carrying;
 
     /// <summary>The pose state when the object has no animator (one of the states its kind's poser knows).</summary>

@@ -1,5 +1,3 @@
-using Furrow.Platform.Scenes;
-
 namespace Furrow.Platform.Rendering;
 
 /// <summary>How much the renderer may spend per frame; slow machines turn these down.</summary>

@@ -11,6 +11,10 @@ public static class DataDirectory
     public static string Resolve(string? option) =>
         Resolve(option, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
+    /// <summary>The folder chosen by the same rules, neither created nor checked.</summary>
+    public static string Locate(string? option) =>
+        Choose(option, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
     /// <summary>The same choice with the environment and home folder passed in (tests).</summary>
     public static string Resolve(string? option, Func<string, string?> environment, string? home)
     {

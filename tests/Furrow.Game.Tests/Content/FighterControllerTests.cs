@@ -1,7 +1,6 @@
 using Furrow.Game.Content;
 using Furrow.Platform;
 using Furrow.Platform.Animation;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Tests.Content;
 

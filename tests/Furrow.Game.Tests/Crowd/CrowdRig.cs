@@ -42,7 +42,7 @@ internal sealed class CrowdRig : IDisposable
 
         var ground = world.CreateObject("Ground", Level);
         var box = ground.AddComponent<BoxCollider>();
-        box.isTrigger = true;
+        box.IsTrigger = true;
         box.Center = new Vector3(0f, -0.005f, 0f);
         box.Size = new Vector3(60f, 0.01f, 60f);
 
@@ -89,8 +89,8 @@ internal sealed class CrowdRig : IDisposable
         if (agent)
         {
             var a = obj.AddComponent<NavMeshAgent>();
-            a.radius = 0.2f;
-            a.height = 1f;
+            a.Radius = 0.2f;
+            a.Height = 1f;
         }
         obj.AddComponent<Rigidbody>();
         var animator = obj.AddComponent<Furrow.Platform.Animation.Animator>();
@@ -112,7 +112,7 @@ internal sealed class CrowdRig : IDisposable
         }
         obj.Transform.Position = at;
         var sphere = obj.AddComponent<SphereCollider>();
-        sphere.isTrigger = true;
+        sphere.IsTrigger = true;
         sphere.Radius = 0.01f;
         if (hooks)
         {

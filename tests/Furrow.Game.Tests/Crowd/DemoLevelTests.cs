@@ -1,8 +1,5 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
-using Furrow.Game.Fighters;
-using Furrow.Platform.Scenes;
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Crowd;
 

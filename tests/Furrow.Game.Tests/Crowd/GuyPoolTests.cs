@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Game.Crowd;
 
 namespace Furrow.Game.Tests.Crowd;
 

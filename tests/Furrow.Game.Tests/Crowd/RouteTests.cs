@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
-using Furrow.Game.Fighters;
 using Furrow.Platform.Navigation;
 
 namespace Furrow.Game.Tests.Crowd;
@@ -46,8 +45,8 @@ public sealed class RouteTests
         var target = consumed ? next : Head;
         foreach (var guy in rig.Guys)
         {
-            Assert.Equal((target.X, target.Z), (guy._navMeshAgent!.destination.X, guy._navMeshAgent.destination.Z));
-            Assert.Equal(guy.Transform.Position.Y, guy._navMeshAgent.destination.Y);
+            Assert.Equal((target.X, target.Z), (guy._navMeshAgent!.Destination.X, guy._navMeshAgent.Destination.Z));
+            Assert.Equal(guy.Transform.Position.Y, guy._navMeshAgent.Destination.Y);
         }
     }
 
@@ -86,7 +85,7 @@ public sealed class RouteTests
         fighter.isFighting = false;
         player.MoveGuysUpdate();
         Assert.Equal([second], player.movementPositions.Select(w => w.position));
-        Assert.Equal((second.X, second.Z), (fighter._navMeshAgent!.destination.X, fighter._navMeshAgent.destination.Z));
+        Assert.Equal((second.X, second.Z), (fighter._navMeshAgent!.Destination.X, fighter._navMeshAgent.Destination.Z));
     }
 
     [Fact]
@@ -97,12 +96,12 @@ public sealed class RouteTests
         var enemy = rig.AddEnemy(new Vector3(-8f, 0f, -8f));
         var player = Prepared(rig, new ReachPosition(Head), new ReachPosition(Vector3.Zero));
         guy.enemeyController = enemy;
-        guy._navMeshAgent!.destination = new Vector3(1f, 0f, 1f);
+        guy._navMeshAgent!.Destination = new Vector3(1f, 0f, 1f);
 
         player.MoveGuysUpdate();
 
         Assert.Equal(2, player.movementPositions.Count);
-        Assert.Equal(new Vector3(1f, 0f, 1f), guy._navMeshAgent.destination);
+        Assert.Equal(new Vector3(1f, 0f, 1f), guy._navMeshAgent.Destination);
     }
 
     [Fact]
@@ -123,7 +122,7 @@ public sealed class RouteTests
         Assert.True(rig.Manager.IsOutcomeDecided);
         Assert.False(rig.Manager.onGame);
         Assert.False(guy._navMeshAgent.Enabled);
-        Assert.True(guy._rigidbody!.isKinematic);
+        Assert.True(guy._rigidbody!.IsKinematic);
     }
 
     [Fact]
@@ -154,7 +153,7 @@ public sealed class RouteTests
 
         // The crowd walks to the first marker instead of the level being won at once.
         player.MoveGuysUpdate();
-        Assert.Equal(first.X, guy._navMeshAgent!.destination.X);
+        Assert.Equal(first.X, guy._navMeshAgent!.Destination.X);
         Assert.False(rig.Manager.IsOutcomeDecided);
 
         guy.Transform.Position = first;
@@ -178,9 +177,9 @@ public sealed class RouteTests
         var idle = rig.AddGuy(new Vector3(1f, 0f, 1f));
         var walking = rig.AddGuy(new Vector3(-1f, 0f, 1f));
         rig.AddEnemy(new Vector3(-8f, 0f, -8f));
-        rig.Level.AddComponent<NavMeshSurface>().agentRadius = 0.2f;
+        rig.Level.AddComponent<NavMeshSurface>().AgentRadius = 0.2f;
         var floor = rig.World.CreateObject("Floor", rig.Level).AddComponent<NavMeshFloor>();
-        floor.size = new Vector2(30f, 30f);
+        floor.Size = new Vector2(30f, 30f);
         rig.Begin();
         var player = rig.Player;
         player.movementPositions.Clear();
@@ -198,12 +197,12 @@ public sealed class RouteTests
         // Only idle guys are released; one that walks keeps its way.
         walking.isMoving = true;
         walking.lastPosition = walking.Transform.Position + new Vector3(5f, 0f, 0f);
-        walking._navMeshAgent!.destination = new Vector3(-1f, 0f, -6f);
+        walking._navMeshAgent!.Destination = new Vector3(-1f, 0f, -6f);
         var released = rig.Harness.RunUntil(() => player.IsRoadSet, 30, "route live");
         // 0.1 s of 1/60 s frames: the wait ends on the sixth or seventh frame.
         Assert.InRange(released, 6, 7);
-        Assert.Equal((Head.X, Head.Z), (idle._navMeshAgent!.destination.X, idle._navMeshAgent.destination.Z));
-        Assert.Equal((-1f, -6f), (walking._navMeshAgent.destination.X, walking._navMeshAgent.destination.Z));
+        Assert.Equal((Head.X, Head.Z), (idle._navMeshAgent!.Destination.X, idle._navMeshAgent.Destination.Z));
+        Assert.Equal((-1f, -6f), (walking._navMeshAgent.Destination.X, walking._navMeshAgent.Destination.Z));
     }
 
     [Fact]

@@ -1,7 +1,5 @@
-using Furrow.Game.Fighters;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Fighters;
 

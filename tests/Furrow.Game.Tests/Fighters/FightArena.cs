@@ -5,7 +5,6 @@ using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Fixtures;
-using Furrow.Platform.Scenes;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Fighters;
@@ -43,16 +42,16 @@ public sealed record FightArena(
         var sb = new StringBuilder();
         sb.Append("{\"scene\": \"").Append(SceneName).Append("\", \"objects\": [ {\"id\": \"root\", \"name\": \"Fight Arena\",");
         sb.Append("\"components\": [{\"type\": \"Level\", \"designedRoute\": [\"@m1\"]}], \"children\": [");
-        sb.Append("{\"name\": \"Variant A\", \"components\": [{\"type\": \"SubLevel\", \"coinsCount\": 0}, {\"type\": \"NavMeshSurface\", \"agentRadius\": 0.22, \"collectObjects\": \"Children\"}], \"children\": [");
+        sb.Append("{\"name\": \"Variant A\", \"components\": [{\"type\": \"SubLevel\", \"coinsCount\": 0}, {\"type\": \"NavMeshSurface\", \"AgentRadius\": 0.22, \"CollectObjects\": \"Children\"}], \"children\": [");
         sb.Append("{\"name\": \"Player\", \"components\": [{\"type\": \"Player\", \"_grassField\": \"@field#GrassField\", \"savePositionThreshold\": 1.0}]},");
         sb.Append("{\"id\": \"field\", \"name\": \"GrassField\", \"position\": [-5, 0, -7], \"components\": [{\"type\": \"MeshFilter\"},");
         sb.Append("{\"type\": \"MeshRenderer\", \"Color\": \"#5DCC3C\", \"SecondaryColor\": \"#B5763E\", \"Slot\": \"Ground\"},");
         sb.Append("{\"type\": \"GrassField\", \"Width\": 14, \"Height\": 10, \"to\": \"@bottom\"}, {\"type\": \"GroundThemeHandler\"},");
         sb.Append("{\"type\": \"FieldNavMeshSource\", \"field\": \"@field#GrassField\"},");
-        sb.Append("{\"type\": \"BoxCollider\", \"isTrigger\": true, \"center\": [5, -0.005, 7], \"size\": [10, 0.01, 14]}],");
+        sb.Append("{\"type\": \"BoxCollider\", \"IsTrigger\": true, \"Center\": [5, -0.005, 7], \"Size\": [10, 0.01, 14]}],");
         sb.Append("\"children\": [{\"id\": \"bottom\", \"name\": \"to\", \"position\": [0, -1.2, 0]}]},");
         sb.Append("{\"name\": \"Trench Floor\", \"position\": [0, -1.19, 0], \"components\": [{\"type\": \"MeshFilter\", \"Shape\": \"Plane\", \"Size\": [10, 1, 14]},");
-        sb.Append("{\"type\": \"MeshRenderer\", \"Color\": \"#6B4426\", \"Slot\": \"Underground\"}, {\"type\": \"UndergroundThemeHandler\"}, {\"type\": \"NavMeshFloor\", \"size\": [10, 14]}]},");
+        sb.Append("{\"type\": \"MeshRenderer\", \"Color\": \"#6B4426\", \"Slot\": \"Underground\"}, {\"type\": \"UndergroundThemeHandler\"}, {\"type\": \"NavMeshFloor\", \"Size\": [10, 14]}]},");
         Group(sb, "crowd", "Crowd", CrowdAt, CrowdStrength, 6, "#2F7BFF", "#1D4FB8", "GuyCrowd\"}, {\"type\": \"StartCrowd", "Guy", "Guy", Guys);
         sb.Append(',');
         Group(sb, "enemies", "Enemy Group 1", GroupAt, EnemyStrength, EnemyConverts, "#FF5A3C", "#B8361D", "EnemeyCrowd", "Enemy", "Enemy", Enemies);

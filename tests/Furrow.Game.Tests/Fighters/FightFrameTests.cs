@@ -1,4 +1,3 @@
-using Furrow.Game.Fighters;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
 

@@ -1,8 +1,5 @@
 using System.Numerics;
-using Furrow.Game.Fighters;
-using Furrow.Game.Props;
 using Furrow.Platform.Scenes;
-using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Fighters;
 
@@ -74,7 +71,7 @@ public sealed class FightPlayTests
         guy.isIgnoreFight = true;
         var at = enemies[0].Transform.Position - new Vector3(0f, 0f, 0.7f);
         guy._navMeshAgent!.Warp(at);
-        guy._navMeshAgent.isStopped = true;
+        guy._navMeshAgent.IsStopped = true;
 
         game.RunUntil(() => enemies[0].guyController.Exists(), 60, "the enemy engaged");
 
@@ -84,7 +81,7 @@ public sealed class FightPlayTests
         foreach (var mate in enemies.Skip(1))
         {
             Assert.True(mate._navMeshAgent!.Enabled);
-            var d = mate._navMeshAgent.destination;
+            var d = mate._navMeshAgent.Destination;
             Assert.True(Vector2.Distance(new Vector2(d.X, d.Z), new Vector2(at.X, at.Z)) < 0.3f, $"mate heads to {d}");
         }
         // The engaged enemy punches: the guy's health drops.

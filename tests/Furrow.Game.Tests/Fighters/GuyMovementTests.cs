@@ -66,7 +66,7 @@ public sealed class GuyMovementTests
         rig.Manager.onGame = true;
         rig.Harness.Step();
         Assert.True(guy._navMeshAgent.Enabled);
-        Assert.False(guy._rigidbody!.isKinematic);
+        Assert.False(guy._rigidbody!.IsKinematic);
         Assert.False(guy.isFighting);
     }
 
@@ -97,7 +97,7 @@ public sealed class GuyMovementTests
         rig.Harness.Step();
 
         Assert.Equal(moving, guy.isMoving);
-        Assert.Equal(kinematic, guy._rigidbody!.isKinematic);
+        Assert.Equal(kinematic, guy._rigidbody!.IsKinematic);
     }
 
     [Fact]
@@ -106,12 +106,12 @@ public sealed class GuyMovementTests
         using var rig = CrowdRig.Create();
         var guy = rig.AddGuy(new Vector3(0f, -1f, 0f));
         rig.Begin();
-        guy._navMeshAgent!.isStopped = true;
+        guy._navMeshAgent!.IsStopped = true;
 
         guy.MoveTo(new Vector3(3f, 4f, -2f), true);
 
-        Assert.Equal(new Vector3(3f, -1f, -2f), guy._navMeshAgent.destination);
-        Assert.False(guy._navMeshAgent.isStopped);
+        Assert.Equal(new Vector3(3f, -1f, -2f), guy._navMeshAgent.Destination);
+        Assert.False(guy._navMeshAgent.IsStopped);
     }
 
     [Fact]
@@ -122,12 +122,12 @@ public sealed class GuyMovementTests
         var sprite = Sprite(rig, guy);
         rig.Begin();
         guy.isDead = true;
-        guy._navMeshAgent!.isStopped = true;
+        guy._navMeshAgent!.IsStopped = true;
 
         guy.MoveTo(new Vector3(5f, 0f, 0f), true);
 
-        Assert.Equal(Vector3.Zero, guy._navMeshAgent.destination);
-        Assert.True(guy._navMeshAgent.isStopped);
+        Assert.Equal(Vector3.Zero, guy._navMeshAgent.Destination);
+        Assert.True(guy._navMeshAgent.IsStopped);
         Assert.False(sprite.FlipX);
     }
 
@@ -172,8 +172,8 @@ public sealed class GuyMovementTests
         rig.Harness.Step();
 
         Assert.Equal(Vector3.UnitZ, guy.Transform.Forward, new Vector3Tolerance(1e-5f));
-        Assert.Equal(Vector3.UnitZ, guy._rigidbody!.velocity, new Vector3Tolerance(1e-5f));
-        Assert.False(guy._rigidbody.isKinematic);
+        Assert.Equal(Vector3.UnitZ, guy._rigidbody!.Velocity, new Vector3Tolerance(1e-5f));
+        Assert.False(guy._rigidbody.IsKinematic);
     }
 
     [Fact]
@@ -185,10 +185,10 @@ public sealed class GuyMovementTests
 
         guy.SetKinamatic();
 
-        Assert.True(guy._navMeshAgent!.isStopped);
-        Assert.Equal(0f, guy._navMeshAgent.speed);
+        Assert.True(guy._navMeshAgent!.IsStopped);
+        Assert.Equal(0f, guy._navMeshAgent.Speed);
         Assert.False(guy._navMeshAgent.Enabled);
-        Assert.True(guy._rigidbody!.isKinematic);
+        Assert.True(guy._rigidbody!.IsKinematic);
     }
 
     [Fact]
@@ -198,8 +198,8 @@ public sealed class GuyMovementTests
         var guy = rig.AddGuy(new Vector3(1f, 0f, 1f));
         var lost = rig.AddGuy(new Vector3(20f, 0f, 20f));
         var surface = rig.Level.AddComponent<NavMeshSurface>();
-        surface.agentRadius = 0.2f;
-        rig.World.CreateObject("Floor", rig.Level).AddComponent<NavMeshFloor>().size = new Vector2(10f, 10f);
+        surface.AgentRadius = 0.2f;
+        rig.World.CreateObject("Floor", rig.Level).AddComponent<NavMeshFloor>().Size = new Vector2(10f, 10f);
         rig.Begin();
         surface.BuildNavMesh();
 
@@ -209,7 +209,7 @@ public sealed class GuyMovementTests
         // A guy off the mesh has no path at all.
         Assert.False(lost.AvailbleMoveTo(new Vector3(0f, 0f, 0f)));
         // The probe moves nobody.
-        Assert.Equal(new Vector3(1f, 0f, 1f), guy._navMeshAgent!.destination);
+        Assert.Equal(new Vector3(1f, 0f, 1f), guy._navMeshAgent!.Destination);
     }
 
     [Fact]

@@ -17,6 +17,9 @@ public sealed class LoadFailureTests : IDisposable
         { "missing", null },
         { "malformed", "{ \"scene\": \"Level 2\", \"objects\": [ { \"name\": " },
         { "no level root", "{ \"scene\": \"Level 2\", \"objects\": [ { \"name\": \"Floor\" } ] }" },
+        { "lone surrogate in a name", "{ \"scene\": \"Level 2\", \"objects\": [ { \"name\": \"Level \\ud800\", \"components\": [ { \"type\": \"Level\" } ] } ] }" },
+        { "bytes that are not UTF-8", "{ \"scene\": \"Level 2\", \"objects\": [ { \"name\": \"Level <FF>\", \"components\": [ { \"type\": \"Level\" } ] } ] }" },
+        { "a folder in the file's place", null },
         { "too few sub-levels", "{ \"scene\": \"Level 2\", \"objects\": [ { \"name\": \"Level 2\", \"components\": [ { \"type\": \"Level\" } ], \"children\": [ { \"name\": \"Only\", \"components\": [ { \"type\": \"SubLevel\" } ] } ] } ] }" },
     };
 
@@ -25,6 +28,17 @@ public sealed class LoadFailureTests : IDisposable
         if (text is null)
         {
             _content.DeleteScene("Level 2");
+            if (kind.StartsWith("a folder", StringComparison.Ordinal))
+            {
+                Directory.CreateDirectory(Path.Combine(_content.Root, "scenes", "Level 2.json"));
+            }
+        }
+        else if (text.Contains("<FF>", StringComparison.Ordinal))
+        {
+            // A lone 0xFF byte: never part of UTF-8.
+            var halves = text.Split("<FF>");
+            byte[] bytes = [.. System.Text.Encoding.UTF8.GetBytes(halves[0]), 0xFF, .. System.Text.Encoding.UTF8.GetBytes(halves[1])];
+            File.WriteAllBytes(Path.Combine(_content.Root, "scenes", "Level 2.json"), bytes);
         }
         else
         {

@@ -1,4 +1,3 @@
-using Furrow.Game.Flow;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;

@@ -1,5 +1,4 @@
 using Furrow.Game.Tests.Fixtures;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Services;
 using Furrow.Testing;
 

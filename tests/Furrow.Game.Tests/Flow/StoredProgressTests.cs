@@ -1,5 +1,4 @@
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Testing;
 

@@ -52,7 +52,7 @@ public sealed class GateLevel : IDisposable
             {
               "id": "{{id}}", "name": "Gate {{id}}", "position": [{{x}}, 0, 4],
               "components": [
-                {"type": "BoxCollider", "isTrigger": true, "size": [1.5, 1.5, 0.4], "center": [0, 0.75, 0]},
+                {"type": "BoxCollider", "IsTrigger": true, "Size": [1.5, 1.5, 0.4], "Center": [0, 0.75, 0]},
                 {"type": "{{type}}", "count": {{count}}, "text_Count": "@{{id}}label#WorldLabel", "gfx": "@{{id}}gfx"{{extra}}}
               ],
               "children": [
@@ -87,7 +87,7 @@ public sealed class GateLevel : IDisposable
                   "children": [
                     {
                       "name": "Variant A",
-                      "components": [{"type": "SubLevel", "coinsCount": 0}, {"type": "NavMeshSurface", "agentRadius": 0.2, "collectObjects": "Children"}],
+                      "components": [{"type": "SubLevel", "coinsCount": 0}, {"type": "NavMeshSurface", "AgentRadius": 0.2, "CollectObjects": "Children"}],
                       "children": [
                         {"name": "Player", "components": [{"type": "Player", "UseGuyPool": true, "GuyPoolCount": {{pool}}, "RestCount": 1000, "CPU_DelayThreshold": 0}]},
                         {
@@ -123,7 +123,7 @@ public sealed class GateLevel : IDisposable
                           ]
                         },
                         {{gates}}
-                        {"name": "Floor", "components": [{"type": "BoxCollider", "size": [20, 1, 14], "center": [0, -0.5, 0]}, {"type": "NavMeshFloor", "size": [20, 14]}]}
+                        {"name": "Floor", "components": [{"type": "BoxCollider", "Size": [20, 1, 14], "Center": [0, -0.5, 0]}, {"type": "NavMeshFloor", "Size": [20, 14]}]}
                       ]
                     }
                   ]

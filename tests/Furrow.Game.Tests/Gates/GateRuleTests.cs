@@ -55,7 +55,7 @@ public sealed class GateRuleTests
         {
             Assert.True(g.Owner.ActiveInHierarchy);
             Assert.Equal(spot, g.Transform.Position);
-            Assert.Equal(heading, g._navMeshAgent!.destination);
+            Assert.Equal(heading, g._navMeshAgent!.Destination);
         });
         Assert.Equal(4, added.Distinct().Count());
     }

@@ -1,5 +1,4 @@
 using Furrow.Game.Fighters;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Tests.Gates;
 

@@ -84,7 +84,7 @@ public sealed class DiggingSystemTests : IDisposable
         var voice = Assert.Single(_harness.Sounds.PlayingVoices);
         Assert.Equal(DiggingSystem.DigClipName, voice.Clip);
         Assert.True(voice.Loop);
-        Assert.Equal(0f, Source.volume);
+        Assert.Equal(0f, Source.Volume);
         Assert.False(_grid.soundActive);
     }
 
@@ -94,7 +94,7 @@ public sealed class DiggingSystemTests : IDisposable
         _grid.DiggingPosition(new Vector3(4f, 0f, 4f), 1f, deactivate: false);
         _harness.Step();
         // The volume step used the previous frame's state: still quiet, now active.
-        Assert.Equal(0f, Source.volume);
+        Assert.Equal(0f, Source.Volume);
         Assert.True(_grid.soundActive);
 
         var active = 1;
@@ -109,16 +109,16 @@ public sealed class DiggingSystemTests : IDisposable
                 active++;
             }
 
-            Assert.Equal(expected, Source.volume, 1e-5f);
+            Assert.Equal(expected, Source.Volume, 1e-5f);
         }
 
         // 0.25 s at 60 frames per second.
         Assert.InRange(active, 15, 16);
-        var peak = Source.volume;
+        var peak = Source.Volume;
         _harness.Step();
-        Assert.Equal(peak - (peak * dt), Source.volume, 1e-5f);
+        Assert.Equal(peak - (peak * dt), Source.Volume, 1e-5f);
         _harness.StepSeconds(5f);
-        Assert.True(Source.volume < 0.01f);
+        Assert.True(Source.Volume < 0.01f);
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public sealed class DiggingSystemTests : IDisposable
         _grid.DiggingPosition(new Vector3(4f, 0f, 4f), 1f, deactivate: false);
         _harness.Step(2);
         Assert.False(_grid.soundActive);
-        Assert.Equal(0f, Source.volume);
+        Assert.Equal(0f, Source.Volume);
 
         // After a new level run's grid every cell is fresh again.
         _grid.GenerateCells();

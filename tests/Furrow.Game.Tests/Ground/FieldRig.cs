@@ -82,7 +82,7 @@ internal sealed class FieldRig : IDisposable
         obj.SetActive(false);
         var pivot = world.CreateObject("pivot", obj);
         var source = obj.AddComponent<Furrow.Platform.Audio.AudioSource>();
-        source.loop = true;
+        source.Loop = true;
         var grid = obj.AddComponent<DiggingSystem>();
         grid.pivot = pivot;
         grid.audioSource = source;

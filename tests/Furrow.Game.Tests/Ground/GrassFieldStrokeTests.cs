@@ -53,6 +53,25 @@ public sealed class GrassFieldStrokeTests
     }
 
     [Fact]
+    public void A_batch_of_overlapping_circles_removes_the_ground_of_its_circles_cut_one_by_one()
+    {
+        // Ten circles of radius 1, 0.3 apart: where they overlap, the ground is removed as well.
+        using var batch = FieldRig.Create();
+        batch.Walk(Start, Start + new Vector3(0f, 0f, 3.05f));
+        using var single = FieldRig.Create();
+        for (var k = 0; k < 10; k++)
+        {
+            single.Field.m_circleVerticesCount = k is 0 or 9 ? 30 : GrassField.InnerCircleVertices;
+            single.Field.DeformUpdate(Start + new Vector3(0f, 0f, 0.3f * k), 1f);
+        }
+
+        var expected = (double)FieldRegion.DoubledArea(single.Field.m_polyTree);
+        Assert.Single(FieldRegion.HoleNodes(batch.Field.m_polyTree));
+        Assert.Equal(expected, (double)FieldRegion.DoubledArea(batch.Field.m_polyTree), expected * 1e-6);
+        Assert.Equal(FieldRegion.DoubledArea(batch.Field.m_polyTree), FieldRegion.DoubledArea(batch.Field.triangles));
+    }
+
+    [Fact]
     public void A_walk_longer_than_1000_steps_cuts_1000_circles_and_drops_its_point()
     {
         using var rig = SmallCircles(width: 400f, height: 2f);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Clipper2Lib;
 using Furrow.Game.Ground;
 using Furrow.Platform.Geometry;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Tests.Ground;
 

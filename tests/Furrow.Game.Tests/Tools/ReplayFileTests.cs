@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Furrow.Game.Tools;
 using Furrow.Platform.Input;
 
@@ -43,6 +44,10 @@ public sealed class ReplayFileTests
         { "past the end", Valid.Replace("\"frame\": 8", "\"frame\": 101", StringComparison.Ordinal), "event 2: frame 101 is after the last recorded frame (100, from \"frameSeconds\")." },
         { "x beyond a float", Valid.Replace("\"x\": 11, \"y\": 20", "\"x\": 1e39, \"y\": 20", StringComparison.Ordinal), "event 1: x 1e39 is not a finite screen position." },
         { "x beyond a double", Valid.Replace("\"x\": 11, \"y\": 20", "\"x\": 1e999, \"y\": 20", StringComparison.Ordinal), "event 1: x 1e999 is not a finite screen position." },
+        { "x far outside the window", Valid.Replace("\"x\": 11, \"y\": 20", "\"x\": 1e30, \"y\": 20", StringComparison.Ordinal), "event 1: x 1e30 is far outside the 1280-pixel window (at most 1000000 pixels beyond its edge)." },
+        { "y far above the window", Valid.Replace("\"x\": 11, \"y\": 20", "\"x\": 11, \"y\": -1000001", StringComparison.Ordinal), "event 1: y -1000001 is far outside the 720-pixel window (at most 1000000 pixels beyond its edge)." },
+        { "lone surrogate in a kind", Valid.Replace("\"move\"", "\"mo\\ud800ve\"", StringComparison.Ordinal), "events[1].kind: the text holds a lone surrogate escape (\\ud800 to \\udfff without its pair)." },
+        { "lone surrogate in a key", Valid.Replace("\"seed\": 3", "\"seed\": 3, \"\\udc00\": 1", StringComparison.Ordinal), "\\udc00: the key holds a lone surrogate escape (\\ud800 to \\udfff without its pair)." },
         { "y as text", Valid.Replace("\"y\": 20}", "\"y\": \"NaN\"}", StringComparison.Ordinal), "event 0: \"y\" must be a number, got \"NaN\"." },
         { "finger", Valid.Replace("\"finger\": 0, \"kind\": \"down\"", "\"finger\": 10, \"kind\": \"down\"", StringComparison.Ordinal), "event 0: \"finger\" must be from 0 to 9, got 10." },
         { "up first", Valid.Replace("\"kind\": \"down\"", "\"kind\": \"up\"", StringComparison.Ordinal), "event 0: \"up\" for finger 0, which is not down." },
@@ -104,6 +109,41 @@ public sealed class ReplayFileTests
         finally
         {
             File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_UTF_8_are_refused_with_the_entry_named()
+    {
+        var inString = Encoding.UTF8.GetBytes(Valid.Replace("\"move\"", "\"mo#ve\"", StringComparison.Ordinal));
+        inString[Array.IndexOf(inString, (byte)'#')] = 0xFF;
+        var betweenValues = Encoding.UTF8.GetBytes(Valid.Replace("\"seed\": 3", "\"seed\": 3#", StringComparison.Ordinal));
+        betweenValues[Array.IndexOf(betweenValues, (byte)'#')] = 0xC3;
+
+        Assert.Equal("replay.json: events[1].kind: the text holds bytes that are not valid UTF-8.", Assert.Throws<ReplayFileException>(() => ReplayFile.Parse("replay.json", inString)).Message);
+        Assert.StartsWith("replay.json: not valid JSON: ", Assert.Throws<ReplayFileException>(() => ReplayFile.Parse("replay.json", betweenValues)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_pipe_in_the_file_s_place_is_refused_without_waiting_for_a_writer()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "furrow-replay-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var pipe = Path.Combine(folder, "replay.json");
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+            {
+                await mkfifo.WaitForExitAsync();
+            }
+
+            var e = await Task.Run(() => Assert.Throws<ReplayFileException>(() => ReplayFile.Read(pipe))).WaitAsync(TimeSpan.FromSeconds(10));
+
+            Assert.StartsWith(pipe + ": cannot be read: it is not a regular file", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
         }
     }
 

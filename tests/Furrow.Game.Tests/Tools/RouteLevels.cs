@@ -67,7 +67,7 @@ public static class RouteLevels
                   "components": [
                     {"type": "MeshFilter", "Shape": "Slab", "Size": [12, 1, 8]},
                     {"type": "MeshRenderer", "Color": "#5DCC3C"},
-                    {"type": "BoxCollider", "size": [12, 1, 8]}
+                    {"type": "BoxCollider", "Size": [12, 1, 8]}
                   ]
                 },
                 {"id": "{{id}}guy", "name": "Guy", "tag": "GoodGuy", "position": [{{points[0][0]}}, 0, {{points[0][1]}}], "components": []},

@@ -23,9 +23,9 @@ public sealed class PauseMenuTests
         var crowd = Player.Instance!.lastPosition;
         var field = game.LevelRoot!.GetComponentInChildren<Furrow.Game.Ground.GrassField>()!;
         var loop = game.World.CreateObject("Loop").AddComponent<AudioSource>();
-        loop.clip = GameClips.Of(game.World).Get("Dig");
-        loop.loop = true;
-        loop.volume = 0.5f;
+        loop.Clip = GameClips.Of(game.World).Get("Dig");
+        loop.Loop = true;
+        loop.Volume = 0.5f;
         loop.Play();
         game.Finger.Press(game.Harness.ScreenOf(crowd)).DragTo(game.Harness.ScreenOf(crowd + new Vector3(0f, 0f, 2f)), 20);
         game.Harness.RunFinger();

@@ -1,5 +1,4 @@
 using Furrow.Game.Ui;
-using Furrow.Platform.Audio;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ui;
@@ -34,7 +33,7 @@ public sealed class SoundRuleTests : IDisposable
     [InlineData(clip.FinalStart, "FinalStart")]
     public void Single_sounds_play_their_own_clip_at_the_base_pitch(clip id, string name)
     {
-        Sound._MainAudioSource!.pitch = 1.7f;
+        Sound._MainAudioSource!.Pitch = 1.7f;
         Push(id);
         var played = Assert.Single(_game.Sounds.Played);
         Assert.Equal((name, 1f), (played.Clip, played.Pitch));
@@ -144,9 +143,9 @@ public sealed class SoundRuleTests : IDisposable
             variants.Add(Clips()[0]);
             Assert.Equal([1.05f, 1.1f], Pitches());
             _game.StepSeconds(1.9f);
-            Assert.Equal(1.1f, Sound._MainAudioSource_2!.pitch, 3);
+            Assert.Equal(1.1f, Sound._MainAudioSource_2!.Pitch, 3);
             _game.StepSeconds(0.15f);
-            Assert.Equal(1f, Sound._MainAudioSource_2.pitch);
+            Assert.Equal(1f, Sound._MainAudioSource_2.Pitch);
         }
         Assert.Equal(["Star 1", "Star 2", "Star 3", "Star 1"], variants);
     }

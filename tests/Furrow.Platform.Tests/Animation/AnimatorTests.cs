@@ -1,6 +1,5 @@
 using Furrow.Platform.Animation;
 using Furrow.Platform.Diagnostics;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Animation;
 

@@ -22,5 +22,7 @@ public sealed class EventProbe : Component
 
     public void Weigh(float w) => Journal.Add("Weigh " + w.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name from a clip event: private receivers are reached too.")]
+
     private void Secret() => Journal.Add("Secret");
 }

@@ -1,5 +1,4 @@
 using Furrow.Platform.Audio;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Audio;
 
@@ -22,12 +21,12 @@ public sealed class AudioSourceTests
     public void A_one_shot_plays_at_the_sources_pitch_and_volume_of_that_moment()
     {
         var source = _world.CreateObject("Speaker").AddComponent<AudioSource>();
-        source.pitch = 1.25f;
-        source.volume = 0.8f;
+        source.Pitch = 1.25f;
+        source.Volume = 0.8f;
         Step(3);
 
         source.PlayOneShot(_beep, 0.5f);
-        source.pitch = 1.5f;
+        source.Pitch = 1.5f;
         Step(1);
         source.PlayOneShot(_beep);
 
@@ -45,7 +44,7 @@ public sealed class AudioSourceTests
     public void One_shot_volume_is_the_sources_volume_times_the_scale_kept_within_0_and_1(float volume, float scale, float expected)
     {
         var source = _world.CreateObject("Speaker").AddComponent<AudioSource>();
-        source.volume = volume;
+        source.Volume = volume;
 
         source.PlayOneShot(_beep, scale);
 
@@ -62,7 +61,7 @@ public sealed class AudioSourceTests
         var source = obj.AddComponent<AudioSource>();
         switch (how)
         {
-            case "muted": source.mute = true; break;
+            case "muted": source.Mute = true; break;
             case "disabled": source.Enabled = false; break;
             default: obj.SetActive(false); break;
         }
@@ -77,10 +76,10 @@ public sealed class AudioSourceTests
     {
         var source = _world.CreateObject("Speaker").AddComponent<AudioSource>();
 
-        source.pitch = 0f;
+        source.Pitch = 0f;
         Assert.Throws<InvalidOperationException>(() => source.PlayOneShot(_beep));
-        source.pitch = 1f;
-        source.volume = float.NaN;
+        source.Pitch = 1f;
+        source.Volume = float.NaN;
         Assert.Throws<InvalidOperationException>(() => source.PlayOneShot(_beep));
         Assert.Throws<ArgumentOutOfRangeException>(() => source.PlayOneShot(_beep, -1f));
         Assert.Throws<ArgumentNullException>(() => source.PlayOneShot(null!));
@@ -93,7 +92,7 @@ public sealed class AudioSourceTests
         var (source, driver) = LoopingDigSource();
         var start = Assert.Single(_sounds.VoiceChanges);
         Assert.Equal((VoiceChangeKind.Started, "Hum", true, 0f), (start.Kind, start.Clip, start.Loop, start.Volume));
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
 
         // Longer than the clip: a loop keeps going.
         foreach (var v in new[] { 0.2f, 0.5f, 0.9f, 0.9f, 0.35f, 0f, 0.6f })
@@ -107,19 +106,19 @@ public sealed class AudioSourceTests
             Assert.Equal(expected, _sounds.GetVoice(start.Voice)!.Value.Volume);
         }
         Step(60);
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
         Assert.Equal(0.6f, Assert.Single(_sounds.PlayingVoices).Volume);
 
         source.Enabled = false;
 
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
         Assert.Empty(_sounds.PlayingVoices);
         var stop = _sounds.VoiceChanges[^1];
         Assert.Equal((VoiceChangeKind.Stopped, start.Voice, _world.Clock.FrameCount), (stop.Kind, stop.Voice, stop.Frame));
 
         source.Enabled = true;
 
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
         Assert.Equal(VoiceChangeKind.Started, _sounds.VoiceChanges[^1].Kind);
     }
 
@@ -141,14 +140,14 @@ public sealed class AudioSourceTests
     public void Muting_a_loop_keeps_it_running_at_volume_zero()
     {
         var (source, _) = LoopingDigSource();
-        source.volume = 0.7f;
+        source.Volume = 0.7f;
         Step(1);
 
-        source.mute = true;
+        source.Mute = true;
         Step(1);
         Assert.Equal(0f, _sounds.FindVoice("Hum")!.Value.Volume);
 
-        source.mute = false;
+        source.Mute = false;
         Step(1);
         Assert.Equal(0.7f, _sounds.FindVoice("Hum")!.Value.Volume);
         Assert.Single(_sounds.VoiceChanges);
@@ -158,15 +157,15 @@ public sealed class AudioSourceTests
     public void A_voice_that_does_not_loop_ends_after_its_clip_at_its_pitch()
     {
         var source = _world.CreateObject("Speaker").AddComponent<AudioSource>();
-        source.clip = _beep;
-        source.pitch = 2f;   // 0.1 s of clip lasts 0.05 s
+        source.Clip = _beep;
+        source.Pitch = 2f;   // 0.1 s of clip lasts 0.05 s
 
         source.Play();
         Step(2);             // 0.033 s
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
         Step(2);             // 0.067 s
 
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
         Assert.Empty(_sounds.PlayingVoices);
     }
 
@@ -174,8 +173,8 @@ public sealed class AudioSourceTests
     public void Play_restarts_the_voice_and_stop_ends_it()
     {
         var source = _world.CreateObject("Speaker").AddComponent<AudioSource>();
-        source.clip = _hum;
-        source.loop = true;
+        source.Clip = _hum;
+        source.Loop = true;
 
         source.Play();
         source.Play();
@@ -184,7 +183,7 @@ public sealed class AudioSourceTests
         Assert.Equal(
             new[] { VoiceChangeKind.Started, VoiceChangeKind.Stopped, VoiceChangeKind.Started, VoiceChangeKind.Stopped },
             _sounds.VoiceChanges.Select(c => c.Kind));
-        Assert.False(source.isPlaying);
+        Assert.False(source.IsPlaying);
     }
 
     [Fact]
@@ -192,15 +191,15 @@ public sealed class AudioSourceTests
     {
         var world = new World(seed: 1);
         var source = world.CreateObject("Speaker").AddComponent<AudioSource>();
-        source.clip = _hum;
-        source.loop = true;
+        source.Clip = _hum;
+        source.Loop = true;
 
         source.PlayOneShot(_beep);
         source.Play();
         world.Step(Frame);
 
         Assert.IsType<SilentAudioBackend>(world.Services.Find<IAudioBackend>());
-        Assert.True(source.isPlaying);
+        Assert.True(source.IsPlaying);
     }
 
     /// <summary>A looping, play-on-awake source at volume 0 whose volume a driver sets each frame, as the dig sound is used.</summary>
@@ -208,10 +207,10 @@ public sealed class AudioSourceTests
     {
         var template = _world.CreateTemplate("Dig");
         var source = template.AddComponent<AudioSource>();
-        source.clip = _hum;
-        source.loop = true;
-        source.playOnAwake = true;
-        source.volume = 0f;
+        source.Clip = _hum;
+        source.Loop = true;
+        source.PlayOnAwake = true;
+        source.Volume = 0f;
         var driver = template.AddComponent<VolumeDriver>();
         driver.Source = source;
         _world.AddRoot(template, _world.ActiveScene);

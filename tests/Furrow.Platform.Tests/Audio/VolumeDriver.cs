@@ -13,7 +13,7 @@ public sealed class VolumeDriver : Component
     {
         if (Source is not null && Volumes.Count > 0)
         {
-            Source.volume = Volumes.Dequeue();
+            Source.Volume = Volumes.Dequeue();
         }
     }
 }

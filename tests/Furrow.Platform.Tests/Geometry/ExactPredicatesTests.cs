@@ -4,8 +4,6 @@ namespace Furrow.Platform.Tests.Geometry;
 
 public sealed class ExactPredicatesTests
 {
-    private const long Max = ExactPredicates.MaxDifference;
-
     // A tilted rectangle at full range: its corners are cocircular, and the determinant's terms reach
     // 2^122, far past what a double evaluation resolves.
     [Theory]

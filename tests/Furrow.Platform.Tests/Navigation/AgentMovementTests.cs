@@ -21,9 +21,8 @@ public sealed class AgentMovementTests
         var agent = NavScene.Agent(world, 2, 2, y: -1f);
         var goal = new Vector3(28, -1, 2);
         Assert.True(agent.SetDestination(goal));
-        Assert.Equal(NavMeshPathStatus.Complete, agent.pathStatus);
-        Assert.False(agent.pathPending);
-        var planned = agent.remainingDistance;
+        Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
+        var planned = agent.RemainingDistance;
 
         var frames = 0;
         var topSpeed = 0f;
@@ -34,13 +33,13 @@ public sealed class AgentMovementTests
             var p = agent.Transform.Position;
             Assert.Equal(-1f, p.Y);
             Assert.True(NavScene.DistanceToMesh(world, p) < 1e-3f, $"frame {frames}: {p} left the mesh");
-            topSpeed = MathF.Max(topSpeed, agent.velocity.Length());
+            topSpeed = MathF.Max(topSpeed, agent.Velocity.Length());
             highest = MathF.Max(highest, p.Z);
-            if (agent.velocity.Length() > 1f)
+            if (agent.Velocity.Length() > 1f)
             {
                 // Turning at 120 degrees a second, once turned it faces within a small angle of its heading.
                 var f = agent.Transform.Forward;
-                var v = Vector3.Normalize(agent.velocity);
+                var v = Vector3.Normalize(agent.Velocity);
                 Assert.True(MathF.Abs(f.Y) < 1e-4f);
                 if (frames > 60 && p.X < 10f)
                 {
@@ -55,9 +54,9 @@ public sealed class AgentMovementTests
         // At 3.5 per second, with time to speed up and slow down, and a little rounding of the corners.
         Assert.InRange(frames / 60f, planned / 3.5f, (planned / 3.5f) + 2.5f);
         NavScene.Step(world, 30);
-        Assert.True(agent.remainingDistance < 1e-3f);
-        Assert.True(agent.hasPath);
-        Assert.Equal(Vector3.Zero, agent.velocity);
+        Assert.True(agent.RemainingDistance < 1e-3f);
+        Assert.True(agent.HasPath);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
     }
 
     [Fact]
@@ -70,8 +69,8 @@ public sealed class AgentMovementTests
         var agent = NavScene.Agent(world, 2, 5.5f);
 
         Assert.True(agent.SetDestination(new Vector3(9, 0, 5.5f)));
-        Assert.Equal(NavMeshPathStatus.Partial, agent.pathStatus);
-        Assert.True(NavScene.RunUntil(world, () => agent.remainingDistance < 1e-3f && agent.velocity == Vector3.Zero, 60 * 10));
+        Assert.Equal(NavMeshPathStatus.Partial, agent.PathStatus);
+        Assert.True(NavScene.RunUntil(world, () => agent.RemainingDistance < 1e-3f && agent.Velocity == Vector3.Zero, 60 * 10));
 
         PathPlanningTests.AssertNear(new Vector3(7.5f, 0, 5.5f), agent.Transform.Position);
         NavScene.Step(world, 30);
@@ -86,14 +85,14 @@ public sealed class AgentMovementTests
     {
         var world = WallScene();
         var agent = NavScene.Agent(world, 2, 2, y: -1f);
-        agent.stoppingDistance = stoppingDistance;
+        agent.StoppingDistance = stoppingDistance;
         agent.SetDestination(new Vector3(10, -1, 2));
 
-        Assert.True(NavScene.RunUntil(world, () => agent.velocity == Vector3.Zero && world.Clock.Time > 0.5, 60 * 10));
+        Assert.True(NavScene.RunUntil(world, () => agent.Velocity == Vector3.Zero && world.Clock.Time > 0.5, 60 * 10));
 
         var left = Vector3.Distance(agent.Transform.Position, new Vector3(10, -1, 2));
         Assert.InRange(left, stoppingDistance - 0.05f, stoppingDistance + 1e-3f);
-        Assert.Equal(left, agent.remainingDistance, 3);
+        Assert.Equal(left, agent.RemainingDistance, 3);
     }
 
     [Theory]
@@ -113,7 +112,7 @@ public sealed class AgentMovementTests
         var start = new Vector3(0.5f - outside, above, 5);
         var agent = NavScene.Agent(world, start.X, start.Z, start.Y);
 
-        Assert.Equal(snaps, agent.isOnNavMesh);
+        Assert.Equal(snaps, agent.IsOnNavMesh);
         Assert.Equal(snaps, agent.SetDestination(new Vector3(8, 0, 5)));
         NavScene.Step(world, 240);
 
@@ -124,9 +123,9 @@ public sealed class AgentMovementTests
         else
         {
             Assert.Equal(start, agent.Transform.Position);
-            Assert.False(agent.hasPath);
-            Assert.Equal(Vector3.Zero, agent.velocity);
-            Assert.Equal(NavMeshPathStatus.Invalid, agent.pathStatus);
+            Assert.False(agent.HasPath);
+            Assert.Equal(Vector3.Zero, agent.Velocity);
+            Assert.Equal(NavMeshPathStatus.Invalid, agent.PathStatus);
         }
     }
 
@@ -136,16 +135,16 @@ public sealed class AgentMovementTests
         var world = NavScene.NewWorld();
         NavScene.Floor(world, 0, 0, 10, 10);
         var agent = NavScene.Agent(world, 2, 5);
-        Assert.Equal(agent.Transform.Position, agent.destination);
+        Assert.Equal(agent.Transform.Position, agent.Destination);
 
         Assert.False(agent.SetDestination(new Vector3(8, 0, 5)));
         NavScene.Step(world, 30);
         Assert.Equal(new Vector3(2, 0, 5), agent.Transform.Position);
-        Assert.Equal(new Vector3(8, 0, 5), agent.destination);
+        Assert.Equal(new Vector3(8, 0, 5), agent.Destination);
 
         NavScene.Surface(world).BuildNavMesh();
-        Assert.True(agent.isOnNavMesh);
-        Assert.True(agent.hasPath);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.HasPath);
         Assert.True(NavScene.RunUntil(world, () => agent.Transform.Position.X > 7.99f, 60 * 5));
     }
 
@@ -156,16 +155,16 @@ public sealed class AgentMovementTests
         var agent = NavScene.Agent(world, 2, 2, y: -1f);
         agent.SetDestination(new Vector3(10, -1, 2));
         NavScene.Step(world, 30);
-        agent.isStopped = true;
+        agent.IsStopped = true;
         var at = agent.Transform.Position;
 
         NavScene.Step(world, 30);
         Assert.Equal(at, agent.Transform.Position);
-        Assert.Equal(Vector3.Zero, agent.velocity);
-        Assert.True(agent.hasPath);
+        Assert.Equal(Vector3.Zero, agent.Velocity);
+        Assert.True(agent.HasPath);
 
-        agent.isStopped = false;
-        Assert.True(NavScene.RunUntil(world, () => agent.remainingDistance < 1e-3f, 60 * 5));
+        agent.IsStopped = false;
+        Assert.True(NavScene.RunUntil(world, () => agent.RemainingDistance < 1e-3f, 60 * 5));
     }
 
     [Fact]
@@ -177,21 +176,21 @@ public sealed class AgentMovementTests
         NavScene.Step(world, 20);
 
         agent.Enabled = false;
-        Assert.False(agent.hasPath);
-        Assert.False(agent.isOnNavMesh);
+        Assert.False(agent.HasPath);
+        Assert.False(agent.IsOnNavMesh);
         Assert.False(agent.SetDestination(new Vector3(10, -1, 2)));
         var at = agent.Transform.Position;
         NavScene.Step(world, 20);
         Assert.Equal(at, agent.Transform.Position);
 
         agent.Enabled = true;
-        Assert.True(agent.isOnNavMesh);
-        Assert.Equal(agent.Transform.Position, agent.destination);
+        Assert.True(agent.IsOnNavMesh);
+        Assert.Equal(agent.Transform.Position, agent.Destination);
         agent.SetDestination(new Vector3(10, -1, 2));
         NavScene.Step(world, 10);
         agent.ResetPath();
-        Assert.False(agent.hasPath);
-        Assert.True(NavScene.RunUntil(world, () => agent.velocity == Vector3.Zero, 60));
+        Assert.False(agent.HasPath);
+        Assert.True(NavScene.RunUntil(world, () => agent.Velocity == Vector3.Zero, 60));
         Assert.True(agent.Transform.Position.X < 9f);
     }
 
@@ -212,7 +211,7 @@ public sealed class AgentMovementTests
         NavScene.Step(world, 1);
         var first = agent.Transform.Position;
 
-        Assert.True(agent.isOnNavMesh);
+        Assert.True(agent.IsOnNavMesh);
         Assert.True(Vector3.Distance(new Vector3(onX, -1, onZ), first) < 0.1f, $"went on from {first}");
         NavScene.Step(world, 60 * 8);
         PathPlanningTests.AssertNear(new Vector3(28, -1, 2), agent.Transform.Position, 0.01f);
@@ -231,7 +230,7 @@ public sealed class AgentMovementTests
         NavScene.Obstacle(world, new Vector3(10, 0, 5), new Vector3(4, 1, 2));
         NavScene.Step(world, 1);
 
-        Assert.True(agent.isOnNavMesh);
+        Assert.True(agent.IsOnNavMesh);
         PathPlanningTests.AssertNear(new Vector3(10, 0, 6.5f), agent.Transform.Position);
     }
 
@@ -244,15 +243,15 @@ public sealed class AgentMovementTests
         NavScene.Surface(world).BuildNavMesh();
         var agent = NavScene.Agent(world, 2, 5);
         agent.SetDestination(new Vector3(8, 0, 5));
-        Assert.Equal(NavMeshPathStatus.Complete, agent.pathStatus);
+        Assert.Equal(NavMeshPathStatus.Complete, agent.PathStatus);
         NavScene.Step(world, 10);
 
         agent.Transform.Position = new Vector3(25, 0, 5);
 
-        Assert.True(NavScene.RunUntil(world, () => agent.remainingDistance < 1e-3f && agent.velocity == Vector3.Zero, 60 * 5));
+        Assert.True(NavScene.RunUntil(world, () => agent.RemainingDistance < 1e-3f && agent.Velocity == Vector3.Zero, 60 * 5));
         PathPlanningTests.AssertNear(new Vector3(20.5f, 0, 5), agent.Transform.Position);
-        Assert.Equal(NavMeshPathStatus.Partial, agent.pathStatus);
-        Assert.Equal(new Vector3(8, 0, 5), agent.destination);
+        Assert.Equal(NavMeshPathStatus.Partial, agent.PathStatus);
+        Assert.Equal(new Vector3(8, 0, 5), agent.Destination);
     }
 
     [Fact]
@@ -264,9 +263,9 @@ public sealed class AgentMovementTests
 
         Assert.True(agent.Warp(new Vector3(20, -1, 0.2f)));
         PathPlanningTests.AssertNear(new Vector3(20, -1, 0.5f), agent.Transform.Position);
-        Assert.False(agent.hasPath);
+        Assert.False(agent.HasPath);
         Assert.False(agent.Warp(new Vector3(15, -1, 4)));
-        Assert.False(agent.isOnNavMesh);
+        Assert.False(agent.IsOnNavMesh);
     }
 
     [Fact]
@@ -276,7 +275,7 @@ public sealed class AgentMovementTests
         var agent = NavScene.Agent(world, 2, 2, y: -1f);
 
         Assert.Contains("finite", Assert.Throws<ArgumentException>(() => agent.SetDestination(new Vector3(float.NaN, 0, 0))).Message, StringComparison.Ordinal);
-        Assert.Throws<ArgumentException>(() => agent.destination = new Vector3(0, float.PositiveInfinity, 0));
+        Assert.Throws<ArgumentException>(() => agent.Destination = new Vector3(0, float.PositiveInfinity, 0));
         Assert.Throws<ArgumentException>(() => agent.Warp(new Vector3(float.NaN, 0, 0)));
         Assert.Throws<ArgumentNullException>(() => agent.CalculatePath(Vector3.Zero, null!));
         Assert.Throws<ArgumentException>(() => world.Navigation.SamplePosition(Vector3.Zero, out _, -1f));

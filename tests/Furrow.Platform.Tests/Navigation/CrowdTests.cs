@@ -114,7 +114,7 @@ public sealed class CrowdTests
 
         NavScene.Step(world, 60 * 6);
         var latecomer = NavScene.Agent(world, 15, 2, name: "Latecomer");
-        latecomer.avoidancePriority = priority;
+        latecomer.AvoidancePriority = priority;
         latecomer.SetDestination(goal);
         NavScene.Step(world, 60 * 8);
 

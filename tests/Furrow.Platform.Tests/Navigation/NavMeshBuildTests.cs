@@ -141,8 +141,8 @@ public sealed class NavMeshBuildTests
         var world = NavScene.NewWorld();
         var a = NavScene.Surface(world);
         var b = NavScene.Surface(world);
-        a.collectObjects = NavMeshCollectObjects.Children;
-        b.collectObjects = NavMeshCollectObjects.Children;
+        a.CollectObjects = NavMeshCollectObjects.Children;
+        b.CollectObjects = NavMeshCollectObjects.Children;
         NavScene.Floor(world, 0, 0, 10, 10, parent: a.Owner);
         NavScene.Floor(world, 20, 0, 30, 10, parent: b.Owner);
         a.BuildNavMesh();
@@ -166,12 +166,12 @@ public sealed class NavMeshBuildTests
         var surface = NavScene.Surface(world);
         surface.BuildNavMesh();
         var agent = NavScene.Agent(world, 5, 5);
-        Assert.True(agent.isOnNavMesh);
+        Assert.True(agent.IsOnNavMesh);
 
         world.DestroyImmediate(surface.Owner);
 
         Assert.True(world.Navigation.Mesh.IsEmpty);
-        Assert.False(agent.isOnNavMesh);
+        Assert.False(agent.IsOnNavMesh);
         Assert.Contains("destroyed", Assert.Throws<InvalidOperationException>(surface.BuildNavMesh).Message, StringComparison.Ordinal);
     }
 
@@ -180,7 +180,7 @@ public sealed class NavMeshBuildTests
     {
         var world = NavScene.NewWorld();
         var surface = NavScene.Surface(world);
-        surface.collectObjects = NavMeshCollectObjects.Children;
+        surface.CollectObjects = NavMeshCollectObjects.Children;
         NavScene.Floor(world, 0, 0, 10, 10, parent: surface.Owner);
         NavScene.Floor(world, 20, 0, 30, 10);
         var off = NavScene.Block(world, 2, 2, 4, 4, parent: surface.Owner);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Clipper2Lib;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Scenes;
 
@@ -18,7 +17,7 @@ internal static class NavScene
         var obj = world.CreateObject("Floor", parent);
         obj.Transform.Position = new Vector3((x0 + x1) / 2f, y, (z0 + z1) / 2f);
         var floor = obj.AddComponent<NavMeshFloor>();
-        floor.size = new Vector2(x1 - x0, z1 - z0);
+        floor.Size = new Vector2(x1 - x0, z1 - z0);
         return floor;
     }
 
@@ -34,7 +33,7 @@ internal static class NavScene
     public static NavMeshSurface Surface(World world, float agentRadius = 0.5f)
     {
         var surface = world.CreateObject("Surface").AddComponent<NavMeshSurface>();
-        surface.agentRadius = agentRadius;
+        surface.AgentRadius = agentRadius;
         return surface;
     }
 
@@ -43,8 +42,8 @@ internal static class NavScene
         var obj = world.CreateObject("Obstacle");
         obj.Transform.Position = center;
         var obstacle = obj.AddComponent<NavMeshObstacle>();
-        obstacle.size = size;
-        obstacle.carving = carving;
+        obstacle.Size = size;
+        obstacle.Carving = carving;
         return obstacle;
     }
 

@@ -21,12 +21,12 @@ public sealed class ObstacleTests
     {
         var path = new NavMeshPath();
         world.Navigation.CalculatePath(new Vector3(3, 0, 5), new Vector3(17, 0, 5), path);
-        return path.status;
+        return path.Status;
     }
 
     public static TheoryData<string, Action<NavMeshObstacle, bool>> Switches => new()
     {
-        { "carving flag", (d, on) => d.carving = on },
+        { "carving flag", (d, on) => d.Carving = on },
         { "enabled", (d, on) => d.Enabled = on },
         { "object active", (d, on) => d.Owner.SetActive(on) },
         { "moved away", (d, on) => d.Transform.Position = on ? new Vector3(10, 0.5f, 5) : new Vector3(10, 0.5f, 30) },
@@ -63,10 +63,10 @@ public sealed class ObstacleTests
         Assert.Equal(NavMeshPathStatus.Partial, Through(world));
         var rebuilds = world.Navigation.RebuildCount;
 
-        door.carving = false;
+        door.Carving = false;
         foreach (var o in others)
         {
-            o.carving = true;
+            o.Carving = true;
         }
 
         NavScene.Step(world, 1);
@@ -75,7 +75,7 @@ public sealed class ObstacleTests
         Assert.True(NavScene.DistanceToMesh(world, new Vector3(4, 0, 1)) > 0.5f, "the new obstacles carve");
 
         // A non-carving obstacle moving about causes no rebuild.
-        others[0].carving = false;
+        others[0].Carving = false;
         NavScene.Step(world, 1);
         rebuilds = world.Navigation.RebuildCount;
         others[0].Transform.Position = new Vector3(5, 0, 5);
@@ -92,7 +92,7 @@ public sealed class ObstacleTests
         foreach (var a in agents)
         {
             a.SetDestination(goal);
-            Assert.Equal(NavMeshPathStatus.Partial, a.pathStatus);
+            Assert.Equal(NavMeshPathStatus.Partial, a.PathStatus);
         }
 
         NavScene.Step(world, 60 * 4);
@@ -101,7 +101,7 @@ public sealed class ObstacleTests
         var searches = world.Navigation.SearchCount;
         door.Owner.SetActive(false);
         NavScene.Step(world, 1);
-        Assert.All(agents, a => Assert.Equal(NavMeshPathStatus.Complete, a.pathStatus));
+        Assert.All(agents, a => Assert.Equal(NavMeshPathStatus.Complete, a.PathStatus));
         // One search for the goal on the new mesh serves all five.
         Assert.Equal(searches + 1, world.Navigation.SearchCount);
         Assert.True(NavScene.RunUntil(world, () => agents.All(a => Vector3.Distance(a.Transform.Position, goal) < 2f), 60 * 10));

@@ -18,8 +18,8 @@ public sealed class PathPlanningTests
 
         Assert.True(world.Navigation.CalculatePath(new Vector3(2, 0, 2), new Vector3(28, 0, 2), path));
 
-        Assert.Equal(NavMeshPathStatus.Complete, path.status);
-        var c = path.corners.ToArray();
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        var c = path.Corners.ToArray();
         Assert.Equal(new Vector3(2, 0, 2), c[0]);
         Assert.Equal(new Vector3(28, 0, 2), c[^1]);
         // The wall grown by the radius has its top corners at (13.5, 8.5) and (16.5, 8.5).
@@ -59,8 +59,8 @@ public sealed class PathPlanningTests
 
         Assert.True(world.Navigation.CalculatePath(new Vector3(from.X, 0, from.Y), new Vector3(to.X, 0, to.Y), path));
 
-        Assert.Equal(NavMeshPathStatus.Complete, path.status);
-        var c = path.corners.ToArray();
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
+        var c = path.Corners.ToArray();
         var crossed = AssertLegsOnMesh(world, c);
         Assert.True(c.Length >= 4, $"{c.Length} corners: the wave bends the way");
         Assert.True(crossed > 3 * c.Length, $"{crossed} triangles crossed, {c.Length} corners");
@@ -125,23 +125,23 @@ public sealed class PathPlanningTests
 
         var found = world.Navigation.CalculatePath(from, to, path);
 
-        Assert.True(status == path.status, why);
+        Assert.True(status == path.Status, why);
         Assert.Equal(status != NavMeshPathStatus.Invalid, found);
         if (end is { } e)
         {
-            AssertNear(e, path.corners[^1]);
+            AssertNear(e, path.Corners[^1]);
         }
         else
         {
-            Assert.Equal(0, path.corners.Length);
+            Assert.Equal(0, path.Corners.Length);
         }
 
         // The agent's own question gives the same answer.
         var agent = NavScene.Agent(world, from.X, from.Z, from.Y);
         var own = new NavMeshPath();
         Assert.Equal(found, agent.CalculatePath(to, own));
-        Assert.Equal(path.status, own.status);
-        Assert.Equal(path.corners.ToArray(), own.corners.ToArray());
+        Assert.Equal(path.Status, own.Status);
+        Assert.Equal(path.Corners.ToArray(), own.Corners.ToArray());
     }
 
     [Theory]
@@ -162,7 +162,7 @@ public sealed class PathPlanningTests
 
         world.Navigation.CalculatePath(new Vector3(3, 0, 5), new Vector3(17, 0, 5), path);
 
-        Assert.Equal(expected, path.status);
+        Assert.Equal(expected, path.Status);
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public sealed class PathPlanningTests
         Assert.Equal(before + 3, nav.SearchCount);
         nav.CalculatePath(new Vector3(1, 0, 9), goal, path);
         Assert.Equal(before + 3, nav.SearchCount);
-        Assert.Equal(NavMeshPathStatus.Complete, path.status);
+        Assert.Equal(NavMeshPathStatus.Complete, path.Status);
     }
 
     [Fact]
@@ -225,7 +225,7 @@ public sealed class PathPlanningTests
         var agents = Enumerable.Range(0, count).Select(i => Middle((2 * i) + 1)).Select(p => NavScene.Agent(world, p.X, p.Z)).ToList();
         for (var i = 0; i < count; i++)
         {
-            agents[i].radius = 0.01f;
+            agents[i].Radius = 0.01f;
             Assert.True(agents[i].SetDestination(goals[i]));
         }
 

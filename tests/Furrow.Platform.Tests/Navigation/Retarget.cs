@@ -14,7 +14,7 @@ internal sealed class Retarget : Component
     protected internal override void Update()
     {
         var agent = GetComponent<NavMeshAgent>()!;
-        agent.destination = new Vector3(Goal.X, Transform.Position.Y, Goal.Z);
+        agent.Destination = new Vector3(Goal.X, Transform.Position.Y, Goal.Z);
         Calls++;
     }
 }

@@ -18,7 +18,7 @@ public sealed class SteadyWalkTests
         for (var i = 0; i < count; i++)
         {
             var agent = NavScene.Agent(world, 2 + ((i % 10) * 1.1f), 2 + ((i / 10) * 1.1f), name: "Fighter " + i);
-            agent.radius = 0.4f;
+            agent.Radius = 0.4f;
             agents.Add(agent);
             if (!bodies)
             {

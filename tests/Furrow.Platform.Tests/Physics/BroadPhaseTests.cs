@@ -28,7 +28,7 @@ public sealed class BroadPhaseTests
                 _ => Spawn.Box(world, "b" + i, at, large ? new Vector3(40, 1, 3) : new Vector3(r.Range(0.2f, 3f), r.Range(0.2f, 3f), r.Range(0.2f, 3f)), turn),
             };
             c.Owner.Layer = r.Range(0, 4);
-            c.isTrigger = i % 7 == 0;
+            c.IsTrigger = i % 7 == 0;
             if (i % 11 == 0)
             {
                 c.Owner.SetParent(parent);

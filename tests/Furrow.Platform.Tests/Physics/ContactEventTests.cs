@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Physics;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Physics;
 
@@ -14,7 +13,7 @@ public sealed class ContactEventTests
     {
         var world = new World(seed: 1);
         var gate = Spawn.Box(world, "gate", Vector3.Zero, new Vector3(1, 2, 4));
-        gate.isTrigger = true;
+        gate.IsTrigger = true;
         var guy = Spawn.Capsule(world, "guy", new Vector3(-3, 1, 0), 0.5f, 2f);
         Spawn.Body(guy, kinematic: true);
         var journal = ContactProbe.Attach(new List<string>(), gate, guy);
@@ -44,7 +43,7 @@ public sealed class ContactEventTests
     {
         var world = new World(seed: 1);
         var coin = Spawn.Sphere(world, "coin", Vector3.Zero, 1f);
-        coin.isTrigger = true;
+        coin.IsTrigger = true;
         var guy = Spawn.Sphere(world, "guy", new Vector3(0.5f, 0, 0), 0.5f);
         switch (body)
         {
@@ -106,7 +105,7 @@ public sealed class ContactEventTests
             for (var i = 0; i < balls.Count; i++)
             {
                 balls[i].Transform.Position = new Vector3(-19 + 2 * i, 0, 9f);
-                balls[i].velocity = new Vector3(0, 0, 1);
+                balls[i].Velocity = new Vector3(0, 0, 1);
             }
             world.Step(Frame);
             foreach (var b in balls)
@@ -167,7 +166,7 @@ public sealed class ContactEventTests
     {
         var world = new World(seed: 1);
         var zone = Spawn.Sphere(world, "zone", Vector3.Zero, 2f);
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var guy = Spawn.Sphere(world, "guy", Vector3.Zero, 0.5f);
         Spawn.Body(guy, kinematic: true);
         var journal = ContactProbe.Attach(new List<string>(), zone, guy);
@@ -211,7 +210,7 @@ public sealed class ContactEventTests
         foreach (var (name, x) in new[] { ("t1", 0.3f), ("t2", -0.3f), ("t3", 0f) })
         {
             var t = Spawn.Sphere(world, name, new Vector3(x, 0, 0), 1f);
-            t.isTrigger = true;
+            t.IsTrigger = true;
             triggers.Add(t);
         }
         ContactProbe.Attach(journal, guy);
@@ -231,11 +230,11 @@ public sealed class ContactEventTests
         var journal = new List<string>();
         // A gate that switches itself off on first entry, a coin that destroys itself, a thrower.
         var gate = Spawn.Box(world, "gate", Vector3.Zero, new Vector3(4, 4, 4));
-        gate.isTrigger = true;
+        gate.IsTrigger = true;
         var coin = Spawn.Sphere(world, "coin", Vector3.Zero, 1f);
-        coin.isTrigger = true;
+        coin.IsTrigger = true;
         var thrower = Spawn.Sphere(world, "thrower", Vector3.Zero, 1f);
-        thrower.isTrigger = true;
+        thrower.IsTrigger = true;
         var guys = new List<Collider>();
         for (var i = 0; i < 2; i++)
         {
@@ -280,11 +279,11 @@ public sealed class ContactEventTests
         var world = new World(seed: 1);
         var root = world.CreateObject("guy");
         root.Transform.Position = new Vector3(10, 0, 0);
-        root.AddComponent<Rigidbody>().isKinematic = true;
+        root.AddComponent<Rigidbody>().IsKinematic = true;
         var part = Spawn.Sphere(world, "hand", Vector3.Zero, 0.5f, parent: root);
         part.Transform.LocalPosition = Vector3.Zero;
         var zone = Spawn.Sphere(world, "zone", Vector3.Zero, 1f);
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var journal = new List<string>();
         root.AddComponent<ContactProbe>().Journal = journal;
         ContactProbe.Attach(journal, part, zone);
@@ -301,7 +300,7 @@ public sealed class ContactEventTests
     {
         var world = new World(seed: 1);
         var zone = Spawn.Sphere(world, "zone", Vector3.Zero, 1f);
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var guy = Spawn.Sphere(world, "guy", new Vector3(5, 0, 0), 0.5f);
         Spawn.Body(guy, kinematic: true);
         var journal = ContactProbe.Attach(new List<string>(), zone, guy);

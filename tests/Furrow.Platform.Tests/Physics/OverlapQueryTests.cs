@@ -204,7 +204,7 @@ public sealed class OverlapQueryTests
     public void Triggers_are_included_unless_asked_not_to()
     {
         var world = new World(seed: 1);
-        Spawn.Sphere(world, "trigger", Vector3.Zero).isTrigger = true;
+        Spawn.Sphere(world, "trigger", Vector3.Zero).IsTrigger = true;
         Spawn.Sphere(world, "solid", new Vector3(0.5f, 0, 0));
         Assert.Equal("trigger,solid", Spawn.Names(_buffer, world.Physics.OverlapSphere(Vector3.Zero, 1f, _buffer, LayerMask.Everything)));
         Assert.Equal("solid", Spawn.Names(_buffer, world.Physics.OverlapSphere(Vector3.Zero, 1f, _buffer, LayerMask.Everything, includeTriggers: false)));

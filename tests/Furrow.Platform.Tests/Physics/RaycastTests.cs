@@ -53,7 +53,7 @@ public sealed class RaycastTests
     {
         var world = new World(seed: 1);
         Spawn.Box(world, "far", new Vector3(10, 0, 0), Vector3.One);
-        Spawn.Sphere(world, "near-trigger", new Vector3(4, 0, 0), 0.5f, layer: 2).isTrigger = true;
+        Spawn.Sphere(world, "near-trigger", new Vector3(4, 0, 0), 0.5f, layer: 2).IsTrigger = true;
         Spawn.Capsule(world, "middle", new Vector3(7, 0, 0), 0.5f, 2f, layer: 1);
         var ray = new Ray(Vector3.Zero, Vector3.UnitX);
 
@@ -71,7 +71,7 @@ public sealed class RaycastTests
     public void A_ray_from_inside_a_collider_passes_through_it()
     {
         var world = new World(seed: 1);
-        Spawn.Box(world, "zone", Vector3.Zero, new Vector3(20, 20, 20)).isTrigger = true;
+        Spawn.Box(world, "zone", Vector3.Zero, new Vector3(20, 20, 20)).IsTrigger = true;
         Spawn.Sphere(world, "target", new Vector3(0, -5, 0), 1f);
         Assert.True(world.Physics.Raycast(new Ray(Vector3.Zero, -Vector3.UnitY), out var hit));
         Assert.Equal("target", hit.Collider!.Name);

@@ -40,11 +40,11 @@ public sealed class RigidbodyTests
         var gap = Vector3.Dot(c.Transform.Position - new Vector3(2, 0, 0), faceNormal);
         var reach = kind == "box" ? BoxReach(faceNormal) : 0.5f;
         Assert.InRange(gap - reach, -2e-3f, 2e-3f);
-        Assert.InRange(Vector3.Dot(body.velocity, -faceNormal), -1e-3f, 1e-3f);
+        Assert.InRange(Vector3.Dot(body.Velocity, -faceNormal), -1e-3f, 1e-3f);
         var along = new Vector3(6, 0, 0) - faceNormal * Vector3.Dot(new Vector3(6, 0, 0), faceNormal);
         if (kind != "box")
         {
-            Assert.True(Vector3.Distance(along, body.velocity) < 1e-3f, $"velocity {body.velocity}, expected {along}");
+            Assert.True(Vector3.Distance(along, body.Velocity) < 1e-3f, $"velocity {body.Velocity}, expected {along}");
         }
         Assert.True(wall.Transform.Position.X > 2f);
     }
@@ -63,7 +63,7 @@ public sealed class RigidbodyTests
         var world = new World(seed: 1);
         var a = Spawn.Body(Make(world, kindA, "a", Vector3.Zero));
         var b = Spawn.Body(Make(world, kindB, "b", new Vector3(0.6f, 0, 0.1f)));
-        b.mass = 3f;
+        b.Mass = 3f;
         world.Step(Frame);
 
         var ca = a.GetComponent<Collider>()!;
@@ -133,10 +133,10 @@ public sealed class RigidbodyTests
         var world = new World(seed: 1);
         var still = Spawn.Body(Spawn.Sphere(world, "still", new Vector3(0, 5, 0)));
         var falling = Spawn.Body(Spawn.Sphere(world, "falling", new Vector3(3, 5, 0)));
-        falling.useGravity = true;
+        falling.UseGravity = true;
         var held = Spawn.Body(Spawn.Sphere(world, "held", new Vector3(6, 5, 0)), velocity: new Vector3(1, 0, 0));
-        held.useGravity = true;
-        held.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        held.UseGravity = true;
+        held.Constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
         for (var i = 0; i < 60; i++)
         {
             world.Step(Frame);
@@ -153,13 +153,13 @@ public sealed class RigidbodyTests
         var world = new World(seed: 1);
         Spawn.Box(world, "wall", new Vector3(2.5f, 0, 0), new Vector3(1, 4, 4));
         var zone = Spawn.Box(world, "zone", new Vector3(0, 0, 0), new Vector3(10, 10, 10));
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var root = world.CreateObject("guy");
         var body = root.AddComponent<Rigidbody>();
         var hand = Spawn.Sphere(world, "hand", new Vector3(1.8f, 0, 0), 0.5f, parent: root);
         var pet = Spawn.Sphere(world, "pet", new Vector3(-1f, 0, 0), 0.5f, parent: root);
         var petBody = pet.Owner.AddComponent<Rigidbody>();
-        petBody.isKinematic = true;
+        petBody.IsKinematic = true;
 
         world.Step(Frame);
         // The hand reached 0.3 into the wall: the whole body moved back; the trigger pushed nothing.
@@ -177,10 +177,10 @@ public sealed class RigidbodyTests
     {
         var world = new World(seed: 1);
         var zone = Spawn.Sphere(world, "zone", Vector3.Zero, 2f);
-        zone.isTrigger = true;
+        zone.IsTrigger = true;
         var body = Spawn.Body(Spawn.Sphere(world, "guy", new Vector3(0.5f, 0, 0)));
         var triggerBody = Spawn.Body(Spawn.Sphere(world, "ghost", new Vector3(-0.5f, 0, 0)));
-        triggerBody.GetComponent<Collider>()!.isTrigger = true;
+        triggerBody.GetComponent<Collider>()!.IsTrigger = true;
         world.Step(Frame);
         Assert.Equal(new Vector3(0.5f, 0, 0), body.Transform.Position);
         Assert.Equal(new Vector3(-0.5f, 0, 0), triggerBody.Transform.Position);

@@ -44,8 +44,8 @@ internal static class Spawn
     public static Rigidbody Body(Collider c, bool kinematic = false, Vector3 velocity = default)
     {
         var body = c.Owner.AddComponent<Rigidbody>();
-        body.isKinematic = kinematic;
-        body.velocity = velocity;
+        body.IsKinematic = kinematic;
+        body.Velocity = velocity;
         return body;
     }
 

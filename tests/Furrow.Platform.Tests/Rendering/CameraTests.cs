@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Platform.Rendering;
-using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Rendering;
 

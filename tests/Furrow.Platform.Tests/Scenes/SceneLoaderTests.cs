@@ -233,6 +233,18 @@ public sealed class SceneLoaderTests
             new[] { "object 'Bad/Guy 1', component FixtureGuy, field '_Helth': FixtureGuy has no designer field '_Helth'" }
         },
         {
+            "engine field under its old name", """
+            { "objects": [ { "name": "Bad", "components": [ { "type": "BoxCollider", "isTrigger": true } ] } ] }
+            """, null,
+            new[] { "object 'Bad', component BoxCollider, field 'isTrigger': BoxCollider has no designer field 'isTrigger': it is named 'IsTrigger'", "tools/rename-engine-fields.py" }
+        },
+        {
+            "private engine field under its old name", """
+            { "objects": [ { "name": "Bad", "components": [ { "type": "CapsuleCollider", "radius": 0.5 } ] } ] }
+            """, null,
+            new[] { "field 'radius': CapsuleCollider has no designer field 'radius': it is named 'Radius'" }
+        },
+        {
             "override of a missing component", """
             { "objects": [ { "name": "Bad", "children": [ { "prefab": "Guy", "name": "Guy 1", "overrides": { "FixtureField": { "Width": 1 } } } ] } ] }
             """, null,

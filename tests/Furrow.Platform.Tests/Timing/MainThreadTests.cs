@@ -1,5 +1,3 @@
-using Furrow.Platform.Timing;
-
 namespace Furrow.Platform.Tests.Timing;
 
 public sealed class MainThreadTests

@@ -12,7 +12,11 @@ public sealed class UiEventTests
 
         public int Shown { get; private set; }
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name from a persistent call.")]
+
         private void OnNameChanged(string name) => Names.Add(name);
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name from a persistent call.")]
 
         private void Show() => Shown++;
     }

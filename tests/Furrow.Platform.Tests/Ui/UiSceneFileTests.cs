@@ -3,7 +3,6 @@ using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Tests.Storage;
-using Furrow.Platform.Ui;
 
 namespace Furrow.Platform.Tests.Ui;
 
@@ -19,7 +18,11 @@ public sealed class UiSceneFileTests : IDisposable
 
         public string? ConfirmedName;
 
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name from the scene file.")]
+
         private void _GoOnGame() => GoOnGame++;
+
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name from the scene file.")]
 
         private void OnNameChanged(string name) => ConfirmedName = name;
     }

@@ -72,6 +72,10 @@ internal sealed class DesignerFieldSet
 
     private static string KeyOf(FieldInfo f)
     {
+        if (f.GetCustomAttribute<DesignerAttribute>(inherit: true)?.Key is { Length: > 0 } key)
+        {
+            return key;
+        }
         // [field: Designer] on an auto-property marks its hidden backing field "<Name>k__BackingField".
         var n = f.Name;
         if (n.StartsWith('<'))

@@ -102,6 +102,12 @@ internal sealed class JsonValueReader
             var why = hidden.IsInitOnly ? "it is readonly" : hidden.IsPublic ? "it is marked [NotDesigner]" : "it is not public; mark it [Designer]";
             throw new ValueError(prefix + name, $"{typeName}.{name} is not a designer field ({why})");
         }
+        // Engine fields were renamed to PascalCase ("isTrigger" is "IsTrigger"): name the field a file means.
+        var meant = set.Names.FirstOrDefault(n => string.Equals(n, name.TrimStart('_'), StringComparison.OrdinalIgnoreCase));
+        if (meant is not null)
+        {
+            throw new ValueError(prefix + name, $"{typeName} has no designer field '{name}': it is named '{meant}' (tools/rename-engine-fields.py rewrites a file to the new names)");
+        }
         var names = string.Join(", ", set.Names);
         throw new ValueError(prefix + name, $"{typeName} has no designer field '{name}' (its fields: {(names.Length == 0 ? "none" : names)})");
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Furrow.Platform.Storage;
 
 namespace Furrow.Platform.Scenes.Serialization;
 
@@ -44,6 +45,9 @@ internal sealed class SceneFileReader
         AllowDuplicateProperties = false,
         MaxDepth = 256,
     };
+
+    /// <summary>The largest scene or prefab file read; anything longer is not one.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private static readonly string[] ObjectKeys = { "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children" };
     private static readonly string[] InstanceKeys = ObjectKeys.Concat(new[] { "prefab", "overrides", "childOverrides" }).ToArray();
@@ -122,19 +126,24 @@ internal sealed class SceneFileReader
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(fullPath);
+            bytes = SafeFile.ReadAllBytes(fullPath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw Fail(null, null, null, "file not found", e);
         }
+        catch (InvalidDataException e)
+        {
+            throw Fail(null, null, null, e.Message, e);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw Fail(null, null, null, $"cannot read the file: {e.Message}", e);
         }
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(bytes, Options);
+            doc = JsonDocument.Parse(bytes, Options);
         }
         catch (JsonException e)
         {
@@ -147,6 +156,20 @@ internal sealed class SceneFileReader
             var problem = "invalid JSON: " + (cut > 0 ? message[..cut] : message).TrimEnd();
             throw SceneLoadException.Syntax(_file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, problem, e);
         }
+        // Strings without text would otherwise fail wherever they are first read, with no place named.
+        if (JsonText.FindUndecodable(doc.RootElement) is { } fault)
+        {
+            var (objectPath, component, field) = TextFaultLocation.Of(doc.RootElement, fault, isScene: _prefabName is null);
+            doc.Dispose();
+            throw Fail(objectPath, component, field, fault.Problem);
+        }
+        // What is left: bytes that are not UTF-8 inside a comment.
+        if (SafeFile.FindInvalidUtf8(bytes) is { } where)
+        {
+            doc.Dispose();
+            throw new SceneLoadException(_file, null, null, null, $"{where}: the file is not valid UTF-8 text");
+        }
+        return doc;
     }
 
     // ---- pass 1: objects, prefab instances, ids ----
@@ -403,6 +426,35 @@ internal sealed class SceneFileReader
             if (isInstance && json.TryGetProperty("overrides", out var overrides))
             {
                 ApplyOverrides(overrides, obj);
+            }
+        }
+        CheckValues();
+    }
+
+    // Every component of the file, its own and those of prefab instances (down to the instance's inner
+    // children, which an override may reach), once all values are in.
+    private void CheckValues()
+    {
+        foreach (var (_, obj, isInstance) in _objects)
+        {
+            Check(obj, deep: isInstance);
+        }
+    }
+
+    private void Check(SceneObject obj, bool deep)
+    {
+        foreach (var component in obj.ComponentList)
+        {
+            if (component is IDesignerValuesCheck checkable && checkable.CheckDesignerValues() is { } problem)
+            {
+                throw Fail(obj.Path, component.GetType().Name, problem.Field, problem.Problem);
+            }
+        }
+        if (deep)
+        {
+            foreach (var child in obj.Children)
+            {
+                Check(child, deep: true);
             }
         }
     }

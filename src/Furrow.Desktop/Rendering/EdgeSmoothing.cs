@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Furrow.Desktop.Rendering;
+
+/// <summary>
+/// Anti-aliasing that can be switched while playing: the 3D pass is drawn into an offscreen picture the
+/// size of the window, then copied to the screen through a filter that blends across the edges it finds
+/// in the picture's brightness. Multisampling would be chosen once, at window creation, and the virtual
+/// screen's GL does not honour it anyway; this costs one full-screen pass and works on any GL 3.3.
+/// </summary>
+internal sealed class EdgeSmoothing : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        out vec4 finalColor;
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        // Span of the blend along an edge, in pixels: long enough for the gentle slopes of the slab's sides.
+        const float spanMax = 8.0;
+        void main()
+        {
+            vec3 centre = texture(texture0, fragTexCoord).rgb;
+            float lc = dot(centre, toLuma);
+            float lnw = dot(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb, toLuma);
+            float lne = dot(texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb, toLuma);
+            float lsw = dot(texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb, toLuma);
+            float lse = dot(texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb, toLuma);
+            float lo = min(lc, min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(lc, max(max(lnw, lne), max(lsw, lse)));
+            // Flat areas (most of the picture) keep their pixel: no blur on the grass or the soil.
+            if (hi - lo < max(0.02, hi * 0.08))
+            {
+                finalColor = vec4(centre, 1.0);
+                return;
+            }
+            // The edge runs across the brightness gradient; sample along it.
+            vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
+            float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);
+            float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texel;
+            vec3 inner = 0.5 * (texture(texture0, fragTexCoord - dir / 6.0).rgb + texture(texture0, fragTexCoord + dir / 6.0).rgb);
+            vec3 outer = 0.5 * inner + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            float lOuter = dot(outer, toLuma);
+            // The wide blend crossed another edge when it leaves the local range: keep the narrow one then.
+            finalColor = vec4((lOuter < lo || lOuter > hi) ? inner : outer, 1.0);
+        }
+        """;
+
+    private readonly Shader _shader;
+    private readonly int _texelLoc;
+    private RenderTexture2D _target;
+    private bool _drawing;
+
+    public EdgeSmoothing()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib.IsShaderValid(_shader))
+        {
+            throw new InvalidOperationException("The edge smoothing shader did not compile (OpenGL 3.3 is needed).");
+        }
+        _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+    }
+
+    /// <summary>Starts drawing into the offscreen picture, made (again) at the window's size when needed.</summary>
+    public void Begin(int width, int height)
+    {
+        if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
+        {
+            if (_target.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_target);
+            }
+            _target = Raylib.LoadRenderTexture(width, height);
+            // The filter reads between pixels; bilinear makes those reads blends.
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+        _drawing = true;
+    }
+
+    /// <summary>Ends the offscreen picture and copies it to the screen through the edge filter.</summary>
+    public void EndAndPresent()
+    {
+        if (!_drawing)
+        {
+            return;
+        }
+        _drawing = false;
+        Raylib.EndTextureMode();
+        var size = new Vector2(_target.Texture.Width, _target.Texture.Height);
+        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
+        Raylib.BeginShaderMode(_shader);
+        // Render textures are stored bottom up: a negative source height turns the picture right way up.
+        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_target);
+            _target = default;
+        }
+        Raylib.UnloadShader(_shader);
+    }
+}

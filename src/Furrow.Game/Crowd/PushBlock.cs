@@ -1,0 +1,226 @@
+using System.Numerics;
+using Furrow.Game.Fighters;
+using Furrow.Game.Flow;
+using Furrow.Game.Ui;
+using Furrow.Platform.Navigation;
+using Furrow.Platform.Physics;
+using Furrow.Platform.Scenes;
+
+namespace Furrow.Game.Crowd;
+
+/// <summary>
+/// The push block of a final zone and how the shove ends. While guys and enemies both lean on it (the
+/// zone's <see cref="FinalManager"/> switched them to pushing), the block slides along z with the difference
+/// of the two sides' strengths (the counters of the pushing crowds): toward +z when the guys are stronger,
+/// toward −z otherwise (a tie holds for the defenders, as an even duel does), carrying the fighters that
+/// touch it. A fighter pushed over the edge behind its own side (<see cref="guyEdge"/> for guys,
+/// <see cref="enemyEdge"/> for enemies) falls into the hole with the HoleFall sound and is taken out, so the
+/// usual rules decide the level: no enemy left wins it, no guy left loses it.
+/// </summary>
+public sealed class PushBlock : Component
+{
+    /// <summary>The zone whose pushing fighters lean on this block; when empty, the one above the block.</summary>
+    public FinalManager? final;
+
+    /// <summary>A guy pushed back to a z below this object's falls.</summary>
+    public SceneObject? guyEdge;
+
+    /// <summary>An enemy pushed on to a z above this object's falls.</summary>
+    public SceneObject? enemyEdge;
+
+    /// <summary>Speed of the block at the smallest difference of strengths, units per second.</summary>
+    public float minSpeed = 0.4f;
+
+    /// <summary>Extra speed per point of difference.</summary>
+    public float speedPerStrength = 0.08f;
+
+    /// <summary>The block never slides faster than this.</summary>
+    public float maxSpeed = 1.6f;
+
+    /// <summary>A fighter this close to a face (along z) leans on the block and moves with it.</summary>
+    public float contactDistance = 0.6f;
+
+    /// <summary>How far a falling fighter drops, and in how many seconds.</summary>
+    public float fallDepth = 4f;
+
+    public float fallTime = 0.6f;
+
+    private readonly List<GuyController> _guys = new();
+    private readonly List<EnemeyController> _enemies = new();
+    private readonly HashSet<Entity> _falling = new();
+    private readonly HashSet<CrowdUI> _counted = new();
+
+    /// <summary>Strength of the guys leaning on the block at the last step.</summary>
+    public int GuyStrength { get; private set; }
+
+    /// <summary>Strength of the enemies leaning on the block at the last step.</summary>
+    public int EnemyStrength { get; private set; }
+
+    /// <summary>The block's speed along z at the last step (+ toward the enemies' hole).</summary>
+    public float Speed { get; private set; }
+
+    /// <summary>True once a fighter of either side has fallen.</summary>
+    public bool AnyFallen => _falling.Count > 0;
+
+    /// <summary>The block's slide speed for a difference of strengths (guys minus enemies).</summary>
+    public float SpeedFor(int difference)
+    {
+        var magnitude = Math.Min(maxSpeed, minSpeed + (speedPerStrength * Math.Abs(difference)));
+        return difference > 0 ? magnitude : -magnitude;
+    }
+
+    protected override void Start()
+    {
+        if (!final.Exists())
+        {
+            final = GetComponentInParent<FinalManager>();
+        }
+    }
+
+    protected override void Update()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || !manager.onGame || !final.Exists())
+        {
+            Speed = 0f;
+            return;
+        }
+        CollectPushers();
+        GuyStrength = StrengthOf(_guys);
+        EnemyStrength = StrengthOf(_enemies);
+        if (_guys.Count == 0 || _enemies.Count == 0)
+        {
+            // A shove needs two sides: the block stands until both lean on it.
+            Speed = 0f;
+            DropOverEdges();
+            return;
+        }
+        Speed = SpeedFor(GuyStrength - EnemyStrength);
+        var dz = Speed * World.Clock.DeltaTime;
+        var (front, back) = Faces();
+        Transform.Position += new Vector3(0f, 0f, dz);
+        foreach (var guy in _guys)
+        {
+            var p = guy.Transform.Position;
+            if (p.Z >= front - contactDistance)
+            {
+                guy.Transform.Position = p + new Vector3(0f, 0f, dz);
+            }
+            // Lean into the block instead of walking back to the last waypoint.
+            guy.MoveTo(guy.Transform.Position + new Vector3(0f, 0f, 2f), false);
+        }
+        foreach (var enemy in _enemies)
+        {
+            var p = enemy.Transform.Position;
+            if (p.Z <= back + contactDistance)
+            {
+                enemy.Transform.Position = p + new Vector3(0f, 0f, dz);
+            }
+        }
+        DropOverEdges();
+    }
+
+    /// <summary>The block's faces along z: the guys' side (smaller z) and the enemies' side.</summary>
+    private (float Front, float Back) Faces()
+    {
+        var half = Transform.LossyScale.Z * 0.5f;
+        var z = Transform.Position.Z;
+        return (z - half, z + half);
+    }
+
+    private void CollectPushers()
+    {
+        _guys.Clear();
+        foreach (var guy in final!.guys)
+        {
+            if (guy.Exists() && !guy.isDead && !_falling.Contains(guy))
+            {
+                _guys.Add(guy);
+            }
+        }
+        _enemies.Clear();
+        foreach (var enemy in final.enemeys)
+        {
+            if (enemy.Exists() && !enemy.isDead && !_falling.Contains(enemy))
+            {
+                _enemies.Add(enemy);
+            }
+        }
+    }
+
+    private int StrengthOf<T>(List<T> fighters)
+        where T : Entity
+    {
+        _counted.Clear();
+        var strength = 0;
+        foreach (var fighter in fighters)
+        {
+            var ui = fighter.GetComponentInParent<CrowdUI>();
+            if (ui is not null && _counted.Add(ui))
+            {
+                strength += ui.entitiesCount;
+            }
+        }
+        return strength;
+    }
+
+    private void DropOverEdges()
+    {
+        if (guyEdge.Exists())
+        {
+            var edge = guyEdge.Transform.Position.Z;
+            foreach (var guy in _guys)
+            {
+                if (guy.Transform.Position.Z < edge)
+                {
+                    Fall(guy, guy.DoDestroySelf);
+                }
+            }
+        }
+        if (enemyEdge.Exists())
+        {
+            var edge = enemyEdge.Transform.Position.Z;
+            foreach (var enemy in _enemies)
+            {
+                if (enemy.Transform.Position.Z > edge)
+                {
+                    Fall(enemy, enemy.DoDestroy);
+                }
+            }
+        }
+    }
+
+    // The fighter leaves play at once (no more pushing, walking or fighting), drops into the hole and then
+    // goes the way its side's fighters go.
+    private void Fall(Entity fighter, Action takeOut)
+    {
+        if (!_falling.Add(fighter))
+        {
+            return;
+        }
+        SoundManager.Instance?.PushAudioToPlay(clip.HoleFall, 0);
+        fighter.SetKinamatic();
+        fighter.Enabled = false;
+        if (fighter.GetComponent<NavMeshAgent>() is { } agent)
+        {
+            agent.Enabled = false;
+        }
+        if (fighter.GetComponent<Rigidbody>() is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
+        }
+        var t = fighter.Transform;
+        World.Tweens.Move(t, t.Position - new Vector3(0f, fallDepth, 0f), Math.Max(0f, fallTime))
+            .SetTarget(this)
+            .OnComplete(() =>
+            {
+                if (fighter.Exists())
+                {
+                    takeOut();
+                }
+            });
+    }
+
+    protected override void OnDestroy() => World.Tweens.Kill(this);
+}

@@ -1,0 +1,10 @@
+namespace Furrow.Game.Tools;
+
+/// <summary>A catalogue file that cannot be read or rewritten; the message names the file and what is wrong.</summary>
+public sealed class CatalogueFileException : Exception
+{
+    public CatalogueFileException(string message)
+        : base(message)
+    {
+    }
+}

@@ -1,0 +1,114 @@
+using Furrow.Game.Crowd;
+using Furrow.Game.Fighters;
+using Furrow.Game.Tools;
+using Furrow.Game.Ui;
+using Furrow.Platform.Scenes;
+using Furrow.Testing;
+
+namespace Furrow.Game.Tests.Levels;
+
+/// <summary>
+/// The shipped coin and push levels (catalogue positions 14 to 19) played headless: coin levels are won by
+/// their coins, push levels by shoving the enemies over their edge, and the push traps lose by the crowd
+/// being shoved over its own.
+/// </summary>
+public sealed class PushContestTests
+{
+    [Theory]
+    [InlineData(14)]
+    [InlineData(15)]
+    public void A_coin_level_is_won_by_picking_up_every_coin(int level)
+    {
+        using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
+        var autoplay = new Autoplay(game.World);
+        using var watch = new RunWatch(game.World);
+
+        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+
+        Assert.StartsWith($"result: won level={level} ", watch.ResultLine);
+        var manager = game.Manager;
+        Assert.True(manager.isLevelBonus);
+        Assert.Equal(manager.coinsTotal, manager.coinsCollected);
+        Assert.Empty(game.LevelRoot!.GetComponentsInChildren<Coin>());
+        // Every coin's face value reaches the wallet once the burst has landed.
+        var wallet = CoinsManager.Instance!;
+        game.RunUntil(() => wallet.CoinsInFlight == 0, 60 * 6, "the bursts landed");
+        Assert.Equal(wallet.LevelCoins, wallet.Coins);
+        Assert.True(wallet.Coins > 0);
+    }
+
+    [Theory]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(18)]
+    [InlineData(19)]
+    public void The_designed_route_shoves_the_enemies_over_their_edge(int level)
+    {
+        using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
+        var autoplay = new Autoplay(game.World);
+        using var watch = new RunWatch(game.World);
+        game.RunUntil(() => game.LevelRoot is not null, GameHarness.LoadFrames, "the level loaded");
+        var block = game.LevelRoot!.GetComponentInChildren<PushBlock>()!;
+        var zone = game.LevelRoot.GetComponentInChildren<FinalManager>()!;
+        var startZ = block.Transform.Position.Z;
+        var pushedForward = false;
+
+        game.RunUntil(() =>
+        {
+            pushedForward |= block.Speed > 0f && block.GuyStrength > block.EnemyStrength;
+            return watch.IsOver;
+        }, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+
+        Assert.StartsWith($"result: won level={level} ", watch.ResultLine);
+        Assert.True(pushedForward, "the block went forward while the stronger crowd pushed it");
+        Assert.True(block.Transform.Position.Z > startZ);
+        Assert.NotEmpty(zone.guys);
+        Assert.NotEmpty(zone.enemeys);
+        Assert.All(zone.enemeys, e => Assert.False(e.Exists()));
+        Assert.Contains(game.Sounds.Played, s => s.Clip == "HoleFall");
+        Assert.True(game.LevelRoot.GetComponentInChildren<Player>()!.IsLive);
+    }
+
+    [Theory]
+    // level, the markers of the losing stroke (by name), in order
+    [InlineData(16, new[] { "Marker 3" })]                                    // straight to the block: 5 against 12
+    [InlineData(17, new[] { "Side Marker 1", "Side Marker 2", "Marker 3" })]  // through the 4- gate: 2 against 9
+    [InlineData(19, new[] { "Marker 1", "Marker 2", "Marker 5" })]            // the 2x alone: 6 against 14
+    public void A_crowd_too_weak_for_the_block_is_shoved_over_its_own_edge(int level, string[] markers)
+    {
+        using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
+        game.RunUntil(() => game.LevelRoot is not null, GameHarness.LoadFrames, "the level loaded");
+        var root = game.LevelRoot!;
+        root.designedRoute = markers.Select(name => FindBelow(root.Owner, name) ?? throw new InvalidOperationException($"No '{name}' in level {level}.")).ToList();
+        var block = root.GetComponentInChildren<PushBlock>()!;
+        var zone = root.GetComponentInChildren<FinalManager>()!;
+        var startZ = block.Transform.Position.Z;
+        var autoplay = new Autoplay(game.World);
+        using var watch = new RunWatch(game.World);
+
+        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+
+        Assert.StartsWith($"result: lost level={level} ", watch.ResultLine);
+        Assert.True(block.Transform.Position.Z < startZ, "the block went back toward the crowd");
+        Assert.NotEmpty(zone.guys);
+        Assert.All(zone.guys, g => Assert.False(g.Exists()));
+        Assert.Contains(root.GetComponentsInChildren<EnemeyController>(), e => e.isPusing);
+        Assert.Contains(game.Sounds.Played, s => s.Clip == "HoleFall");
+    }
+
+    private static SceneObject? FindBelow(SceneObject obj, string name)
+    {
+        if (obj.Name == name && obj.ActiveInHierarchy)
+        {
+            return obj;
+        }
+        foreach (var child in obj.Children)
+        {
+            if (FindBelow(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,142 @@
+using Furrow.Game.Flow;
+using Furrow.Game.Ui;
+using Furrow.Platform.Diagnostics;
+using Furrow.Platform.Scenes;
+using Furrow.Platform.Timing;
+
+namespace Furrow.Game.Tests.Ui;
+
+/// <summary>The bots' names text, its shuffle, and the bots generated from it.</summary>
+public sealed class BotsNamesTests
+{
+    private const string FiveNames = """{"Names": ["Ann", "Bob", "Cid", "Dee", "Eve"]}""";
+
+    private static (Log Log, MemoryLogSink Lines) NewLog()
+    {
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        return (log, lines);
+    }
+
+    private static List<string> Deal(BotsNames names)
+    {
+        var dealt = new List<string>();
+        while (names.Remaining > 0)
+        {
+            dealt.Add(names.getRandomName());
+        }
+        return dealt;
+    }
+
+    [Fact]
+    public void The_shuffle_follows_the_seed_and_deals_every_name_once()
+    {
+        var names = BotsNames.Parse(FiveNames);
+        names.PrebareNames(new GameRandom(7));
+        var first = Deal(names);
+        names.PrebareNames(new GameRandom(7));
+        var again = Deal(names);
+        var others = Enumerable.Range(1, 20).Select(seed =>
+        {
+            names.PrebareNames(new GameRandom(seed));
+            return string.Join(",", Deal(names));
+        }).Distinct().Count();
+
+        Assert.Equal(first, again);
+        Assert.Equal(["Ann", "Bob", "Cid", "Dee", "Eve"], first.Order(StringComparer.Ordinal));
+        Assert.True(others > 5, $"20 seeds gave only {others} orders");
+        Assert.Throws<InvalidOperationException>(() => names.getRandomName());
+    }
+
+    [Theory]
+    [InlineData(new[] { 4, 4, 4, 4, 4 }, "Ann Bob Cid Dee Eve")]
+    [InlineData(new[] { 3, 1, 3, 1, 0 }, "Eve Bob Dee Ann Cid")]
+    [InlineData(new[] { 9, 8, 7, 6, 5 }, "Eve Dee Cid Bob Ann")]
+    public void Names_are_ordered_by_their_keys_and_equal_keys_keep_list_order(int[] keys, string order)
+    {
+        var names = BotsNames.Parse(FiveNames);
+        var next = 0;
+        names.PrebareNames(() => keys[next++]);
+        Assert.Equal(order, string.Join(" ", Deal(names)));
+    }
+
+    [Theory]
+    [InlineData("", "not JSON")]
+    [InlineData("{\"Names\": [\"Ann\",", "not JSON")]
+    [InlineData("[\"Ann\"]", "is an object")]
+    [InlineData("{\"names\": [\"Ann\"]}", "no \"Names\" key")]
+    [InlineData("{\"Names\": \"Ann\"}", "must be an array")]
+    [InlineData("{\"Names\": [\"Ann\", 3]}", "Names[1] is not a string")]
+    [InlineData("{\"Names\": [\"Ann\", \"  \"]}", "Names[1] is empty")]
+    [InlineData("{\"Names\": []}", "\"Names\" is empty")]
+    [InlineData("{\"Names\": [\"Ann\", \"Bartholomew-Maximus\"]}", "Names[1]")]
+    [InlineData("{\"Names\": [\" Ann\"]}", "Names[0]")]
+    [InlineData("{\"Names\": [\"A\\ud800\"]}", "Names[0]")]
+    public void A_names_text_that_is_not_the_names_object_is_refused_with_what_is_wrong(string text, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => BotsNames.Parse(text));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Bots_get_different_names_times_in_the_range_and_are_stored_fastest_first()
+    {
+        var (log, lines) = NewLog();
+        var entry = new LevelInfo { BestScore = 8f };
+
+        Assert.True(entry.GenerateRandomPlayers(6f, 20f, FiveNames, 5, new GameRandom(3), log));
+
+        var bots = entry.fakePlayerScores;
+        Assert.Equal(5, bots.Length);
+        Assert.Equal(5, bots.Select(b => b.Name).Distinct().Count());
+        Assert.All(bots, b => Assert.InRange(b.time, 6f, 20f));
+        Assert.Equal(bots.Select(b => b.time).Order(), bots.Select(b => b.time));
+        // Stored to the tenth the leaderboard shows.
+        Assert.All(bots, b => Assert.Equal(MathF.Round(b.time * 10f) / 10f, b.time));
+        Assert.Equal("5 Names Loaded", Assert.Single(lines.Entries).Message);
+    }
+
+    [Fact]
+    public void Without_a_names_text_or_with_too_few_names_the_entry_keeps_its_bots()
+    {
+        var (log, lines) = NewLog();
+        var kept = new[] { new FakePlayer("Old", 9f) };
+        var entry = new LevelInfo { fakePlayerScores = kept };
+
+        Assert.False(entry.GenerateRandomPlayers(5f, 10f, null, 3, new GameRandom(1), log));
+        Assert.False(entry.GenerateRandomPlayers(5f, 10f, FiveNames, 6, new GameRandom(1), log));
+
+        Assert.Same(kept, entry.fakePlayerScores);
+        Assert.Equal((LogLevel.Warning, "Names Text missing"), (lines.Entries[0].Level, lines.Entries[0].Message));
+        Assert.Equal(LogLevel.Warning, lines.Entries[^1].Level);
+    }
+
+    [Fact]
+    public void Generating_for_every_entry_checks_the_names_first_and_a_refusal_changes_no_entry()
+    {
+        var (log, lines) = NewLog();
+        var entries = new[] { new LevelInfo(), new LevelInfo(), new LevelInfo() };
+        var before = entries.Select(e => e.fakePlayerScores).ToArray();
+
+        Assert.False(GameManager.GenerateAllRandomPlayers(entries, _ => (5f, 9f), FiveNames, 6, new GameRandom(1), log));
+        Assert.Equal(before, entries.Select(e => e.fakePlayerScores));
+        Assert.Contains("no entry was changed", lines.Entries[^1].Message, StringComparison.Ordinal);
+
+        Assert.True(GameManager.GenerateAllRandomPlayers(entries, e => (1f, 2f), FiveNames, 5, new GameRandom(1), log));
+        Assert.All(entries, e => Assert.Equal(5, e.fakePlayerScores.Length));
+        // Each entry draws from the whole list: five bots, five different names.
+        Assert.All(entries, e => Assert.Equal(["Ann", "Bob", "Cid", "Dee", "Eve"], e.fakePlayerScores.Select(b => b.Name).Order(StringComparer.Ordinal)));
+        Assert.Equal(3, lines.Entries.Count(l => l.Message == "5 Names Loaded"));
+    }
+
+    [Fact]
+    public void The_shipped_names_text_holds_at_least_two_hundred_different_player_names()
+    {
+        var path = Path.Combine(ContentLibrary.DefaultRootFolder, "texts", "BotNames.json");
+        var names = BotsNames.Parse(File.ReadAllText(path)).Names;
+        Assert.True(names.Length >= 200, $"{names.Length} names");
+        Assert.Equal(names.Length, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
+        Assert.All(names, n => Assert.Equal(n, PlayerNameRules.Clean(n)));
+    }
+}

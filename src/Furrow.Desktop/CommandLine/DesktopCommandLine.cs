@@ -185,6 +185,7 @@ public static class DesktopCommandLine
                 DataDirectory = result.GetValue(dataDir),
                 Seed = result.GetValue(seed),
                 Window = result.GetValue(window),
+                WindowGiven = result.GetResult(window) is { Implicit: false },
                 Mute = result.GetValue(mute),
                 Verbose = result.GetValue(verbose),
                 Level = result.GetValue(level),

@@ -57,10 +57,17 @@ public sealed class GameHost : IDisposable
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
         World.Services.Set<IAudioBackend>(new SilentAudioBackend(World.Clock));
-        World.Screen.Resize(options.Window.Width, options.Window.Height);
+        // Without --window the window opens at the size the player last left it (a replay keeps its own).
+        StartWindow = options.WindowGiven || options.Headless || options.ReplayPath is not null
+            ? options.Window
+            : WindowSizeMemory.Load(World.Services.Find<Furrow.Platform.Storage.Preferences>(), World.Log) ?? options.Window;
+        World.Screen.Resize(StartWindow.Width, StartWindow.Height);
     }
 
     public World World { get; }
+
+    /// <summary>The size the window opens at: --window, else the stored size, else the default.</summary>
+    public WindowSize StartWindow { get; }
 
     public string DataDirectoryPath => _files.Path;
 

@@ -37,7 +37,7 @@ internal sealed class WindowRunner
         // No multisampling: it would be fixed at window creation, and the renderer smooths edges itself so the
         // quality setting can switch it while playing.
         Raylib.SetConfigFlags(_host.HoldsScreen ? 0 : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Window.Width, _options.Window.Height, "Furrow");
+        Raylib.InitWindow(_host.StartWindow.Width, _host.StartWindow.Height, "Furrow");
         if (!Raylib.IsWindowReady())
         {
             _error.WriteLine("error: the window could not be created (an OpenGL 3.3 display is needed).");
@@ -147,6 +147,11 @@ internal sealed class WindowRunner
             }
         }
 
+        // The size the player left the window at opens the next start; tool runs leave it alone.
+        if (!_host.HoldsScreen && !_host.ToolDrivesInput && _options.Frames is null)
+        {
+            WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
+        }
         var seconds = Raylib.GetTime() - startTime;
         if (_options.FpsReport)
         {

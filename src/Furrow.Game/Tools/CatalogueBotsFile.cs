@@ -136,7 +136,7 @@ public sealed class CatalogueBotsFile
                 par = best.Number;
             }
             var bots = item.Get(BotsKey);
-            if (bots is not null && bots.Kind != JsonTokenType.StartArray)
+            if (bots is not null && bots.Kind is not (JsonTokenType.StartArray or JsonTokenType.Null))
             {
                 throw new CatalogueFileException($"{path}: Levels[{i}].{BotsKey} is not a list");
             }
@@ -204,6 +204,11 @@ public sealed class CatalogueBotsFile
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows() && File.Exists(full))
+            {
+                // The new file keeps the old one's permissions.
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
             }
             File.Move(temp, full, overwrite: true);
         }

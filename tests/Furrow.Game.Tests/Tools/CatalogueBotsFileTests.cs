@@ -58,7 +58,17 @@ public sealed partial class CatalogueBotsFileTests
         using var content = new TestContent();
         var file = CatalogueBotsFile.Parse(ShippedPath, File.ReadAllBytes(ShippedPath));
         var bytes = file.WithBots(new Dictionary<int, FakePlayer[]> { [1] = Bots(("Kiri", 6.5f), ("Tova", 8.1f)), [2] = [] });
-        CatalogueBotsFile.WriteAtomically(Path.Combine(content.Root, "scenes", "Game.json"), bytes);
+        var target = Path.Combine(content.Root, "scenes", "Game.json");
+        const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead;
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(target, mode);
+        }
+        CatalogueBotsFile.WriteAtomically(target, bytes);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(mode, File.GetUnixFileMode(target));
+        }
 
         using var game = GameHarness.Start(contentRoot: content.Root, runToStart: false);
 
@@ -74,7 +84,7 @@ public sealed partial class CatalogueBotsFileTests
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [\n  {\"BestScore\": 4, \"fakePlayerScores\": []},  // first\n  {\"BestScore\": 5}\n]}\n",
         "{\"type\": \"GameManager\", \"Levels\": [\n  {\"BestScore\": 4, \"fakePlayerScores\": [\n    {\"Name\": \"Ann\", \"time\": 4.5}\n  ]},  // first\n  {\"BestScore\": 5, \"fakePlayerScores\": [\n    {\"Name\": \"Ann\", \"time\": 4.5}\n  ]}\n]}\n")]
     // Windows line ends stay Windows line ends; an empty entry gets its list.
-    [InlineData("{\"type\": \"GameManager\", \"Levels\": [\r\n  {},\r\n  {\"fakePlayerScores\": [{\"Name\": \"X\", \"time\": 1}]}\r\n]}",
+    [InlineData("{\"type\": \"GameManager\", \"Levels\": [\r\n  {},\r\n  {\"fakePlayerScores\": null}\r\n]}",
         "{\"type\": \"GameManager\", \"Levels\": [\r\n  {\"fakePlayerScores\": [\r\n    {\"Name\": \"Ann\", \"time\": 4.5}\r\n  ]},\r\n  {\"fakePlayerScores\": [\r\n    {\"Name\": \"Ann\", \"time\": 4.5}\r\n  ]}\r\n]}")]
     public void Lists_take_the_files_own_layout_and_line_ends(string before, string after)
     {

@@ -156,6 +156,7 @@ public sealed class DesktopCommandLineTests
                 DataDirectory = "/tmp/d",
                 Seed = -7,
                 Window = new WindowSize(800, 600),
+                WindowGiven = true,
                 Mute = true,
                 Verbose = true,
                 Level = 3,

@@ -19,6 +19,9 @@ public sealed record DesktopOptions
 
     public WindowSize Window { get; init; } = WindowSize.Default;
 
+    /// <summary>True when --window was given: it wins over the stored window size.</summary>
+    public bool WindowGiven { get; init; }
+
     public bool Mute { get; init; }
 
     public bool Verbose { get; init; }

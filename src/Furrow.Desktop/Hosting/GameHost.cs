@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
     private RunWatch? _watch;
     private bool _resultReported;
     private bool _problemReported;
+    private bool _disposed;
 
     // The level time shown by --show-outcome screenshots.
     private const float ShownOutcomeTime = 9.87f;
@@ -56,10 +57,17 @@ public sealed class GameHost : IDisposable
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
         World.Services.Set<IAudioBackend>(new SilentAudioBackend(World.Clock));
-        World.Screen.Resize(options.Window.Width, options.Window.Height);
+        // Without --window the window opens at the size the player last left it (a replay keeps its own).
+        StartWindow = options.WindowGiven || options.Headless || options.ReplayPath is not null
+            ? options.Window
+            : WindowSizeMemory.Load(World.Services.Find<Furrow.Platform.Storage.Preferences>(), World.Log) ?? options.Window;
+        World.Screen.Resize(StartWindow.Width, StartWindow.Height);
     }
 
     public World World { get; }
+
+    /// <summary>The size the window opens at: --window, else the stored size, else the default.</summary>
+    public WindowSize StartWindow { get; }
 
     public string DataDirectoryPath => _files.Path;
 
@@ -99,7 +107,8 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or SceneLoadException or InvalidOperationException)
         {
-            host?.World.Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            // Bad content is the player's to mend, and says where: its message is enough, even in the log.
+            host?.World.Log.Error(e is SceneLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             error.WriteLine("error: " + e.Message);
             return 1;
         }
@@ -186,8 +195,26 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// The stop path when the display went away under the window (the process cannot return to the frame
+    /// loop): the recording, the log's stop lines, the analytics and the files, as a normal exit has them.
+    /// </summary>
+    /// <returns>The exit code the run ends with.</returns>
+    internal int EndAfterDisplayLost(long frames)
+    {
+        World.Log.Info($"The connection to the display was lost (the window was destroyed from outside) after {frames} frames.");
+        var code = SaveRecording() ? FinishRun() : 1;
+        Dispose();
+        return code;
+    }
+
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         // Outcomes queued in the last moments (a headless run ends at its result) are still sent.
         World.FindObjectOfType<GameAnalytic>(includeInactive: true)?.FireAllEvents();
         World.Log.Info("Furrow stopping.");

@@ -21,12 +21,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private const string SoilSlot = "Underground";
 
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f));
+
     private static readonly Rgba ShadowColor = new(0.05f, 0.09f, 0.04f, 0.26f);
 
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly List<ModelPart> _parts = new();
     private readonly List<TransparentDraw> _transparent = new();
+    private readonly List<OpaqueDraw> _opaque = new();
     private readonly PartBatch _litParts = new();
     private readonly PartBatch _unlitParts = new();
     private readonly PartBatch _outlines = new();
@@ -78,14 +81,16 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _shader.SetLight(Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f)), new Rgba(1f, 0.95f, 0.84f), 1f, new Rgba(0.48f, 0.55f, 0.68f), eye);
+            _shader.SetLight(DefaultLightDirection, new Rgba(1f, 0.95f, 0.84f), 1f, new Rgba(0.48f, 0.55f, 0.68f), eye);
         }
 
         Begin3D(view, projection);
         Rlgl.SetCullFace(CullGlFront);
         Rlgl.EnableBackfaceCulling();
 
-        DrawMeshRenderers(registry, eye, forward);
+        // Near things first, so the depth test throws away the pixels they hide before they are shaded (the
+        // software GL pays per shaded pixel): the figures standing on the ground, then the meshes from the
+        // highest down, which for this top-down view is the slab before the trench floor and the ground.
         CollectModels(registry, eye, forward);
         DrawCalls += Flush(_litParts, _shader.Prepare(Rgba.White, null, unlit: false));
         DrawCalls += Flush(_unlitParts, _shader.Prepare(Rgba.White, null, unlit: true));
@@ -96,11 +101,12 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls += Flush(_outlines, _shader.Prepare(Rgba.White, null, unlit: true));
             Rlgl.SetCullFace(CullGlFront);
         }
+        DrawMeshRenderers(registry, eye, forward);
 
         // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        CollectShadows(registry);
+        CollectShadows(registry, RenderSettings.Of(world).DetailedShadows, light?.Direction ?? DefaultLightDirection);
         DrawCalls += Flush(_shadows, _shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -220,8 +226,14 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw(gpu, null, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
                 continue;
             }
-            DrawGpu(gpu, world, material.Color, material.SecondaryColor, material.Shading == ShadingKind.Unlit, IsSoil(r));
+            _opaque.Add(new OpaqueDraw(gpu, world, material, IsSoil(r), Vector3.Transform(mesh.Bounds.Center, world).Y + mesh.Bounds.Extents.Y));
         }
+        _opaque.Sort(static (a, b) => b.Top.CompareTo(a.Top));
+        foreach (var o in _opaque)
+        {
+            DrawGpu(o.Mesh, o.World, o.Material.Color, o.Material.SecondaryColor, o.Material.Shading == ShadingKind.Unlit, o.Soil);
+        }
+        _opaque.Clear();
     }
 
     private void CollectModels(RenderRegistry registry, Vector3 eye, Vector3 forward)
@@ -275,10 +287,14 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectShadows(RenderRegistry registry)
+    // Detailed: a soft rim, a darker core and a lobe cast away from the light. Plain (the low quality): one
+    // disc, a third of the blended pixels.
+    private void CollectShadows(RenderRegistry registry, bool detailed, Vector3 lightDirection)
     {
         var disc = MeshPrimitives.Unit(PrimitiveShape.Disc);
         var models = registry.Models;
+        var along = new Vector2(lightDirection.X, lightDirection.Z);
+        along = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.Zero;
         for (var i = 0; i < models.Count; i++)
         {
             var m = models[i];
@@ -294,9 +310,15 @@ internal sealed class SceneRenderer : IDisposable
             }
             var p = m.Transform.Position;
             var world = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, p.Y + 0.012f, p.Z);
-            // Two discs, a soft rim and a darker core, read as a blurred contact shadow.
+            if (!detailed)
+            {
+                _shadows.Add(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.8f));
+                continue;
+            }
             _shadows.Add(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.55f));
             _shadows.Add(disc, Matrix4x4.CreateScale(0.7f, 1f, 0.7f) * Matrix4x4.CreateTranslation(0f, 0.002f, 0f) * world, ShadowColor);
+            var cast = Matrix4x4.CreateScale(0.8f, 1f, 0.8f) * Matrix4x4.CreateTranslation(along.X * 0.22f, 0.001f, along.Y * 0.22f) * world;
+            _shadows.Add(disc, cast, ShadowColor.WithAlpha(ShadowColor.A * 0.45f));
         }
     }
 
@@ -414,6 +436,8 @@ internal sealed class SceneRenderer : IDisposable
         Vertices += batch.LastDrawnVertices;
         return calls;
     }
+
+    private readonly record struct OpaqueDraw(GpuMesh Mesh, Matrix4x4 World, Platform.Rendering.Material Material, bool Soil, float Top);
 
     // Unit is the engine's unit shape when the draw may join a merged batch; null for a renderer's own mesh.
     private readonly record struct TransparentDraw(GpuMesh Mesh, Platform.Rendering.Mesh? Unit, Matrix4x4 World, Rgba Color, Rgba? Wall, bool Unlit, float Depth);

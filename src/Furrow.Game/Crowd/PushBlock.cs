@@ -13,7 +13,7 @@ namespace Furrow.Game.Crowd;
 /// zone's <see cref="FinalManager"/> switched them to pushing), the block slides along z with the difference
 /// of the two sides' strengths (the counters of the pushing crowds): toward +z when the guys are stronger,
 /// toward −z otherwise (a tie holds for the defenders, as an even duel does), carrying the fighters that
-/// touch it. A fighter pushed over the edge behind its own side (<see cref="guyEdge"/> for guys,
+/// touch it. A fighter pushed from between the edges over the edge behind its own side (<see cref="guyEdge"/> for guys,
 /// <see cref="enemyEdge"/> for enemies) falls into the hole with the HoleFall sound and is taken out, so the
 /// usual rules decide the level: no enemy left wins it, no guy left loses it.
 /// </summary>
@@ -48,6 +48,7 @@ public sealed class PushBlock : Component
     private readonly List<GuyController> _guys = new();
     private readonly List<EnemeyController> _enemies = new();
     private readonly HashSet<Entity> _falling = new();
+    private readonly HashSet<Entity> _onStage = new();
     private readonly HashSet<CrowdUI> _counted = new();
 
     /// <summary>Strength of the guys leaning on the block at the last step.</summary>
@@ -96,7 +97,7 @@ public sealed class PushBlock : Component
             return;
         }
         Speed = SpeedFor(GuyStrength - EnemyStrength);
-        var dz = Speed * World.Clock.DeltaTime;
+        var dz = ClampTravel(Speed * World.Clock.DeltaTime);
         var (front, back) = Faces();
         Transform.Position += new Vector3(0f, 0f, dz);
         foreach (var guy in _guys)
@@ -128,12 +129,30 @@ public sealed class PushBlock : Component
         return (z - half, z + half);
     }
 
+    // The block stops with a face at an edge: past it there is only the hole.
+    private float ClampTravel(float dz)
+    {
+        var (front, back) = Faces();
+        if (dz > 0f && enemyEdge.Exists())
+        {
+            return Math.Clamp(enemyEdge.Transform.Position.Z - back, 0f, dz);
+        }
+        if (dz < 0f && guyEdge.Exists())
+        {
+            return Math.Clamp(guyEdge.Transform.Position.Z - front, dz, 0f);
+        }
+        return dz;
+    }
+
+    // A pusher leans on the block from its own side only: one that ended up on the far side (squeezed past
+    // an end of the block) neither counts nor moves the block.
     private void CollectPushers()
     {
+        var centre = Transform.Position.Z;
         _guys.Clear();
         foreach (var guy in final!.guys)
         {
-            if (guy.Exists() && !guy.isDead && !_falling.Contains(guy))
+            if (guy.Exists() && !guy.isDead && !_falling.Contains(guy) && guy.Transform.Position.Z < centre)
             {
                 _guys.Add(guy);
             }
@@ -141,7 +160,7 @@ public sealed class PushBlock : Component
         _enemies.Clear();
         foreach (var enemy in final.enemeys)
         {
-            if (enemy.Exists() && !enemy.isDead && !_falling.Contains(enemy))
+            if (enemy.Exists() && !enemy.isDead && !_falling.Contains(enemy) && enemy.Transform.Position.Z > centre)
             {
                 _enemies.Add(enemy);
             }
@@ -171,10 +190,7 @@ public sealed class PushBlock : Component
             var edge = guyEdge.Transform.Position.Z;
             foreach (var guy in _guys)
             {
-                if (guy.Transform.Position.Z < edge)
-                {
-                    Fall(guy, guy.DoDestroySelf);
-                }
+                OverEdge(guy, guy.Transform.Position.Z < edge, guy.DoDestroySelf);
             }
         }
         if (enemyEdge.Exists())
@@ -182,11 +198,22 @@ public sealed class PushBlock : Component
             var edge = enemyEdge.Transform.Position.Z;
             foreach (var enemy in _enemies)
             {
-                if (enemy.Transform.Position.Z > edge)
-                {
-                    Fall(enemy, enemy.DoDestroy);
-                }
+                OverEdge(enemy, enemy.Transform.Position.Z > edge, enemy.DoDestroy);
             }
+        }
+    }
+
+    // Only a fighter that stood between the edges can be pushed over one: a guy that starts pushing while
+    // still on its way in, behind its edge, does not fall.
+    private void OverEdge(Entity fighter, bool beyond, Action takeOut)
+    {
+        if (!beyond)
+        {
+            _onStage.Add(fighter);
+        }
+        else if (_onStage.Contains(fighter))
+        {
+            Fall(fighter, takeOut);
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class SceneTextTests
             "lone surrogate in an object name", """
             { "objects": [ { "id": "b", "name": "Bad\ud800" } ] }
             """, null,
-            new[] { "content/scenes/Bad.json: object 'b', field 'name': the text holds a lone surrogate escape" }
+            new[] { "content/scenes/Bad.json: object 'Bad\\ud800', field 'name': the text holds a lone surrogate escape" }
         },
         {
             "lone low surrogate in a reference", """

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using Furrow.Platform.Storage;
 
@@ -48,9 +50,15 @@ internal static class TextFaultLocation
         return (path, component, rest.Length == 0 ? null : rest);
     }
 
-    // Objects are named as the loader names them: the name, else the id, else the prefab.
+    // Objects are named as the loader names them: the name, else the id, else the prefab. A name that is
+    // not text shows as the file spells it ("Play\ud800er"), so it can be found.
     private static string NameOf(JsonElement obj) =>
-        TextOf(obj, "name") ?? TextOf(obj, "id") ?? TextOf(obj, "prefab") ?? "Object";
+        TextOf(obj, "name") ?? Spelling(obj, "name") ?? TextOf(obj, "id") ?? TextOf(obj, "prefab") ?? "Object";
+
+    private static string? Spelling(JsonElement obj, string key) =>
+        obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out var value) && value.ValueKind == JsonValueKind.String
+            ? Encoding.UTF8.GetString(JsonMarshal.GetRawUtf8Value(value)).Trim('"')
+            : null;
 
     private static string? TextOf(JsonElement obj, string key)
     {

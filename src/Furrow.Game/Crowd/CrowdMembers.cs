@@ -7,7 +7,8 @@ namespace Furrow.Game.Crowd;
 /// Fills a crowd block with its fighters, so a level writes "a crowd of five" instead of five placed copies:
 /// when the block wakes, <see cref="count"/> copies of <see cref="template"/> are made below it (named
 /// "<see cref="memberName"/> 1", "... 2", ...) and set out in the counter's ring layout. Fighters the level
-/// places by hand below the block count too: only the missing ones are made.
+/// places by hand below the block (named the same way) count too: only the missing ones are made, and a block
+/// whose fighters are all placed by hand leaves them where they stand.
 /// </summary>
 public sealed class CrowdMembers : Component
 {
@@ -51,6 +52,10 @@ public sealed class CrowdMembers : Component
             fighter.Name = memberName + " " + (i + 1).ToString(CultureInfo.InvariantCulture);
             fighter.Transform.LocalRotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, facing * MathF.PI / 180f);
         }
-        Owner.GetComponent<CrowdUI>()?.RePositionCharacters();
+        // Fighters placed by hand alone keep their places; once the block makes any, all stand in rings.
+        if (wanted > have)
+        {
+            Owner.GetComponent<CrowdUI>()?.RePositionCharacters();
+        }
     }
 }

@@ -97,7 +97,7 @@ public sealed class PushBlock : Component
             return;
         }
         Speed = SpeedFor(GuyStrength - EnemyStrength);
-        var dz = Speed * World.Clock.DeltaTime;
+        var dz = ClampTravel(Speed * World.Clock.DeltaTime);
         var (front, back) = Faces();
         Transform.Position += new Vector3(0f, 0f, dz);
         foreach (var guy in _guys)
@@ -129,12 +129,30 @@ public sealed class PushBlock : Component
         return (z - half, z + half);
     }
 
+    // The block stops with a face at an edge: past it there is only the hole.
+    private float ClampTravel(float dz)
+    {
+        var (front, back) = Faces();
+        if (dz > 0f && enemyEdge.Exists())
+        {
+            return Math.Clamp(enemyEdge.Transform.Position.Z - back, 0f, dz);
+        }
+        if (dz < 0f && guyEdge.Exists())
+        {
+            return Math.Clamp(guyEdge.Transform.Position.Z - front, dz, 0f);
+        }
+        return dz;
+    }
+
+    // A pusher leans on the block from its own side only: one that ended up on the far side (squeezed past
+    // an end of the block) neither counts nor moves the block.
     private void CollectPushers()
     {
+        var centre = Transform.Position.Z;
         _guys.Clear();
         foreach (var guy in final!.guys)
         {
-            if (guy.Exists() && !guy.isDead && !_falling.Contains(guy))
+            if (guy.Exists() && !guy.isDead && !_falling.Contains(guy) && guy.Transform.Position.Z < centre)
             {
                 _guys.Add(guy);
             }
@@ -142,7 +160,7 @@ public sealed class PushBlock : Component
         _enemies.Clear();
         foreach (var enemy in final.enemeys)
         {
-            if (enemy.Exists() && !enemy.isDead && !_falling.Contains(enemy))
+            if (enemy.Exists() && !enemy.isDead && !_falling.Contains(enemy) && enemy.Transform.Position.Z > centre)
             {
                 _enemies.Add(enemy);
             }

@@ -141,3 +141,50 @@ public sealed class KeyHandOverTests
         Assert.All(copies, c => Assert.Empty(c.KeyContainer!.Children));
     }
 }
+
+/// <summary>The key set-up a level editor would store, made at load: the key hung in its carrier's hand.</summary>
+public sealed class KeySetUpTests
+{
+    [Fact]
+    public void A_key_given_to_an_enemy_in_the_level_hangs_in_its_hand_unheld_and_the_enemy_lets_go_when_asked()
+    {
+        // Catalogue position 9: a guard carries the key of the locked door.
+        using var game = GameHarness.Start(seed: 1, launchLevel: 9);
+        game.Step(2);
+        var guard = game.LevelRoot!.GetComponentsInChildren<EnemeyController>().Single(e => e.keyHolded is not null);
+        var key = guard.keyHolded!;
+
+        Assert.Same(guard.KeyContainer, key.Owner.Parent);
+        Assert.Equal(Vector3.Zero, key.Transform.LocalPosition);
+        Assert.Equal(Quaternion.Identity, key.Transform.LocalRotation);
+        Assert.Equal(Vector3.One, key.Transform.LocalScale);
+        Assert.False(key.isHolded);
+
+        key.ReleaseHolder();
+        Assert.Null(guard.keyHolded);
+    }
+
+    [Fact]
+    public void A_key_given_to_a_guy_is_held_and_a_previous_holder_lets_go()
+    {
+        using var game = new FightArena().Start().Playing();
+        var enemy = game.Enemies()[0];
+        var guy = game.Guys()[1];
+        var key = game.World.CreateObject("Key", game.LevelRoot!.Owner).AddComponent<Key>();
+        enemy.keyHolded = key;
+        KeyHandOver.SetUp(key, enemy.KeyContainer, () => enemy.keyHolded = null, byCrowdGuy: false);
+        Assert.False(key.isHolded);
+
+        // A guy woken with the same key: it hangs in the guy's hand now, held, and the enemy was told to let go.
+        var obj = guy.Owner;
+        obj.SetActive(false);
+        var copy = game.World.Instantiate(obj, obj.Parent).GetComponent<GuyController>()!;
+        copy.keyHolded = key;
+        copy.Owner.SetActive(true);
+        game.Step();
+
+        Assert.Same(copy.KeyContainer, key.Owner.Parent);
+        Assert.True(key.isHolded);
+        Assert.Null(enemy.keyHolded);
+    }
+}

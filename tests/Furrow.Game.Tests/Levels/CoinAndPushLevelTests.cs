@@ -91,6 +91,9 @@ public sealed class CoinAndPushLevelTests
         Assert.StartsWith($"result: won level={level} ", watch.ResultLine);
         Assert.True(pushedForward, "the block went forward while the stronger crowd pushed it");
         Assert.True(block.Transform.Position.Z > startZ);
+        // The block stops with its back face at the hole's edge instead of sliding on into it.
+        var back = block.Transform.Position.Z + (block.Transform.LossyScale.Z / 2f);
+        Assert.True(back <= block.enemyEdge!.Transform.Position.Z + 1e-3f, $"back face {back}");
         Assert.NotEmpty(zone.guys);
         Assert.NotEmpty(zone.enemeys);
         Assert.All(zone.enemeys, e => Assert.False(e.Exists()));

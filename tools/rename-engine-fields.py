@@ -201,12 +201,15 @@ def edits_in(node, edits, problems):
 
 
 def rewrite(text):
+    # A byte-order mark is kept where it is and takes no part in the parse.
+    bom = "\ufeff" if text.startswith("\ufeff") else ""
+    text = text[len(bom):]
     edits = []
     problems = []
     edits_in(parse(text), edits, problems)
     for start, end, new in sorted(edits, reverse=True):
         text = text[:start] + new + text[end:]
-    return text, len(edits), problems
+    return bom + text, len(edits), problems
 
 
 def files_of(paths):

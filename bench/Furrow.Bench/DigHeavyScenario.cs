@@ -11,10 +11,12 @@ namespace Furrow.Bench;
 /// <summary>
 /// Whole stroke frames on heavily dug ground: a 60 x 30 field pocked by short random strokes until its
 /// polygon set holds thousands of points, then strokes driven through the field's own frame (one finger
-/// point queued per frame, the walk in steps of 0.3, the circles cut and the slab rebuilt) at three mouse
-/// speeds in world units per frame: slow 0.25, fast 1.5 and frantic 8 (a flick across the field at
-/// 60 frames per second). Every stroke starts again from the same heavy field. Prints per-frame
-/// stroke_ms_p50/p99/max and the rebuilds the triangulation refused and those left stale.
+/// point queued per frame, the walk in steps of 0.3, the circles cut and the slab rebuilt) at four
+/// speeds in world units per frame: slow 0.25, fast 1.5, frantic 8 (480 units a second at
+/// 60 frames per second) and flick 40 (across the whole field in a frame, more than a mouse gives).
+/// Every stroke starts again from the same heavy field. Prints per-frame
+/// stroke_ms_p50/p99/max, the rebuilds the triangulation refused at first, the cuts undone because even
+/// the simplified set was refused, and the frames after which the slab did not show the polygon set.
 /// </summary>
 public static class DigHeavyScenario
 {
@@ -23,7 +25,7 @@ public static class DigHeavyScenario
     private const int TargetPoints = 5000;
     private const int Strokes = 24;
     private const int FramesPerStroke = 25;
-    private static readonly (string Name, float Speed)[] Speeds = [("slow", 0.25f), ("fast", 1.5f), ("frantic", 8f)];
+    private static readonly (string Name, float Speed)[] Speeds = [("slow", 0.25f), ("fast", 1.5f), ("frantic", 8f), ("flick", 40f)];
 
     public static bool Run()
     {
@@ -49,31 +51,33 @@ public static class DigHeavyScenario
         while (Stopwatch.GetElapsedTime(warm) < TimeSpan.FromSeconds(3))
         {
             Restore(field, heavy);
-            Stroke(world, field, random, 2f, 10, null);
+            var ignored = 0;
+            Stroke(world, field, random, 2f, 10, null, ref ignored);
         }
 
         foreach (var (name, speed) in Speeds)
         {
             var frames = new List<double>();
             var refusedBefore = field.RefusedTriangulations;
-            var staleBefore = field.UndoneCuts;
+            var undoneBefore = field.UndoneCuts;
+            var stale = 0;
             var rebuildsBefore = field.Rebuilds;
             var circles = 0;
             for (var s = 0; s < Strokes; s++)
             {
                 Restore(field, heavy);
-                circles += Stroke(world, field, random, speed, FramesPerStroke, frames);
+                circles += Stroke(world, field, random, speed, FramesPerStroke, frames, ref stale);
             }
 
             var rebuilds = field.Rebuilds - rebuildsBefore;
             var refused = field.RefusedTriangulations - refusedBefore;
-            var stale = field.UndoneCuts - staleBefore;
+            var undone = field.UndoneCuts - undoneBefore;
             failed |= stale > 0;
             Console.WriteLine(
                 $"dig heavy speed={name} units_per_frame={speed:F2} points={points} frames={frames.Count} " +
                 $"circles_per_frame={(double)circles / frames.Count:F1} stroke_ms_p50={Stats.Percentile(frames, 50):F2} " +
                 $"stroke_ms_p99={Stats.Percentile(frames, 99):F2} stroke_ms_max={Stats.Percentile(frames, 100):F2} " +
-                $"rebuilds={rebuilds} refused={refused} refused_share={(rebuilds == 0 ? 0 : (double)refused / rebuilds):F4} stale={stale}");
+                $"rebuilds={rebuilds} refused={refused} refused_share={(rebuilds == 0 ? 0 : (double)refused / rebuilds):F4} undone={undone} stale_frames={stale}");
         }
 
         Restore(field, heavy);
@@ -117,9 +121,10 @@ public static class DigHeavyScenario
 
     /// <summary>
     /// A finger moving <paramref name="speed"/> per frame along a wandering heading, bouncing off the
-    /// field's borders; each frame is one world step, timed into <paramref name="frames"/>. Returns the circles cut.
+    /// field's borders; each frame is one world step, timed into <paramref name="frames"/>; frames after which
+    /// the slab does not show the polygon set count into <paramref name="stale"/>. Returns the circles cut.
     /// </summary>
-    private static int Stroke(World world, GrassField field, GameRandom random, float speed, int frameCount, List<double>? frames)
+    private static int Stroke(World world, GrassField field, GameRandom random, float speed, int frameCount, List<double>? frames, ref int stale)
     {
         var at = new Vector3(random.Range(0f, FieldHeight), 0f, random.Range(0f, FieldWidth));
         var heading = random.Range(0f, MathF.Tau);
@@ -147,6 +152,7 @@ public static class DigHeavyScenario
             world.Step(1f / 60f);
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             frames?.Add(ms);
+            stale += field.ShowsPolygonSet ? 0 : 1;
             circles += (int)MathF.Ceiling(MathF.Max(0f, Vector3.Distance(walkFrom, at) - GrassField.StepThreshold) / GrassField.StepLength);
         }
 

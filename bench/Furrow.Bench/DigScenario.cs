@@ -39,6 +39,11 @@ public static class DigScenario
             return DigHeavyScenario.Run() ? 1 : 0;
         }
 
+        if (args.Contains("repair", StringComparer.Ordinal))
+        {
+            return DigRepairScenario.Run() ? 1 : 0;
+        }
+
         var world = new World(seed: 1);
         var obj = world.CreateObject("GrassField");
         obj.SetActive(false);

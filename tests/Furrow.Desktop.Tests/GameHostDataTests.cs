@@ -119,6 +119,43 @@ public sealed class GameHostDataTests : IDisposable
         Assert.Single(File.ReadAllLines(Path.Combine(Data, "analytics.jsonl")), l => l.Contains("\"name\":\"Completed\"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_main_scene_with_a_string_that_is_not_text_gives_its_place_and_no_stack_trace_even_on_the_console()
+    {
+        var content = Path.Combine(_folder, "content");
+        CopyFolder(Furrow.Platform.Scenes.ContentLibrary.DefaultRootFolder, content);
+        var game = Path.Combine(content, "scenes", "Game.json");
+        var text = File.ReadAllText(game);
+        var at = text.IndexOf("\"name\": \"Canvas\"", StringComparison.Ordinal);
+        Assert.True(at >= 0, "the main scene has no Canvas");
+        File.WriteAllText(game, text[..at] + "\"name\": \"Can\\ud800vas\"" + text[(at + "\"name\": \"Canvas\"".Length)..]);
+        var file = Path.Combine(_folder, "plain-file");
+        File.WriteAllText(file, string.Empty);
+        // A data directory that cannot be written sends the whole log to the console.
+        var options = Headless(5) with { ContentDirectory = content, DataDirectory = Path.Combine(file, "furrow") };
+        var error = new StringWriter();
+
+        var code = GameHost.RunToExit(options, TextWriter.Null, error);
+
+        Assert.Equal(1, code);
+        Assert.Contains("error: content/scenes/Game.json: object '", error.ToString());
+        Assert.Contains("field 'name': the text holds a lone surrogate escape", error.ToString());
+        Assert.DoesNotContain("   at ", error.ToString());
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from))
+        {
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        }
+        foreach (var d in Directory.GetDirectories(from))
+        {
+            CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+        }
+    }
+
     private DesktopOptions Headless(int? frames) => new() { Headless = true, Frames = frames, DataDirectory = Data };
 
     private static string[] ReadShared(string path)

@@ -141,7 +141,7 @@ public static class DesktopCommandLine
             HelpName = "NAMES",
         };
         var minTime = new Option<string?>("--min-time") { Description = "With --generate-bots: the fastest bot time, in seconds (12.5) or times the entry's par (0.8x).", HelpName = "T" };
-        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds or times the entry's par (3.5x).", HelpName = "T" };
+        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds or times the entry's par (3x).", HelpName = "T" };
         var botCount = new Option<int?>("--count")
         {
             Description = "With --generate-bots: bots per entry (at most the number of names).",

@@ -32,6 +32,7 @@ public sealed class GameHost : IDisposable
     private RunWatch? _watch;
     private bool _resultReported;
     private bool _problemReported;
+    private bool _disposed;
 
     // The level time shown by --show-outcome screenshots.
     private const float ShownOutcomeTime = 9.87f;
@@ -106,7 +107,8 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or SceneLoadException or InvalidOperationException)
         {
-            host?.World.Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            // Bad content is the player's to mend, and says where: its message is enough, even in the log.
+            host?.World.Log.Error(e is SceneLoadException ? e.Message : $"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             error.WriteLine("error: " + e.Message);
             return 1;
         }
@@ -193,8 +195,26 @@ public sealed class GameHost : IDisposable
         return 0;
     }
 
+    /// <summary>
+    /// The stop path when the display went away under the window (the process cannot return to the frame
+    /// loop): the recording, the log's stop lines, the analytics and the files, as a normal exit has them.
+    /// </summary>
+    /// <returns>The exit code the run ends with.</returns>
+    internal int EndAfterDisplayLost(long frames)
+    {
+        World.Log.Info($"The connection to the display was lost (the window was destroyed from outside) after {frames} frames.");
+        var code = SaveRecording() ? FinishRun() : 1;
+        Dispose();
+        return code;
+    }
+
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
         // Outcomes queued in the last moments (a headless run ends at its result) are still sent.
         World.FindObjectOfType<GameAnalytic>(includeInactive: true)?.FireAllEvents();
         World.Log.Info("Furrow stopping.");

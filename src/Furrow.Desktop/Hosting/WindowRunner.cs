@@ -43,9 +43,11 @@ internal sealed class WindowRunner
             _error.WriteLine("error: the window could not be created (an OpenGL 3.3 display is needed).");
             return 2;
         }
+        long frame = 0;
+        X11Watch.Install(() => _host.EndAfterDisplayLost(frame));
         try
         {
-            return Loop();
+            return Loop(ref frame);
         }
         finally
         {
@@ -53,7 +55,7 @@ internal sealed class WindowRunner
         }
     }
 
-    private int Loop()
+    private int Loop(ref long frame)
     {
         var world = _host.World;
         Raylib.SetWindowMinSize(WindowSize.MinWidth, WindowSize.MinHeight);
@@ -69,12 +71,11 @@ internal sealed class WindowRunner
         using var audio = AudioSetup.Create(world, _options.Mute);
         var input = new RaylibInputFeed();
 
-        long frame = 0;
         var startTime = Raylib.GetTime();
         var screenshotSaved = false;
         var stats = new FrameStats();
         var frameStart = startTime;
-        while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested)
+        while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost)
         {
             // The game may ask for another frame rate at any time.
             if (!_options.Uncapped && world.Clock.TargetFrameRate != targetFps)
@@ -132,6 +133,7 @@ internal sealed class WindowRunner
                 screenshotSaved = SaveScreenshot(path);
             }
             Raylib.EndDrawing();
+            X11Watch.EndFrame();
             var frameEnd = Raylib.GetTime();
             // The first frame loads the level's meshes: it is not what a player's frame costs.
             if (frame > 1)
@@ -156,7 +158,9 @@ internal sealed class WindowRunner
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
             _output.WriteLine(stats.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
         }
-        world.Log.Info($"Window closed after {frame} frames ({seconds:0.0} s).");
+        world.Log.Info(X11Watch.WindowLost
+            ? $"The window was destroyed from outside after {frame} frames ({seconds:0.0} s)."
+            : $"Window closed after {frame} frames ({seconds:0.0} s).");
         if (_options.ScreenshotPath is not null && !screenshotSaved)
         {
             _error.WriteLine($"error: the screenshot '{_options.ScreenshotPath}' was not saved" + (_options.Frames is { } f && frame < f ? $" (the window closed after {frame} of {f} frames)." : "."));

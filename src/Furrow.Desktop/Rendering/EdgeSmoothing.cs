@@ -30,17 +30,20 @@ internal sealed class EdgeSmoothing : IDisposable
         uniform sampler2D texture0;
         uniform vec2 texel;
         out vec4 finalColor;
-        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
         // Span of the blend along an edge, in pixels: long enough for the gentle slopes of the slab's sides.
         const float spanMax = 8.0;
+        // Green carries most of the brightness; reading it alone is close enough to find edges.
+        float luma(ivec2 p) { return texelFetch(texture0, p, 0).g; }
         void main()
         {
-            vec3 centre = texture(texture0, fragTexCoord).rgb;
-            float lc = dot(centre, toLuma);
-            float lnw = dot(texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb, toLuma);
-            float lne = dot(texture(texture0, fragTexCoord + vec2(1.0, -1.0) * texel).rgb, toLuma);
-            float lsw = dot(texture(texture0, fragTexCoord + vec2(-1.0, 1.0) * texel).rgb, toLuma);
-            float lse = dot(texture(texture0, fragTexCoord + vec2(1.0, 1.0) * texel).rgb, toLuma);
+            // Unfiltered reads of whole pixels for the search: the software GL pays much less for them.
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec3 centre = texelFetch(texture0, p, 0).rgb;
+            float lc = centre.g;
+            float lnw = luma(p + ivec2(-1, -1));
+            float lne = luma(p + ivec2(1, -1));
+            float lsw = luma(p + ivec2(-1, 1));
+            float lse = luma(p + ivec2(1, 1));
             float lo = min(lc, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lc, max(max(lnw, lne), max(lsw, lse)));
             // Flat areas (most of the picture) keep their pixel: no blur on the grass or the soil.
@@ -56,7 +59,7 @@ internal sealed class EdgeSmoothing : IDisposable
             dir = clamp(dir * scale, vec2(-spanMax), vec2(spanMax)) * texel;
             vec3 inner = 0.5 * (texture(texture0, fragTexCoord - dir / 6.0).rgb + texture(texture0, fragTexCoord + dir / 6.0).rgb);
             vec3 outer = 0.5 * inner + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
-            float lOuter = dot(outer, toLuma);
+            float lOuter = outer.g;
             // The wide blend crossed another edge when it leaves the local range: keep the narrow one then.
             finalColor = vec4((lOuter < lo || lOuter > hi) ? inner : outer, 1.0);
         }
@@ -105,10 +108,15 @@ internal sealed class EdgeSmoothing : IDisposable
         Raylib.EndTextureMode();
         var size = new Vector2(_target.Texture.Width, _target.Texture.Height);
         Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
+        // The picture covers the screen: writing it over is cheaper than blending it on.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(_shader);
         // Render textures are stored bottom up: a negative source height turns the picture right way up.
         Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, Color.White);
         Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

@@ -25,15 +25,31 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 wallColor;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUv2;
         out vec3 fragWorld;
+        out vec3 fragLight;
+        out float fragRim;
         void main()
         {
             fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragColor = vertexColor;
+            // Lit per vertex: the software GL pays per pixel, and the game's low-poly shapes and flat
+            // slabs look the same lit at their corners.
+            vec3 n = fragNormal;
+            float diffuse = max(dot(n, toLight), 0.0);
+            // Sky from above, bounce from below: the ambient keeps shaded sides readable, never black.
+            vec3 ambient = ambientColor * (0.42 + 0.26 * (0.5 + 0.5 * n.y));
+            fragLight = ambient + lightColor * diffuse * 0.78;
+            // A soft rim brightens silhouettes, which keeps small figures crisp against the grass.
+            float edge = 1.0 - max(dot(n, normalize(viewPos - fragWorld)), 0.0);
+            fragRim = edge * edge * edge * 0.12;
             fragUv2 = vertexTexCoord2;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
             if (wallColor.a > 0.0 && fragNormal.y < 0.55)
@@ -54,12 +70,10 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 fragColor;
         in vec2 fragUv2;
         in vec3 fragWorld;
+        in vec3 fragLight;
+        in float fragRim;
         uniform vec4 colDiffuse;
         uniform vec4 wallColor;
-        uniform vec3 toLight;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         uniform float unlit;
         uniform float soil;
         out vec4 finalColor;
@@ -78,7 +92,7 @@ internal sealed unsafe class LitShader : IDisposable
         }
         void main()
         {
-            vec3 n = normalize(fragNormal);
+            vec3 n = fragNormal;
             vec4 base = colDiffuse;
             if (wallColor.a > 0.0 && n.y < 0.55)
             {
@@ -108,13 +122,7 @@ internal sealed unsafe class LitShader : IDisposable
                 base.rgb = mix(base.rgb, base.rgb * 1.4 + vec3(0.03), pebble * 0.6);
             }
             base *= fragColor;
-            float diffuse = max(dot(n, toLight), 0.0);
-            // Sky from above, bounce from below: the ambient keeps shaded sides readable, never black.
-            vec3 ambient = ambientColor * (0.42 + 0.26 * (0.5 + 0.5 * n.y));
-            // A soft rim brightens silhouettes, which keeps small figures crisp against the grass.
-            vec3 toEye = normalize(viewPos - fragWorld);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.12;
-            vec3 lit = base.rgb * (ambient + lightColor * diffuse * 0.78) + rim;
+            vec3 lit = base.rgb * fragLight + fragRim;
             finalColor = vec4(mix(lit, base.rgb, unlit), base.a);
         }
         """;

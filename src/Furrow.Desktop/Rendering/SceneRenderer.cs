@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuMeshCache _meshes = new();
     private readonly List<ModelPart> _parts = new();
     private readonly List<TransparentDraw> _transparent = new();
+    private readonly List<OpaqueDraw> _opaque = new();
     private readonly PartBatch _litParts = new();
     private readonly PartBatch _unlitParts = new();
     private readonly PartBatch _outlines = new();
@@ -85,7 +86,9 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullGlFront);
         Rlgl.EnableBackfaceCulling();
 
-        DrawMeshRenderers(registry, eye, forward);
+        // Near things first, so the depth test throws away the pixels they hide before they are shaded (the
+        // software GL pays per shaded pixel): the figures standing on the ground, then the meshes from the
+        // highest down, which for this top-down view is the slab before the trench floor and the ground.
         CollectModels(registry, eye, forward);
         DrawCalls += Flush(_litParts, _shader.Prepare(Rgba.White, null, unlit: false));
         DrawCalls += Flush(_unlitParts, _shader.Prepare(Rgba.White, null, unlit: true));
@@ -96,6 +99,7 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls += Flush(_outlines, _shader.Prepare(Rgba.White, null, unlit: true));
             Rlgl.SetCullFace(CullGlFront);
         }
+        DrawMeshRenderers(registry, eye, forward);
 
         // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
         Rlgl.DrawRenderBatchActive();
@@ -220,8 +224,14 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw(gpu, null, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
                 continue;
             }
-            DrawGpu(gpu, world, material.Color, material.SecondaryColor, material.Shading == ShadingKind.Unlit, IsSoil(r));
+            _opaque.Add(new OpaqueDraw(gpu, world, material, IsSoil(r), Vector3.Transform(mesh.Bounds.Center, world).Y + mesh.Bounds.Extents.Y));
         }
+        _opaque.Sort(static (a, b) => b.Top.CompareTo(a.Top));
+        foreach (var o in _opaque)
+        {
+            DrawGpu(o.Mesh, o.World, o.Material.Color, o.Material.SecondaryColor, o.Material.Shading == ShadingKind.Unlit, o.Soil);
+        }
+        _opaque.Clear();
     }
 
     private void CollectModels(RenderRegistry registry, Vector3 eye, Vector3 forward)
@@ -414,6 +424,8 @@ internal sealed class SceneRenderer : IDisposable
         Vertices += batch.LastDrawnVertices;
         return calls;
     }
+
+    private readonly record struct OpaqueDraw(GpuMesh Mesh, Matrix4x4 World, Platform.Rendering.Material Material, bool Soil, float Top);
 
     // Unit is the engine's unit shape when the draw may join a merged batch; null for a renderer's own mesh.
     private readonly record struct TransparentDraw(GpuMesh Mesh, Platform.Rendering.Mesh? Unit, Matrix4x4 World, Rgba Color, Rgba? Wall, bool Unlit, float Depth);

@@ -159,14 +159,16 @@ public static class ProceduralModels
 
     private static void Key(in ModelStyle style, List<ModelPart> parts)
     {
-        // Lies along +z, the bow behind and the bit ahead, so a locker turns it about its own shaft.
-        var bow = Matrix4x4.CreateTranslation(0, 0, -0.3f);
+        // Lies along +z, the bow behind and the bit ahead, so a locker turns it about its own shaft; drawn large
+        // so it reads in a fighter's raised hand from the camera's height.
+        var big = S(1.8f, 1.8f, 1.8f);
+        var bow = T(0, 0, -0.3f) * big;
         Add(parts, PrimitiveShape.Ring, S(0.34f, 1f, 0.34f) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * bow, style.Color);
         Add(parts, PrimitiveShape.Ring, S(0.34f, 1f, 0.34f) * Matrix4x4.CreateRotationX(-MathF.PI / 2f) * bow, style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.07f, 0.07f, 0.5f) * T(0, 0, 0.03f), style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.05f, 0.16f, 0.07f) * T(0, -0.09f, 0.2f), style.Color);
-        Add(parts, PrimitiveShape.Box, S(0.05f, 0.11f, 0.06f) * T(0, -0.07f, 0.1f), style.Color);
-        Add(parts, PrimitiveShape.Sphere, S(0.12f, 0.12f, 0.12f) * T(0, 0, -0.17f), style.Color.Scale(1.1f));
+        Add(parts, PrimitiveShape.Box, S(0.07f, 0.07f, 0.5f) * T(0, 0, 0.03f) * big, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.05f, 0.16f, 0.07f) * T(0, -0.09f, 0.2f) * big, style.Color);
+        Add(parts, PrimitiveShape.Box, S(0.05f, 0.11f, 0.06f) * T(0, -0.07f, 0.1f) * big, style.Color);
+        Add(parts, PrimitiveShape.Sphere, S(0.12f, 0.12f, 0.12f) * T(0, 0, -0.17f) * big, style.Color.Scale(1.1f));
     }
 
     private static void Locker(in ModelStyle style, List<ModelPart> parts)
@@ -207,33 +209,37 @@ public static class ProceduralModels
 
     private static void BrokenBridge(in ModelStyle style, List<ModelPart> parts)
     {
-        // The same bridge after it gave way: the middle gone, the ends hanging into the gap, planks in the water.
+        // The same bridge after it gave way: the planks over the gap (|z| under 1.1) are gone, the two nearest
+        // each bank hang down into the water from it, and the rest float flat on the water, turned every way.
         var rail = style.AccentColor;
+        var wet = style.Color.Scale(0.82f);
         for (var i = 0; i < BridgePlanks; i++)
         {
-            if (i is >= 3 and <= 7)
+            var z = PlankZ(i);
+            if (MathF.Abs(z) > 1.1f)
             {
-                continue;
+                Add(parts, PrimitiveShape.Box, S(2.1f, 0.08f, 0.28f) * T(0, 0.04f, z), style.Color.Scale(0.92f));
             }
-            var end = i < 3 ? -1f : 1f;
-            // The planks left at each end droop toward the break, more the nearer they are to it.
-            var sag = i < 3 ? i : BridgePlanks - 1 - i;
-            var tilt = Matrix4x4.CreateRotationX(end * (0.12f + (sag * 0.1f))) * T(0, -(sag * 0.09f), 0);
-            Add(parts, PrimitiveShape.Box, S(2.1f, 0.08f, 0.28f) * tilt * T(0, 0.04f, PlankZ(i)), style.Color.Scale(0.9f));
-        }
-        var shards = new (float X, float Z, float Yaw, float Roll)[] { (-0.6f, -0.5f, 0.4f, 0.3f), (0.5f, 0.2f, -0.7f, -0.25f), (-0.1f, 0.7f, 1.2f, 0.4f), (0.8f, -0.2f, 0.2f, 0.5f) };
-        foreach (var (x, z, yaw, roll) in shards)
-        {
-            var m = Matrix4x4.CreateRotationZ(roll) * Matrix4x4.CreateRotationY(yaw) * T(x, -0.16f, z);
-            Add(parts, PrimitiveShape.Box, S(1.1f, 0.07f, 0.26f) * m, style.Color.Scale(0.8f));
         }
         foreach (var side in stackalloc float[] { -1f, 1f })
         {
-            Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 1.0f) * T(side, 0.5f, -1.2f), rail);
-            Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 1.0f) * Matrix4x4.CreateRotationX(0.5f) * T(side, 0.32f, 1.25f), rail);
-            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(side, 0.2f, -1.7f), rail);
-            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(side, 0.2f, 1.7f), rail);
-            Add(parts, PrimitiveShape.Box, S(0.09f, 0.5f, 0.09f) * Matrix4x4.CreateRotationZ(side * 0.6f) * T(side * 0.9f, -0.1f, -0.55f), rail);
+            for (var k = 0; k < 2; k++)
+            {
+                // Hinged at the bank's edge, dropping toward the water, the second one steeper and shorter.
+                var hinge = T(0, 0.04f, side * 1.1f);
+                var hang = T(0, 0, -side * (0.16f + (k * 0.3f))) * Matrix4x4.CreateRotationX(side * (0.55f + (k * 0.35f)));
+                Add(parts, PrimitiveShape.Box, S(2.0f - (k * 0.5f), 0.08f, 0.28f) * hang * hinge, wet);
+            }
+            Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 0.75f) * T(side, 0.5f, side * 1.45f), rail);
+            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(side, 0.2f, side * 1.7f), rail);
+            Add(parts, PrimitiveShape.Box, S(0.09f, 0.75f, 0.09f) * T(side, 0.2f, side * 1.14f), rail);
+            // A rail torn loose, dipping into the water.
+            Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 0.9f) * Matrix4x4.CreateRotationX(side * 0.45f) * T(side * 0.97f, 0.26f, side * 0.72f), rail);
+        }
+        var floating = new (float X, float Z, float Yaw)[] { (-0.55f, -0.35f, 0.5f), (0.45f, 0.25f, -0.8f), (-0.1f, 0.6f, 1.3f), (0.75f, -0.55f, 0.15f), (-0.85f, 0.2f, -0.3f) };
+        foreach (var (x, z, yaw) in floating)
+        {
+            Add(parts, PrimitiveShape.Box, S(1.0f, 0.06f, 0.26f) * Matrix4x4.CreateRotationY(yaw) * T(x, 0.03f, z), wet);
         }
     }
 

@@ -13,7 +13,7 @@ namespace Furrow.Game.Crowd;
 /// zone's <see cref="FinalManager"/> switched them to pushing), the block slides along z with the difference
 /// of the two sides' strengths (the counters of the pushing crowds): toward +z when the guys are stronger,
 /// toward −z otherwise (a tie holds for the defenders, as an even duel does), carrying the fighters that
-/// touch it. A fighter pushed over the edge behind its own side (<see cref="guyEdge"/> for guys,
+/// touch it. A fighter pushed from between the edges over the edge behind its own side (<see cref="guyEdge"/> for guys,
 /// <see cref="enemyEdge"/> for enemies) falls into the hole with the HoleFall sound and is taken out, so the
 /// usual rules decide the level: no enemy left wins it, no guy left loses it.
 /// </summary>
@@ -48,6 +48,7 @@ public sealed class PushBlock : Component
     private readonly List<GuyController> _guys = new();
     private readonly List<EnemeyController> _enemies = new();
     private readonly HashSet<Entity> _falling = new();
+    private readonly HashSet<Entity> _onStage = new();
     private readonly HashSet<CrowdUI> _counted = new();
 
     /// <summary>Strength of the guys leaning on the block at the last step.</summary>
@@ -171,10 +172,7 @@ public sealed class PushBlock : Component
             var edge = guyEdge.Transform.Position.Z;
             foreach (var guy in _guys)
             {
-                if (guy.Transform.Position.Z < edge)
-                {
-                    Fall(guy, guy.DoDestroySelf);
-                }
+                OverEdge(guy, guy.Transform.Position.Z < edge, guy.DoDestroySelf);
             }
         }
         if (enemyEdge.Exists())
@@ -182,11 +180,22 @@ public sealed class PushBlock : Component
             var edge = enemyEdge.Transform.Position.Z;
             foreach (var enemy in _enemies)
             {
-                if (enemy.Transform.Position.Z > edge)
-                {
-                    Fall(enemy, enemy.DoDestroy);
-                }
+                OverEdge(enemy, enemy.Transform.Position.Z > edge, enemy.DoDestroy);
             }
+        }
+    }
+
+    // Only a fighter that stood between the edges can be pushed over one: a guy that starts pushing while
+    // still on its way in, behind its edge, does not fall.
+    private void OverEdge(Entity fighter, bool beyond, Action takeOut)
+    {
+        if (!beyond)
+        {
+            _onStage.Add(fighter);
+        }
+        else if (_onStage.Contains(fighter))
+        {
+            Fall(fighter, takeOut);
         }
     }
 

@@ -20,6 +20,7 @@ public sealed partial class GameManager
     /// The names are checked before any entry changes, so a refusal leaves every entry as it was.
     /// </summary>
     /// <exception cref="FormatException">The names text is not the names object.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">An entry's time range is empty or not a range of seconds.</exception>
     public static bool GenerateAllRandomPlayers(
         IReadOnlyList<LevelInfo> entries,
         Func<LevelInfo, (float Min, float Max)> times,
@@ -43,10 +44,18 @@ public sealed partial class GameManager
             log.Warning($"{count} bots asked for but the names text holds {available} names; no entry was changed");
             return false;
         }
-        foreach (var entry in entries)
+        var ranges = new (float Min, float Max)[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
         {
-            var (min, max) = times(entry);
-            entry.GenerateRandomPlayers(min, max, namesText, count, random, log);
+            ranges[i] = times(entries[i]);
+            if (!float.IsFinite(ranges[i].Min) || !float.IsFinite(ranges[i].Max) || ranges[i].Min < 0f || ranges[i].Min > ranges[i].Max)
+            {
+                throw new ArgumentOutOfRangeException(nameof(times), $"Entry {i}: bot times run from a minimum to a maximum of zero or more seconds, not {ranges[i].Min} to {ranges[i].Max}; no entry was changed.");
+            }
+        }
+        for (var i = 0; i < entries.Count; i++)
+        {
+            entries[i].GenerateRandomPlayers(ranges[i].Min, ranges[i].Max, namesText, count, random, log);
         }
         return true;
     }

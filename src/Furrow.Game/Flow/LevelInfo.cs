@@ -63,6 +63,10 @@ public sealed class LevelInfo
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentOutOfRangeException.ThrowIfNegative(count);
+        if (!float.IsFinite(minTime) || !float.IsFinite(maxTime) || minTime < 0f || minTime > maxTime)
+        {
+            throw new ArgumentOutOfRangeException(nameof(minTime), $"Bot times run from a minimum to a maximum of zero or more seconds, not {minTime} to {maxTime}.");
+        }
         if (namesText is null)
         {
             log.Warning("Names Text missing");

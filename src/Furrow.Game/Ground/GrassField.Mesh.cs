@@ -46,6 +46,9 @@ public partial class GrassField
     /// <summary>Cuts undone because their result could not be triangulated even after simplifying it.</summary>
     internal int UndoneCuts { get; private set; }
 
+    /// <summary>Whether the slab shows the polygon set as it is now (false only on a field whose every build failed).</summary>
+    internal bool ShowsPolygonSet => ReferenceEquals(m_polys, _builtPolys);
+
     // What the mesh was last built from: the tree's contours in visit order (a count and a hole flag per
     // node, then its points), both placements and the mesh's version right after. A rebuild from the same
     // input would make the same mesh, so it is skipped.
@@ -124,6 +127,8 @@ public partial class GrassField
             && CollectionsMarshal.AsSpan(_shapeScratch).SequenceEqual(CollectionsMarshal.AsSpan(_builtShape)))
         {
             // A stroke step that cut nothing (ground already dug, or a point too close to walk to).
+            _builtTree = m_polyTree;
+            _builtPolys = m_polys;
             return true;
         }
 
@@ -133,8 +138,13 @@ public partial class GrassField
         if (GenerateTriangles() is null)
         {
             RefusedTriangulations++;
+            var cutTree = m_polyTree;
+            var cutPolys = m_polys;
             if (!TriangulateSimplified())
             {
+                // The simplified set served only to try; a field never built keeps the cut as it was made.
+                m_polyTree = cutTree;
+                m_polys = cutPolys;
                 UndoCut();
                 return false;
             }

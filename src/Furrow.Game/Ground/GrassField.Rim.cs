@@ -15,6 +15,8 @@ public partial class GrassField
     public const string RimName = "Slab Rim";
 
     private Mesh? _rimMesh;
+    private MeshRenderer? _rimRenderer;
+    private MeshRenderer? _fieldRenderer;
     private bool _rimBuilt;
     private Matrix4x4 _rimTop;
     private Matrix4x4 _rimBottom;
@@ -110,12 +112,32 @@ public partial class GrassField
         renderer.SecondaryColor = fieldRenderer.SecondaryColor;
         renderer.Shading = fieldRenderer.Shading;
         renderer.Slot = fieldRenderer.Slot;
-        renderer.Visible = fieldRenderer.Visible;
-        // One material for both, so that a theme that recolours the field recolours its sides too.
-        renderer.Material = fieldRenderer.Material;
+        _rimRenderer = renderer;
+        _fieldRenderer = fieldRenderer;
+        SyncRimLook();
         var mesh = new Mesh(RimName);
         filter.Mesh = mesh;
         return mesh;
+    }
+
+    /// <summary>
+    /// The rim is drawn as the field is: one material for both (a level theme hands the field a material
+    /// of its own after it was made) and shown or hidden with it. Checked every frame; it costs a compare.
+    /// </summary>
+    private void SyncRimLook()
+    {
+        if (_rimRenderer is null || _fieldRenderer is null || _rimRenderer.IsDestroyed || _fieldRenderer.IsDestroyed)
+        {
+            return;
+        }
+
+        var material = _fieldRenderer.Material;
+        if (!ReferenceEquals(_rimRenderer.Material, material))
+        {
+            _rimRenderer.Material = material;
+        }
+
+        _rimRenderer.Visible = _fieldRenderer.Visible;
     }
 
     private static void SetQuad(Span<int> into, int a, int b, int c, int d, int e, int f)

@@ -196,7 +196,11 @@ public partial class GrassField : Component
         CutOutline();
     }
 
-    protected override void Update() => StrokeStep();
+    protected override void Update()
+    {
+        SyncRimLook();
+        StrokeStep();
+    }
 
     /// <summary>One frame of the stroke: walk towards the head of the queue, cutting circles, and consume it.</summary>
     private void StrokeStep()

@@ -32,6 +32,12 @@ public sealed class Autoplay : IInputFeed
     public const string CrowdTag = "GoodGuy";
 
     private const float RayLength = 500f;
+
+    // How long the finger may wait for the camera to bring the route's next stretch in before the tool gives up.
+    private const float MaxHoldSeconds = 30f;
+    // Screen margins the finger keeps: the edges, and the top band of the level label and timer.
+    private const float ViewEdge = 0.02f;
+    private const float TopBand = 0.2f;
     private const int SurfaceIterations = 4;
 
     private readonly World _world;
@@ -40,6 +46,7 @@ public sealed class Autoplay : IInputFeed
     private Vector3[] _markers = Array.Empty<Vector3>();
     private int _nextMarker;
     private Vector2 _lastScreen;
+    private float _heldSeconds;
 
     public Autoplay(World world, float speed = DefaultSpeed, float startDelaySeconds = DefaultStartDelaySeconds, int fingerIndex = 0)
     {
@@ -218,7 +225,24 @@ public sealed class Autoplay : IInputFeed
         if (_nextMarker < _markers.Length)
         {
             // A hand moves in real time: the frame's real length sets how far it gets.
-            at = AutoplayPlan.Next(at, _markers[_nextMarker], Speed * _world.Clock.UnscaledDeltaTime);
+            var next = AutoplayPlan.Next(at, _markers[_nextMarker], Speed * _world.Clock.UnscaledDeltaTime);
+            if (!IsInView(ScreenOf(next)))
+            {
+                // The route runs on past the screen's edge (a long level): hold the finger where it is, so the
+                // crowd walks what is dug and the camera, following it, brings the rest of the route in.
+                _heldSeconds += _world.Clock.UnscaledDeltaTime;
+                if (_heldSeconds > MaxHoldSeconds)
+                {
+                    Fail($"the route leaves the screen at ({next.X:0.0}, {next.Z:0.0}) and the camera does not bring it in.");
+                    input.SetFinger(FingerIndex, _lastScreen, false);
+                    return;
+                }
+                _lastScreen = ScreenOf(at);
+                input.SetFinger(FingerIndex, _lastScreen, true);
+                return;
+            }
+            _heldSeconds = 0f;
+            at = next;
             _plan.Add(at);
             _lastScreen = ScreenOf(at);
             input.SetFinger(FingerIndex, _lastScreen, true);
@@ -227,6 +251,15 @@ public sealed class Autoplay : IInputFeed
         input.SetFinger(FingerIndex, _lastScreen, false);
         ReleaseFrame = _world.Clock.FrameCount;
         Phase = AutoplayPhase.Released;
+    }
+
+    /// <summary>True when a finger there is on the screen and below the top band the interface takes.</summary>
+    private bool IsInView(Vector2 screen)
+    {
+        var w = _world.Screen.Width;
+        var h = _world.Screen.Height;
+        var edge = ViewEdge * MathF.Min(w, h);
+        return screen.X >= edge && screen.X <= w - edge && screen.Y >= (h * TopBand) && screen.Y <= h - edge;
     }
 
     private Vector2 ScreenOf(Vector3 point)

@@ -73,6 +73,12 @@ public sealed class CatalogueBotsFile
             throw new CatalogueFileException($"{path}: {where}: not valid UTF-8 text");
         }
         var skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        // A string that is not text (a lone surrogate escape) would fail half-way through the reading below.
+        var textOptions = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256 };
+        if (JsonText.FindUndecodable(bytes.AsMemory(skip), textOptions) is { } fault)
+        {
+            throw new CatalogueFileException($"{path}: {fault.PathText}: {fault.Problem}");
+        }
         Node root;
         try
         {
@@ -130,7 +136,7 @@ public sealed class CatalogueBotsFile
                 par = best.Number;
             }
             var bots = item.Get(BotsKey);
-            if (bots is not null && bots.Kind != JsonTokenType.StartArray)
+            if (bots is not null && bots.Kind is not (JsonTokenType.StartArray or JsonTokenType.Null))
             {
                 throw new CatalogueFileException($"{path}: Levels[{i}].{BotsKey} is not a list");
             }
@@ -198,6 +204,11 @@ public sealed class CatalogueBotsFile
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows() && File.Exists(full))
+            {
+                // The new file keeps the old one's permissions.
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
             }
             File.Move(temp, full, overwrite: true);
         }

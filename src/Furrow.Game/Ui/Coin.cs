@@ -48,6 +48,8 @@ public sealed class Coin : Component, ICoinPickup
         {
             effect.Play();
             effect.Owner.SetParent(null, worldPositionStays: true);
+            // It goes once it has played out, so a run of pickups leaves nothing behind at the root.
+            World.Destroy(effect.Owner, (2f * effect.Lifetime) + 0.5f);
         }
         World.Destroy(Owner);
     }

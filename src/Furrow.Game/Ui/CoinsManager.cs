@@ -157,7 +157,7 @@ public sealed class CoinsManager : Component
     protected override void Awake()
     {
         Instance = this;
-        _c = World.Services.Find<Preferences>()?.GetInt(GameManager.COINSKEY, 0) ?? 0;
+        _c = World.Services.Find<Preferences>()?.GetInt(GameManager.COINSKEY, 0, 0, int.MaxValue) ?? 0;
         ShowCoins();
         PrepareCoins();
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Tweening;
 using Furrow.Platform.Ui;
 
 namespace Furrow.Game.Ui;
@@ -19,6 +20,12 @@ public sealed class UIStarsManager : Component
     public int stars;
 
     public UIStars[] uIStars = [];
+
+    /// <summary>How long each lit star takes to pop in (real time); 0 lights them at once.</summary>
+    public float PopSeconds;
+
+    /// <summary>The wait between one star's pop and the next one's.</summary>
+    public float PopStagger = 0.25f;
 
     private Place[]? _places;
 
@@ -62,6 +69,7 @@ public sealed class UIStarsManager : Component
         }
         stars = count;
         ArrangeInPlaces();
+        PopIn(lit);
     }
 
     protected override void Awake()
@@ -85,11 +93,38 @@ public sealed class UIStarsManager : Component
         }
     }
 
+    protected override void OnDisable() => World.Tweens.Kill(this, complete: true);
+
     protected override void OnDestroy()
     {
         if (Instance == this)
         {
             Instance = null;
+        }
+    }
+
+    // The lit stars grow from nothing one after another, the way a reward is counted out.
+    private void PopIn(int lit)
+    {
+        World.Tweens.Kill(this, complete: true);
+        if (PopSeconds <= 0f)
+        {
+            return;
+        }
+        for (var i = 0; i < lit; i++)
+        {
+            var image = uIStars[i].Exists() ? uIStars[i].StarsImage : null;
+            if (!image.Exists())
+            {
+                continue;
+            }
+            var transform = image.Owner.Transform;
+            transform.LocalScale = new Vector3(0f, 0f, 1f);
+            World.Tweens.Scale(transform, Vector3.One, PopSeconds)
+                .SetEase(Ease.OutBack)
+                .SetDelay(i * PopStagger)
+                .SetUpdate(unscaled: true)
+                .SetTarget(this);
         }
     }
 

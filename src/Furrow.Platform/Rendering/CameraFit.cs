@@ -4,9 +4,11 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Platform.Rendering;
 
 /// <summary>
-/// Keeps <see cref="Target"/> framed by the camera on this object as the window changes shape: after
-/// each resize (and on the first frame) the camera slides along its view direction until the target's
-/// meshes fit with <see cref="Margin"/> to spare. The camera's angle is never changed.
+/// Keeps <see cref="Target"/> framed by the camera on this object as the window changes shape and as the
+/// target's content changes: after each resize, when the target's children change (a new level under the
+/// level container), and on the first frame, the camera slides along its view direction until the target's
+/// meshes fit with <see cref="Margin"/> to spare, or, where the target holds <see cref="CameraFitBox"/>es,
+/// until those boxes fit. The camera's angle is never changed.
 /// </summary>
 public sealed class CameraFit : Component
 {
@@ -20,12 +22,28 @@ public sealed class CameraFit : Component
     public float TopInset;
 
     private int _fittedScreenVersion = -1;
+    private readonly List<SceneObject> _fittedChildren = new();
 
-    /// <summary>The world box around every mesh of the target, or null when it has none.</summary>
+    /// <summary>How many times the camera has been fitted; whatever moves the camera after a fit watches it.</summary>
+    public int FitCount { get; private set; }
+
+    /// <summary>
+    /// What a fit frames: the world box around the target's active <see cref="CameraFitBox"/>es when it holds any,
+    /// else around every mesh of the target; null when it has neither.
+    /// </summary>
     public static Bounds? WorldBoundsOf(SceneObject target)
     {
         ArgumentNullException.ThrowIfNull(target);
         Bounds? result = null;
+        foreach (var box in target.GetComponentsInChildren<CameraFitBox>())
+        {
+            var b = box.WorldBounds;
+            result = result is { } r ? r.Encapsulate(b.Min).Encapsulate(b.Max) : b;
+        }
+        if (result is not null)
+        {
+            return result;
+        }
         foreach (var filter in target.GetComponentsInChildren<MeshFilter>())
         {
             var mesh = filter.Mesh;
@@ -48,7 +66,7 @@ public sealed class CameraFit : Component
     protected internal override void LateUpdate()
     {
         var screen = World.Screen;
-        if (_fittedScreenVersion == screen.Version || !Target.Exists())
+        if (!Target.Exists() || (_fittedScreenVersion == screen.Version && SameChildren(Target)))
         {
             return;
         }
@@ -60,5 +78,25 @@ public sealed class CameraFit : Component
         }
         camera.FitToBounds(bounds.Value, Margin, screen.Aspect, TopInset);
         _fittedScreenVersion = screen.Version;
+        _fittedChildren.Clear();
+        _fittedChildren.AddRange(Target.Children);
+        FitCount++;
+    }
+
+    private bool SameChildren(SceneObject target)
+    {
+        var children = target.Children;
+        if (children.Count != _fittedChildren.Count)
+        {
+            return false;
+        }
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!ReferenceEquals(children[i], _fittedChildren[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 }

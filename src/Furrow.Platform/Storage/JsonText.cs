@@ -46,6 +46,23 @@ public static class JsonText
         return Visit(root, steps);
     }
 
+    /// <summary>
+    /// The same search over a JSON file's bytes, for readers that go through the text with their own reader;
+    /// null also when the bytes are not JSON at all (the caller's own parse reports that).
+    /// </summary>
+    public static JsonTextFault? FindUndecodable(ReadOnlyMemory<byte> json, JsonDocumentOptions options)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json, options);
+            return FindUndecodable(doc.RootElement);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
     private static JsonTextFault? Visit(JsonElement element, List<object> steps)
     {
         switch (element.ValueKind)

@@ -185,6 +185,11 @@ public sealed class Preferences
             return false;
         }
         var temp = TempPath;
+        // Opening a pipe left in the temporary file's place would wait for a reader: it goes first.
+        if (SafeFile.KindOf(temp) == FileKind.Other)
+        {
+            TryDelete(temp);
+        }
         try
         {
             var bytes = Serialize();

@@ -99,6 +99,22 @@ public sealed class FinalZoneTests
         Assert.Equal([guy], zone.guys);
     }
 
+    [Theory]
+    // guys' strength minus the enemies' -> the block's speed along z (+ toward the enemies' hole)
+    [InlineData(3, 0.64f)]
+    [InlineData(1, 0.48f)]
+    [InlineData(0, -0.4f)]      // a tie holds for the defenders, as an even duel does
+    [InlineData(-5, -0.8f)]
+    [InlineData(40, 1.6f)]      // never faster than the cap
+    [InlineData(-40, -1.6f)]
+    public void The_block_slides_with_the_difference_of_the_two_sides_strengths(int difference, float speed)
+    {
+        using var game = GameHarness.Start();
+        var block = game.World.CreateObject("Block").AddComponent<PushBlock>();
+
+        Assert.Equal(speed, block.SpeedFor(difference), 4);
+    }
+
     private static FinalManager MakeZone(GameHarness game, Vector3 blockScale)
     {
         var world = game.World;

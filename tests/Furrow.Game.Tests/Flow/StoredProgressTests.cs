@@ -1,4 +1,5 @@
 using Furrow.Game.Flow;
+using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Testing;
 
@@ -33,6 +34,22 @@ public sealed class StoredProgressTests : IDisposable
         Assert.Equal(stored.Contains("\"Ada\"", StringComparison.Ordinal) ? "Ada" : "Player", game.Ui.PlayerName);
         Assert.Contains(game.Harness.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Preference '", StringComparison.Ordinal));
         Assert.Equal(stored, File.ReadAllText(PrefsPath + ".corrupt-1"));
+    }
+
+    [Theory]
+    [InlineData("-30")]
+    [InlineData("\"lots\"")]
+    [InlineData("2.5")]
+    public void A_negative_or_unusable_wallet_starts_at_zero_with_a_warning_and_the_level_survives(string coins)
+    {
+        File.WriteAllText(PrefsPath, $"{{\"Coins\": {coins}, \"LevelIndex\": 1, \"PLAYER_Name\": \"Ada\"}}");
+
+        using var game = GameHarness.Start(dataDirectory: _dir);
+
+        Assert.Equal(0, CoinsManager.Instance!.Coins);
+        Assert.Equal(1, game.Manager.currentLevelIndex);
+        Assert.Equal("Ada", game.Ui.PlayerName);
+        Assert.Contains(game.Harness.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Preference 'Coins'", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -214,6 +214,8 @@ public sealed class GrassFieldMeshTests
         field.DeformUpdate(new Vector3(5f, 0f, 10f), 1f);
         Assert.Equal(version, mesh.Version);
         Assert.Single(FieldRegion.HoleNodes(field.m_polyTree));
+        // ...exactly as cut: the attempts to simplify it for the triangulation leave no trace.
+        Assert.Contains(field.m_polys, p => p.Any(q => q.X == 0 && q.Y == 0));
 
         // Once the field fits, the next rebuild shows everything cut so far.
         field.RemovePoint(new[] { new Vector3(-1f, 0f, 1000f), new Vector3(11f, 0f, 1000f), new Vector3(11f, 0f, 3001f), new Vector3(-1f, 0f, 3001f) });

@@ -51,6 +51,14 @@ public sealed class SlabRimTests
         Assert.Same(field.GetComponent<MeshRenderer>()!.Material, obj.GetComponent<MeshRenderer>()!.Material);
         Assert.Same(field.RimMesh, obj.GetComponent<MeshFilter>()!.Mesh);
 
+        // A level theme hands the field a material of its own, or the field is hidden: the rim follows.
+        var fieldRenderer = field.GetComponent<MeshRenderer>()!;
+        fieldRenderer.Material = new Material(Rgba.White, ShadingKind.Lit, "Theme ground");
+        fieldRenderer.Visible = false;
+        rig.Step();
+        Assert.Same(fieldRenderer.Material, obj.GetComponent<MeshRenderer>()!.Material);
+        Assert.False(obj.GetComponent<MeshRenderer>()!.Visible);
+
         rig.To.Transform.LocalPosition = new Vector3(0f, -3f, 0f);
         Assert.Equal(-1f, field.RimMesh!.Vertices[2].Y);
         field.DeformUpdate(new Vector3(5f, 0f, 10f), 1f);

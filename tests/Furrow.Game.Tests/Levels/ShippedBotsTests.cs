@@ -11,7 +11,7 @@ public sealed class ShippedBotsTests
     private const int EntriesWithBots = 7;
 
     [Fact]
-    public void Every_level_with_bots_ranks_a_run_at_par_near_the_top_and_a_run_at_three_times_par_near_the_bottom()
+    public void Every_level_with_bots_ranks_a_three_star_run_near_the_top_and_a_one_star_run_near_the_bottom()
     {
         var names = BotsNames.Parse(File.ReadAllText(Path.Combine(ContentLibrary.DefaultRootFolder, "texts", "BotNames.json"))).Names.ToHashSet();
         using var game = GameHarness.Start(runToStart: false);
@@ -32,9 +32,10 @@ public sealed class ShippedBotsTests
             Assert.Equal(bots.Select(b => b.time).Order(), bots.Select(b => b.time));
 
             int Rank(float time) => Leaderboard.Rank(bots, new FakePlayer("Me", time)).FindIndex(e => e.Name == "Me") + 1;
-            var good = Rank(entry.BestScore);
+            // A good run beats the par comfortably (three stars); a slow one takes three times the par (one star).
+            var good = Rank(0.8f * entry.BestScore);
             var slow = Rank(3f * entry.BestScore);
-            Assert.True(good <= 3, $"entry {p}: a run at par ({entry.BestScore} s) ranks {good} of {bots.Length + 1}");
+            Assert.True(good <= 3, $"entry {p}: a run at 0.8 times par ({entry.BestScore} s) ranks {good} of {bots.Length + 1}");
             Assert.True(slow >= bots.Length - 1, $"entry {p}: a run at three times par ranks {slow} of {bots.Length + 1}");
         }
     }

@@ -58,7 +58,17 @@ public sealed partial class CatalogueBotsFileTests
         using var content = new TestContent();
         var file = CatalogueBotsFile.Parse(ShippedPath, File.ReadAllBytes(ShippedPath));
         var bytes = file.WithBots(new Dictionary<int, FakePlayer[]> { [1] = Bots(("Kiri", 6.5f), ("Tova", 8.1f)), [2] = [] });
-        CatalogueBotsFile.WriteAtomically(Path.Combine(content.Root, "scenes", "Game.json"), bytes);
+        var target = Path.Combine(content.Root, "scenes", "Game.json");
+        const UnixFileMode mode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead;
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(target, mode);
+        }
+        CatalogueBotsFile.WriteAtomically(target, bytes);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(mode, File.GetUnixFileMode(target));
+        }
 
         using var game = GameHarness.Start(contentRoot: content.Root, runToStart: false);
 
@@ -74,7 +84,7 @@ public sealed partial class CatalogueBotsFileTests
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [\n  {\"BestScore\": 4, \"fakePlayerScores\": []},  // first\n  {\"BestScore\": 5}\n]}\n",
         "{\"type\": \"GameManager\", \"Levels\": [\n  {\"BestScore\": 4, \"fakePlayerScores\": [\n    {\"Name\": \"Ann\", \"time\": 4.5}\n  ]},  // first\n  {\"BestScore\": 5, \"fakePlayerScores\": [\n    {\"Name\": \"Ann\", \"time\": 4.5}\n  ]}\n]}\n")]
     // Windows line ends stay Windows line ends; an empty entry gets its list.
-    [InlineData("{\"type\": \"GameManager\", \"Levels\": [\r\n  {},\r\n  {\"fakePlayerScores\": [{\"Name\": \"X\", \"time\": 1}]}\r\n]}",
+    [InlineData("{\"type\": \"GameManager\", \"Levels\": [\r\n  {},\r\n  {\"fakePlayerScores\": null}\r\n]}",
         "{\"type\": \"GameManager\", \"Levels\": [\r\n  {\"fakePlayerScores\": [\r\n    {\"Name\": \"Ann\", \"time\": 4.5}\r\n  ]},\r\n  {\"fakePlayerScores\": [\r\n    {\"Name\": \"Ann\", \"time\": 4.5}\r\n  ]}\r\n]}")]
     public void Lists_take_the_files_own_layout_and_line_ends(string before, string after)
     {
@@ -96,6 +106,8 @@ public sealed partial class CatalogueBotsFileTests
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [3]}", "Levels[0] is not an entry")]
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"BestScore\": \"fast\"}]}", "Levels[0].BestScore is not a number")]
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"fakePlayerScores\": 2}]}", "Levels[0].fakePlayerScores is not a list")]
+    [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"name\": \"A\\ud800\"}]}", "Levels[0].name: the text holds a lone surrogate escape")]
+    [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"\\udc00\": 1}]}", "Levels[0].\\udc00: the key holds a lone surrogate escape")]
     public void A_file_without_one_readable_catalogue_is_refused_with_what_is_wrong(string text, string message)
     {
         var e = Assert.Throws<CatalogueFileException>(() => CatalogueBotsFile.Parse("Game.json", Encoding.UTF8.GetBytes(text)));

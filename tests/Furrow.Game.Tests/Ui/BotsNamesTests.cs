@@ -3,6 +3,7 @@ using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Timing;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ui;
 
@@ -138,5 +139,25 @@ public sealed class BotsNamesTests
         Assert.True(names.Length >= 200, $"{names.Length} names");
         Assert.Equal(names.Length, names.Distinct(StringComparer.OrdinalIgnoreCase).Count());
         Assert.All(names, n => Assert.Equal(n, PlayerNameRules.Clean(n)));
+    }
+
+    [Fact]
+    public void The_running_catalogue_can_be_given_bots_for_every_entry()
+    {
+        using var game = GameHarness.Start(runToStart: false);
+
+        Assert.True(game.Manager.GenerateAllRandomPlayers(5f, 9f, FiveNames, 4));
+
+        Assert.All(game.Manager.Levels, e =>
+        {
+            Assert.Equal(4, e.fakePlayerScores.Length);
+            Assert.All(e.fakePlayerScores, b => Assert.InRange(b.time, 5f, 9f));
+        });
+        Assert.False(game.Manager.GenerateAllRandomPlayers(5f, 9f, null, 4));
+        var before = game.Manager.Levels.Select(e => e.fakePlayerScores).ToArray();
+        var second = game.Manager.Levels[1];
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+            GameManager.GenerateAllRandomPlayers(game.Manager.Levels, e => e == second ? (9f, 5f) : (5f, 9f), FiveNames, 4, new GameRandom(2), game.World.Log));
+        Assert.Equal(before, game.Manager.Levels.Select(e => e.fakePlayerScores));
     }
 }

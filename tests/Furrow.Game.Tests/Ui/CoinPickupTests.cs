@@ -44,6 +44,8 @@ public sealed class CoinPickupTests
             // The effect plays on, left behind at the scene's root.
             Assert.True(coin.effect!.IsPlaying);
             Assert.Null(coin.effect.Owner.Parent);
+            game.StepSeconds(3f);
+            Assert.False(coin.effect.Owner.Exists());
         }
     }
 

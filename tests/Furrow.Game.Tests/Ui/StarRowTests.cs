@@ -83,4 +83,25 @@ public sealed class StarRowTests
         Assert.Null(UIStarsManager.Instance);
         Assert.Null(Leaderboard.Instance);
     }
+
+    [Fact]
+    public void The_main_rows_lit_stars_pop_in_one_after_another_and_a_new_count_finishes_the_pops_at_once()
+    {
+        using var game = GameHarness.Start();
+        var stars = MainRow(game);
+        float Scale(int i) => stars.uIStars[i].StarsImage!.Owner.Transform.LocalScale.X;
+
+        stars.ActivateStartIndex(2);
+        Assert.Equal((0f, 0f), (Scale(0), Scale(1)));
+        game.StepSeconds(stars.PopStagger - 0.05f);
+        Assert.True(Scale(0) > 0f, "the first star grows at once");
+        Assert.Equal(0f, Scale(1));
+        game.StepSeconds(stars.PopSeconds + stars.PopStagger);
+        Assert.Equal((1f, 1f), (Scale(0), Scale(1)));
+
+        stars.ActivateStartIndex(3);
+        stars.ActivateStartIndex(1);
+        game.Ui.HideAll();
+        Assert.All(stars.uIStars, s => Assert.Equal(1f, s.StarsImage!.Owner.Transform.LocalScale.X, 3));
+    }
 }

@@ -58,6 +58,21 @@ public sealed class UnreadablePathTests : IDisposable
     }
 
     [Fact]
+    public async Task A_pipe_left_in_the_temporary_file_s_place_never_blocks_a_save()
+    {
+        var prefs = Preferences.Open(_dir.Path, _log);
+        using (var mkfifo = Process.Start("mkfifo", PrefsPath + ".tmp"))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        await Task.Run(() => prefs.SetInt("LevelIndex", 4)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(4, Preferences.Open(_dir.Path, _log).GetInt("LevelIndex"));
+        Assert.Empty(_lines.Entries);
+    }
+
+    [Fact]
     public void A_file_longer_than_its_kind_allows_is_refused_as_content()
     {
         File.WriteAllBytes(PrefsPath, new byte[2000]);

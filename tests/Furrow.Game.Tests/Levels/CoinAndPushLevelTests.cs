@@ -10,9 +10,9 @@ namespace Furrow.Game.Tests.Levels;
 /// <summary>
 /// The shipped coin and push levels (catalogue positions 14 to 19) played headless: coin levels are won by
 /// their coins, push levels by shoving the enemies over their edge, and the push traps lose by the crowd
-/// being shoved over its own.
+/// being shoved over its own; and the coins scattered on earlier levels lie on their designed routes.
 /// </summary>
-public sealed class PushContestTests
+public sealed class CoinAndPushLevelTests
 {
     [Theory]
     [InlineData(14)]
@@ -20,6 +20,13 @@ public sealed class PushContestTests
     public void A_coin_level_is_won_by_picking_up_every_coin(int level)
     {
         using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
+        game.RunUntil(() => game.LevelRoot is not null, GameHarness.LoadFrames, "the level loaded");
+        // The goal the variant states is the number of coins it really holds (the designer's count).
+        var variant = game.LevelRoot!.currentSubLevel!;
+        var stated = variant.coinsCount;
+        variant.GetCoinsCount();
+        Assert.Equal(stated, variant.coinsCount);
+        Assert.Equal(stated, game.Manager.coinsTotal);
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
@@ -35,6 +42,28 @@ public sealed class PushContestTests
         game.RunUntil(() => wallet.CoinsInFlight == 0, 60 * 6, "the bursts landed");
         Assert.Equal(wallet.LevelCoins, wallet.Coins);
         Assert.True(wallet.Coins > 0);
+    }
+
+    [Theory]
+    // level, the face value of the coins on its designed route
+    [InlineData(0, 5)]
+    [InlineData(1, 5)]
+    [InlineData(2, 10)]
+    [InlineData(4, 10)]
+    [InlineData(18, 30)]
+    [InlineData(19, 50)]
+    public void The_designed_route_picks_up_the_coins_scattered_along_it(int level, int value)
+    {
+        using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
+        var autoplay = new Autoplay(game.World);
+        using var watch = new RunWatch(game.World);
+
+        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+
+        Assert.StartsWith($"result: won level={level} ", watch.ResultLine);
+        Assert.False(game.Manager.isLevelBonus);
+        Assert.Empty(game.LevelRoot!.GetComponentsInChildren<Coin>());
+        Assert.Equal(value, CoinsManager.Instance!.LevelCoins);
     }
 
     [Theory]

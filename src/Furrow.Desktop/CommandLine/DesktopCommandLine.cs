@@ -349,6 +349,10 @@ public static class DesktopCommandLine
         {
             return "--show-outcome decides the run by itself; it cannot be combined with --autoplay, --record or --replay.";
         }
+        if (o.ShowScreen is not null && (o.Autoplay || o.ReplayPath is not null || o.RecordPath is not null || o.Headless || o.Demo is not null))
+        {
+            return "--show-screen opens a menu for a screenshot; it cannot be combined with --headless, --demo, --autoplay, --record or --replay.";
+        }
         if (o.Stroke && o.Demo != "dig")
         {
             return "--stroke plays the dig demo's scripted stroke; use it with --demo dig.";

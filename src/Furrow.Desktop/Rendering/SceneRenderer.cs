@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private const string SoilSlot = "Underground";
 
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f));
+
     private static readonly Rgba ShadowColor = new(0.05f, 0.09f, 0.04f, 0.26f);
 
     private readonly LitShader _shader = new();
@@ -79,7 +81,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _shader.SetLight(Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f)), new Rgba(1f, 0.95f, 0.84f), 1f, new Rgba(0.48f, 0.55f, 0.68f), eye);
+            _shader.SetLight(DefaultLightDirection, new Rgba(1f, 0.95f, 0.84f), 1f, new Rgba(0.48f, 0.55f, 0.68f), eye);
         }
 
         Begin3D(view, projection);
@@ -104,7 +106,7 @@ internal sealed class SceneRenderer : IDisposable
         // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        CollectShadows(registry);
+        CollectShadows(registry, RenderSettings.Of(world).DetailedShadows, light?.Direction ?? DefaultLightDirection);
         DrawCalls += Flush(_shadows, _shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -285,10 +287,14 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void CollectShadows(RenderRegistry registry)
+    // Detailed: a soft rim, a darker core and a lobe cast away from the light. Plain (the low quality): one
+    // disc, a third of the blended pixels.
+    private void CollectShadows(RenderRegistry registry, bool detailed, Vector3 lightDirection)
     {
         var disc = MeshPrimitives.Unit(PrimitiveShape.Disc);
         var models = registry.Models;
+        var along = new Vector2(lightDirection.X, lightDirection.Z);
+        along = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.Zero;
         for (var i = 0; i < models.Count; i++)
         {
             var m = models[i];
@@ -304,9 +310,15 @@ internal sealed class SceneRenderer : IDisposable
             }
             var p = m.Transform.Position;
             var world = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, p.Y + 0.012f, p.Z);
-            // Two discs, a soft rim and a darker core, read as a blurred contact shadow.
+            if (!detailed)
+            {
+                _shadows.Add(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.8f));
+                continue;
+            }
             _shadows.Add(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.55f));
             _shadows.Add(disc, Matrix4x4.CreateScale(0.7f, 1f, 0.7f) * Matrix4x4.CreateTranslation(0f, 0.002f, 0f) * world, ShadowColor);
+            var cast = Matrix4x4.CreateScale(0.8f, 1f, 0.8f) * Matrix4x4.CreateTranslation(along.X * 0.22f, 0.001f, along.Y * 0.22f) * world;
+            _shadows.Add(disc, cast, ShadowColor.WithAlpha(ShadowColor.A * 0.45f));
         }
     }
 

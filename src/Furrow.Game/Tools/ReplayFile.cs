@@ -64,6 +64,10 @@ public static class ReplayFile
         JsonDocument document;
         try
         {
+            if (json.StartsWith("\uFEFF"u8))
+            {
+                json = json[3..];
+            }
             var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = 16 });
             document = JsonDocument.ParseValue(ref reader);
             if (reader.Read())

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Furrow.Game.Flow;
+using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Ui;
@@ -19,6 +20,11 @@ public sealed class LevelSelect : Component
     public List<UiButton> t_Tiles = new();
 
     public UiLabel? t_Page;
+
+    public Rgba TileColor = Rgba.FromHex("#3D8BFF");
+
+    /// <summary>The tile of the level being played now.</summary>
+    public Rgba CurrentTileColor = Rgba.FromHex("#FF8A3D");
 
     [NotDesigner]
     public int page;
@@ -134,6 +140,10 @@ public sealed class LevelSelect : Component
             if (level > reached)
             {
                 continue;
+            }
+            if (tile.GetComponent<UiPanel>() is { } panel)
+            {
+                panel.Color = level == (GameManager.Instance?.currentLevelIndex ?? -1) ? CurrentTileColor : TileColor;
             }
             var best = prefs is null ? null : LevelBests.Get(prefs, level);
             SetLabel(tile, "Number", (level + 1).ToString(CultureInfo.InvariantCulture));

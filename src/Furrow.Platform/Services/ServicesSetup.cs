@@ -20,19 +20,4 @@ public static class ServicesSetup
         world.Services.Set(set.Preferences);
         return set;
     }
-
-    /// <summary>
-    /// prefs.json and analytics.jsonl in <paramref name="dataDirectory"/> (the desktop). Haptics are left to
-    /// the host, whose camera shake is one.
-    /// </summary>
-    public static FileServices UseFiles(World world, string dataDirectory)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
-        var set = new FileServices(Preferences.Open(dataDirectory, world.Log), JsonLinesEventLog.Open(dataDirectory, world));
-        world.Services.Set(set.Preferences);
-        world.Services.Set<IAnalytics>(set.EventLog);
-        world.Services.Set<IAppEvents>(set.EventLog);
-        return set;
-    }
 }

@@ -1,38 +1,22 @@
 namespace Furrow.Platform.Storage;
 
 /// <summary>
-/// Where the game keeps its files (prefs.json, analytics.jsonl, furrow.log): the --data-dir value, else
-/// FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow. The folder is created.
+/// Where the game keeps its files (prefs.json, analytics.jsonl, furrow.log, furrow.lock): the --data-dir
+/// value, else FURROW_DATA_DIR, else $XDG_DATA_HOME/furrow, else ~/.local/share/furrow. Choosing creates
+/// nothing: <see cref="DataDirectoryLock.TryAcquire"/> creates the folder when the run takes it.
 /// </summary>
 public static class DataDirectory
 {
     public const string EnvironmentVariable = "FURROW_DATA_DIR";
 
-    public static string Resolve(string? option) =>
-        Resolve(option, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
-
-    /// <summary>The folder chosen by the same rules, neither created nor checked.</summary>
+    /// <summary>The folder chosen for <paramref name="option"/> in this process's environment.</summary>
     public static string Locate(string? option) =>
-        Choose(option, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Locate(option, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>The same choice with the environment and home folder passed in (tests).</summary>
-    public static string Resolve(string? option, Func<string, string?> environment, string? home)
+    public static string Locate(string? option, Func<string, string?> environment, string? home)
     {
         ArgumentNullException.ThrowIfNull(environment);
-        var dir = Choose(option, environment, home);
-        try
-        {
-            Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            throw new IOException($"Cannot create the data directory '{dir}': {e.Message}", e);
-        }
-        return dir;
-    }
-
-    private static string Choose(string? option, Func<string, string?> environment, string? home)
-    {
         if (option is not null)
         {
             if (string.IsNullOrWhiteSpace(option))

@@ -259,7 +259,7 @@ public sealed class Preferences
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(SafeFile.WithoutByteOrderMark(bytes));
         }
         catch (JsonException e)
         {

@@ -103,6 +103,10 @@ public static class SafeFile
     /// <inheritdoc cref="ReadAllBytes" path="/exception"/>
     public static string ReadText(string path, long maxBytes) => DecodeUtf8(ReadAllBytes(path, maxBytes));
 
+    /// <summary>The bytes after a leading UTF-8 byte order mark, which editors may write and JSON readers refuse.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> bytes) =>
+        bytes.Span.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+
     /// <summary>Strict UTF-8 decoding.</summary>
     /// <exception cref="InvalidDataException">The bytes are not valid UTF-8; the message names the line and column.</exception>
     public static string DecodeUtf8(ReadOnlySpan<byte> bytes)

@@ -113,6 +113,14 @@ public sealed class ReplayFileTests
     }
 
     [Fact]
+    public void A_replay_saved_with_a_byte_order_mark_reads()
+    {
+        var recording = ReplayFile.Parse("replay.json", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Valid)]);
+
+        Assert.Equal(3, recording.Seed);
+    }
+
+    [Fact]
     public void Bytes_that_are_not_UTF_8_are_refused_with_the_entry_named()
     {
         var inString = Encoding.UTF8.GetBytes(Valid.Replace("\"move\"", "\"mo#ve\"", StringComparison.Ordinal));

@@ -55,6 +55,31 @@ public sealed class StuckHintTests
     }
 
     [Fact]
+    public void A_route_used_up_short_of_the_enemies_brings_the_hint_while_the_walk_does_not()
+    {
+        using var game = GameHarness.Start();
+        var crowd = Furrow.Game.Crowd.Player.Instance!.lastPosition;
+        var marker = FindByName(game, "Marker 1");
+        game.TouchField();
+        // A stroke from the crowd to the first flag only: the crowd walks there and stops, the group still stands.
+        game.Finger.Press(game.Harness.ScreenOf(crowd)).DragTo(game.Harness.ScreenOf(marker.Transform.Position), 40).Release();
+        game.Harness.RunFinger();
+        var player = Furrow.Game.Crowd.Player.Instance;
+        game.RunUntil(() => player.IsRoadSet, 120, "the route is set");
+        Assert.False(Hint.IsShown);
+        game.RunUntil(() => player.movementPositions.Count == 0, 60 * 10, "the route is used up");
+        Assert.False(Hint.IsShown);
+        game.StepSeconds(3.3f);
+
+        Assert.True(Hint.IsShown);
+        Assert.True(game.Manager.onGame);
+        Assert.True(game.Manager.CountActiveEnemies() > 0);
+    }
+
+    private static Furrow.Platform.Scenes.SceneObject FindByName(GameHarness game, string name) =>
+        game.World.EnumerateObjects().First(o => o.Name == name && o.ActiveInHierarchy);
+
+    [Fact]
     public void Paused_time_does_not_count_toward_the_hint()
     {
         using var game = GameHarness.Start();

@@ -98,6 +98,18 @@ public sealed class SceneTextTests
         Assert.Single(world.Scenes);
     }
 
+    [Fact]
+    public void A_scene_saved_with_a_byte_order_mark_loads()
+    {
+        using var content = new TempContent();
+        File.WriteAllBytes(Path.Combine(content.Root, "scenes", "Marked.json"), [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{ "objects": [ { "name": "R\u00f6ot" } ] }""")]);
+        var world = SceneFixtures.NewWorld(content.Root);
+
+        var scene = world.LoadScene("Marked");
+
+        Assert.Equal("R\u00f6ot", Assert.Single(scene.RootObjects).Name);
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("pipe")]

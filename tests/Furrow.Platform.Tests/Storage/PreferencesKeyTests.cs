@@ -105,6 +105,17 @@ public sealed class PreferencesKeyTests : IDisposable
     }
 
     [Fact]
+    public void A_file_an_editor_saved_with_a_byte_order_mark_keeps_its_values()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"LevelIndex\": 2, \"PLAYER_Name\": \"Zo\u00eb\"}")]);
+
+        var prefs = Preferences.Open(_dir.Path, _log);
+
+        Assert.Equal((2, "Zo\u00eb"), (prefs.GetInt("LevelIndex"), prefs.GetString("PLAYER_Name")));
+        Assert.Empty(_lines.Entries);
+    }
+
+    [Fact]
     public void Keys_nobody_reads_are_written_back_as_they_were()
     {
         Write("{\"LevelIndex\": 1, \"Volume\": 0.25, \"Muted\": true, \"Best\": {\"Level 1\": 9.5}}");

@@ -143,7 +143,7 @@ internal sealed class SceneFileReader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, Options);
+            doc = JsonDocument.Parse(SafeFile.WithoutByteOrderMark(bytes), Options);
         }
         catch (JsonException e)
         {

@@ -132,6 +132,11 @@ public static class SafeFile
     /// <summary>"line L, column C" of the first byte that is not valid UTF-8, or null when all of them are.</summary>
     public static string? FindInvalidUtf8(ReadOnlySpan<byte> bytes)
     {
+        // The common case at full speed; the byte-by-byte walk only finds the place.
+        if (System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
         var offset = 0;
         while (offset < bytes.Length)
         {

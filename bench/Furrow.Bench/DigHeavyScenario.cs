@@ -46,13 +46,15 @@ public static class DigHeavyScenario
         var points = heavy.Sum(p => p.Count);
         var failed = false;
 
-        // Warm the tiered JIT on the work that is timed.
+        // Warm the tiered JIT on the work that is timed, with strokes of its own so that the timed ones
+        // are the same on every run however many warm-up strokes the machine manages.
+        var warmRandom = new GameRandom(99);
         var warm = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(warm) < TimeSpan.FromSeconds(3))
         {
             Restore(field, heavy);
             var ignored = 0;
-            Stroke(world, field, random, 2f, 10, null, ref ignored);
+            Stroke(world, field, warmRandom, 2f, 10, null, ref ignored);
         }
 
         foreach (var (name, speed) in Speeds)

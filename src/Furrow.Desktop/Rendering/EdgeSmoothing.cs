@@ -40,18 +40,22 @@ internal sealed class EdgeSmoothing : IDisposable
             ivec2 p = ivec2(fragTexCoord / texel);
             vec3 centre = texelFetch(texture0, p, 0).rgb;
             float lc = centre.g;
-            float lnw = luma(p + ivec2(-1, -1));
-            float lne = luma(p + ivec2(1, -1));
-            float lsw = luma(p + ivec2(-1, 1));
-            float lse = luma(p + ivec2(1, 1));
-            float lo = min(lc, min(min(lnw, lne), min(lsw, lse)));
-            float hi = max(lc, max(max(lnw, lne), max(lsw, lse)));
-            // Flat areas (most of the picture) keep their pixel: no blur on the grass or the soil.
-            if (hi - lo < max(0.02, hi * 0.08))
+            // Most of the picture is flat: two neighbours decide that before anything else is read. An edge
+            // step always differs from the pixel to its right or below on one of its two sides, and that side
+            // is the one blended.
+            float le = luma(p + ivec2(1, 0));
+            float ls = luma(p + ivec2(0, 1));
+            if (max(abs(le - lc), abs(ls - lc)) < max(0.02, lc * 0.08))
             {
                 finalColor = vec4(centre, 1.0);
                 return;
             }
+            float lnw = luma(p + ivec2(-1, -1));
+            float lne = luma(p + ivec2(1, -1));
+            float lsw = luma(p + ivec2(-1, 1));
+            float lse = luma(p + ivec2(1, 1));
+            float lo = min(min(lc, min(le, ls)), min(min(lnw, lne), min(lsw, lse)));
+            float hi = max(max(lc, max(le, ls)), max(max(lnw, lne), max(lsw, lse)));
             // The edge runs across the brightness gradient; sample along it.
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 1.0 / 128.0);

@@ -103,6 +103,14 @@ public sealed class PauseMenu : Component
             }
             return;
         }
+        if (LevelSelect.Instance is { IsShown: true } levels)
+        {
+            if (escape)
+            {
+                levels._CloseButton();
+            }
+            return;
+        }
         if (paused)
         {
             _ResumeButton();

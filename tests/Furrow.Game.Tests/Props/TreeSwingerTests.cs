@@ -125,5 +125,27 @@ public sealed class TreeSwingerTests
         Assert.Equal(5f * MathF.Sin(t), Normalize(euler.X), 2);
     }
 
+    [Theory]
+    [InlineData("World Meadow")]
+    [InlineData("World Autumn")]
+    [InlineData("World Desert")]
+    [InlineData("World Snow")]
+    [InlineData("World Night")]
+    [InlineData("World Volcanic")]
+    public void Every_tree_of_a_world_decoration_stands_under_its_swinger(string prefab)
+    {
+        using var h = new WorldHarness();
+        h.World.Content = new ContentLibrary(h.World, ContentLibrary.DefaultRootFolder);
+        var world = h.World.Instantiate(h.World.Content.GetPrefab(prefab), null);
+        h.Step();
+
+        var swinger = world.GetComponentInChildren<TreeSwinger>()!;
+        var trees = world.GetComponentsInChildren<Furrow.Platform.Rendering.ModelRenderer>().Where(m => m.Kind == "Tree").ToArray();
+        Assert.NotEmpty(trees);
+        Assert.All(trees, t => Assert.Same(swinger.Owner, t.Owner.Parent));
+        Assert.Equal(trees.Length, swinger.trees.Count);
+        Assert.True(swinger.swingMaxAngleX > 0f && swinger.swingSpeedX > 0f);
+    }
+
     private static float Normalize(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

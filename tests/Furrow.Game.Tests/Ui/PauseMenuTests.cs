@@ -81,6 +81,25 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
+    public void Escape_closes_the_level_select_and_the_settings_of_the_start_screen_without_pausing()
+    {
+        using var game = GameHarness.Start();
+        LevelSelect.Instance!.Open();
+        game.World.Input.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(LevelSelect.Instance.IsShown);
+        Assert.False(game.Manager.IsPaused);
+
+        game.Click(game.Button(game.Ui.start_Panel, "Settings Button"));
+        Assert.True(Menu.Settings!.IsShown);
+        game.World.Input.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(Menu.Settings.IsShown);
+        Assert.False(game.Manager.IsPaused);
+        Assert.True(GameHarness.IsShown(game.Ui.start_Panel));
+    }
+
+    [Fact]
     public void Restart_level_resumes_and_reloads_and_quit_asks_the_window_to_close()
     {
         using var game = GameHarness.Start(storedLevel: 1);

@@ -70,6 +70,10 @@ internal sealed class WindowRunner
         var overlay = new OverlayPainter(new TextPainter(fonts));
         using var audio = AudioSetup.Create(world, _options.Mute);
         var input = new RaylibInputFeed();
+        // Tool runs (recorded, replayed, driven or counted in frames) leave the stored window size alone.
+        var rememberSize = !_host.HoldsScreen && !_host.ToolDrivesInput && _options.Frames is null;
+        var sizeVersion = world.Screen.Version;
+        double? sizeChangedAt = null;
 
         var startTime = Raylib.GetTime();
         var screenshotSaved = false;
@@ -89,6 +93,17 @@ internal sealed class WindowRunner
             if (_options.Replay is null)
             {
                 world.Screen.Resize(width, height);
+            }
+            // A size the player has settled on for a second is kept at once, not only at a clean exit.
+            if (rememberSize && world.Screen.Version != sizeVersion)
+            {
+                sizeVersion = world.Screen.Version;
+                sizeChangedAt = Raylib.GetTime();
+            }
+            if (rememberSize && sizeChangedAt is { } changed && Raylib.GetTime() - changed >= 1.0)
+            {
+                sizeChangedAt = null;
+                WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
             }
             // A tool-driven run plays on whatever the window manager does with the focus.
             world.Screen.SetFocused(_host.ToolDrivesInput || _options.Frames is not null || Raylib.IsWindowFocused());
@@ -119,11 +134,11 @@ internal sealed class WindowRunner
             }
             Raylib.ClearBackground(scene.ClearColor(world).ToColor());
             scene.Draw(world, width, height);
+            overlay.Draw(world, width, height);
             if (smooth)
             {
                 smoothing.EndAndPresent();
             }
-            overlay.Draw(world, width, height);
             Rlgl.DrawRenderBatchActive();
             var submitEnd = Raylib.GetTime();
             frame++;
@@ -147,8 +162,8 @@ internal sealed class WindowRunner
             }
         }
 
-        // The size the player left the window at opens the next start; tool runs leave it alone.
-        if (!_host.HoldsScreen && !_host.ToolDrivesInput && _options.Frames is null)
+        // The size the player left the window at opens the next start.
+        if (rememberSize)
         {
             WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
         }

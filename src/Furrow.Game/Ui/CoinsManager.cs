@@ -24,6 +24,8 @@ public sealed class CoinsManager : Component
     /// <summary>Flying coins made once at creation and reused by every burst.</summary>
     public const int PoolSize = 200;
 
+    private const float WalletPop = 1.25f;
+
     /// <summary>Shows the wallet in decimal.</summary>
     public UiLabel? t_coinsText;
 
@@ -267,6 +269,20 @@ public sealed class CoinsManager : Component
         _inFlight -= value;
         _c = SaturatingAdd(_c, value);
         ShowCoins();
+        PopWallet();
+    }
+
+    // The wallet's coin swells a little as each coin lands and settles back.
+    private void PopWallet()
+    {
+        if (!t_Target.Exists())
+        {
+            return;
+        }
+        var t = t_Target.Transform;
+        World.Tweens.Kill(t);
+        t.LocalScale = new Vector3(WalletPop, WalletPop, 1f);
+        World.Tweens.Scale(t, Vector3.One, 0.18f).SetEase(Ease.OutQuad);
     }
 
     private void StoreWallet()

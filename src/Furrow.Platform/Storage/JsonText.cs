@@ -105,8 +105,14 @@ public static class JsonText
         }
     }
 
+    // Without an escape a string is text when its bytes are UTF-8; only escaped ones need decoding to tell.
     private static bool Readable(JsonElement element)
     {
+        var raw = JsonMarshal.GetRawUtf8Value(element);
+        if (raw.IndexOf((byte)'\\') < 0)
+        {
+            return Utf8.IsValid(raw);
+        }
         try
         {
             element.GetString();

@@ -18,8 +18,10 @@ public static class SafeFile
     private const int TypeMask = 0xF000;
     private const int TypeDirectory = 0x4000;
     private const int TypeRegular = 0x8000;
+    private const int NotPermitted = 1;
     private const int NoSuchFile = 2;
     private const int NotADirectory = 20;
+    private const int NotImplemented = 38;
 
     private static bool s_statxMissing;
 
@@ -46,16 +48,60 @@ public static class SafeFile
                 {
                     return FileKind.Missing;
                 }
-                // No permission to look, or a loop of links: it is there but cannot be read.
-                return FileKind.Other;
+                if (error is not (NotImplemented or NotPermitted))
+                {
+                    // No permission to look, or a loop of links: it is there but cannot be read.
+                    return FileKind.Other;
+                }
+                // An old kernel, or a sandbox that forbids the call: fall back on what .NET can tell.
+                s_statxMissing = true;
             }
             catch (EntryPointNotFoundException)
             {
-                // A C library older than statx: fall back on what .NET can tell.
+                // A C library older than statx: the same fallback.
                 s_statxMissing = true;
             }
         }
         return Directory.Exists(path) ? FileKind.Directory : File.Exists(path) ? FileKind.Regular : FileKind.Missing;
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> in one step: a temporary file in
+    /// the same folder, flushed, then renamed over it, so a reader sees the old file or the new one, never half
+    /// of it. The new file keeps the old one's permissions. On failure the temporary file goes and the old file
+    /// stays as it was.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows() && File.Exists(full))
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (IOException)
+            {
+                // The temporary file may never have been created; the target is untouched either way.
+            }
+            throw;
+        }
     }
 
     /// <summary>
@@ -125,6 +171,11 @@ public static class SafeFile
     /// <summary>"line L, column C" of the first byte that is not valid UTF-8, or null when all of them are.</summary>
     public static string? FindInvalidUtf8(ReadOnlySpan<byte> bytes)
     {
+        // The common case at full speed; the byte-by-byte walk only finds the place.
+        if (System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            return null;
+        }
         var offset = 0;
         while (offset < bytes.Length)
         {

@@ -9,19 +9,15 @@ using Furrow.Platform.Services;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Scenario <c>level</c>: every shipped playable level autoplayed headless along its designed route, as
+/// Scenario <c>level</c>: every level of the shipped catalogue autoplayed headless along its designed route, as
 /// <c>--headless --autoplay</c> plays it. Per level: frames to the outcome, the simulation time those frames
 /// took and how much faster than real time that is (the median of runs=K plays, after a warm-up long enough
 /// for the runtime to optimise the code; cold_ratio is the first play of the process, at the first tier);
-/// then the slowest single frame over all levels. only=N plays one level.
+/// then the slowest single frame over all levels and the level furthest from real time (lowest ratio).
+/// only=N plays one level.
 /// </summary>
 public static class LevelScenario
 {
-    // The catalogue positions of the authored levels (the route demo after them has no enemy to fight).
-    private const int Levels = 6;
-
-    // The prop levels: doors, door groups, lockers and bridges.
-    private static readonly int[] PropLevels = [7, 8, 9, 10, 11, 12, 13];
     private const float Frame = 1f / 60f;
     private const int MaxFrames = 60 * 180;
     private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(4);
@@ -33,7 +29,8 @@ public static class LevelScenario
         var only = IntOption(args, "only", -1);
         var runs = Math.Max(1, IntOption(args, "runs", 3));
         var content = FindContent();
-        var levels = only >= 0 ? [only] : Enumerable.Range(0, Levels).Concat(PropLevels).ToArray();
+        // Every catalogue position, so a new level is measured as soon as its entry exists.
+        var levels = only >= 0 ? [only] : Enumerable.Range(0, new LevelCheck(content).CatalogueCount()).ToArray();
         // Warm-up: the levels are played over and over for a few seconds, so that the code paths every level
         // uses (fights, gates, recruiting) are not only jitted but promoted to optimised code; a single
         // pass leaves most of a level's code at the runtime's first, unoptimised tier, which then times
@@ -52,6 +49,8 @@ public static class LevelScenario
         while (warmup.Elapsed < WarmupTime);
         var slowest = 0.0;
         var slowestLevel = -1;
+        var lowestRatio = double.PositiveInfinity;
+        var lowestRatioLevel = -1;
         var failed = false;
         foreach (var level in levels)
         {
@@ -73,11 +72,16 @@ public static class LevelScenario
                 slowest = worst;
                 slowestLevel = level;
             }
+            if (ratio < lowestRatio)
+            {
+                lowestRatio = ratio;
+                lowestRatioLevel = level;
+            }
             failed |= trials.Any(t => !t.Won);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"level n={level} frames={frames} sim_s={sim:0.000} realtime_ratio={ratio:0.0} runs={runs} ratio_min={trials.Min(t => frames * Frame / t.Sim):0.0} ratio_max={trials.Max(t => frames * Frame / t.Sim):0.0} cold_ratio={cold[level]:0.0} frame_ms_p50={Stats.Percentile(frameTimes, 50) * 1000:0.000} frame_ms_p95={Stats.Percentile(frameTimes, 95) * 1000:0.000} run_alloc_mb={allocated / 1e6:0.0} gc0={gcs} {line.Replace("result: ", "result=", StringComparison.Ordinal).Replace(' ', '_')}"));
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level slowest_frame_ms={slowest * 1000:0.000} slowest_level={slowestLevel}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level levels={levels.Length} slowest_frame_ms={slowest * 1000:0.000} slowest_frame_level={slowestLevel} lowest_realtime_ratio={lowestRatio:0.0} lowest_ratio_level={lowestRatioLevel}"));
         return failed ? 1 : 0;
     }
 

@@ -134,11 +134,11 @@ internal sealed class WindowRunner
             }
             Raylib.ClearBackground(scene.ClearColor(world).ToColor());
             scene.Draw(world, width, height);
+            overlay.Draw(world, width, height);
             if (smooth)
             {
                 smoothing.EndAndPresent();
             }
-            overlay.Draw(world, width, height);
             Rlgl.DrawRenderBatchActive();
             var submitEnd = Raylib.GetTime();
             frame++;

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Furrow.Desktop.Rendering;
 
 /// <summary>
-/// Anti-aliasing that can be switched while playing: the 3D pass is drawn into an offscreen picture the
-/// size of the window, then copied to the screen through a filter that blends across the edges it finds
-/// in the picture's brightness. Multisampling would be chosen once, at window creation, and the virtual
+/// Anti-aliasing that can be switched while playing: the frame (the 3D pass and the overlay's cards and
+/// badges, whose text is smooth already and keeps its look) is drawn into an offscreen picture the size of
+/// the window, then copied to the screen through a filter that blends across the edges it finds in the
+/// picture's brightness. Multisampling would be chosen once, at window creation, and the virtual
 /// screen's GL does not honour it anyway; this costs one full-screen pass and works on any GL 3.3.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable

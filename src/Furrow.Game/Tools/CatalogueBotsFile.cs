@@ -192,39 +192,7 @@ public sealed class CatalogueBotsFile
     }
 
     /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> in one step: a reader sees the old file or the new one, never half of it.</summary>
-    public static void WriteAtomically(string path, byte[] bytes)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(path);
-        ArgumentNullException.ThrowIfNull(bytes);
-        var full = Path.GetFullPath(path);
-        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (!OperatingSystem.IsWindows() && File.Exists(full))
-            {
-                // The new file keeps the old one's permissions.
-                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (IOException)
-            {
-                // The temporary file is left behind; the catalogue itself is untouched.
-            }
-            throw;
-        }
-    }
+    public static void WriteAtomically(string path, byte[] bytes) => Furrow.Platform.Storage.SafeFile.WriteAtomically(path, bytes);
 
     /// <summary>A bot list in the catalogue's style: one bot per line, indented one step past the line that holds the list.</summary>
     public static string ListText(IReadOnlyList<FakePlayer> list, string indent, string newline)

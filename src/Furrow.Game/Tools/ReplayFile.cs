@@ -131,30 +131,7 @@ public static class ReplayFile
     public static void Write(string path, InputRecording recording)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        var bytes = Encoding.UTF8.GetBytes(ToJson(recording));
-        var full = Path.GetFullPath(path);
-        var temp = full + "." + Guid.NewGuid().ToString("N") + ".tmp";
-        try
-        {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, full, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (IOException)
-            {
-                // The temporary file may never have been created.
-            }
-            throw;
-        }
+        Furrow.Platform.Storage.SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(ToJson(recording)));
     }
 
     public static string KindName(FingerReportKind kind) => kind switch

@@ -71,7 +71,8 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
         {
             return fallback;
         }
-        var value = prefs.GetInt(key, int.MinValue);
+        // A value of another kind is dropped (with its own warning) and reads as the fallback.
+        var value = prefs.GetInt(key, fallback);
         if (value < min || value > max)
         {
             log.Warning($"Stored setting \"{key}\" is not a number from {min} to {max}; using {fallback}.");

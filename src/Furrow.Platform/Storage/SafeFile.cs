@@ -66,6 +66,45 @@ public static class SafeFile
     }
 
     /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> in one step: a temporary file in
+    /// the same folder, flushed, then renamed over it, so a reader sees the old file or the new one, never half
+    /// of it. The new file keeps the old one's permissions. On failure the temporary file goes and the old file
+    /// stays as it was.
+    /// </summary>
+    public static void WriteAtomically(string path, byte[] bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        var full = Path.GetFullPath(path);
+        var temp = Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            if (!OperatingSystem.IsWindows() && File.Exists(full))
+            {
+                File.SetUnixFileMode(temp, File.GetUnixFileMode(full));
+            }
+            File.Move(temp, full, overwrite: true);
+        }
+        catch
+        {
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (IOException)
+            {
+                // The temporary file may never have been created; the target is untouched either way.
+            }
+            throw;
+        }
+    }
+
+    /// <summary>
     /// The bytes of the regular file at <paramref name="path"/>.
     /// </summary>
     /// <exception cref="FileNotFoundException">Nothing is there.</exception>

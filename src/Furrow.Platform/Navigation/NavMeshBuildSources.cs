@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Clipper2Lib;
 using Furrow.Platform.Geometry;
 
@@ -24,7 +25,8 @@ public sealed class NavMeshBuildSources
 
     private readonly Clipper64 _union = new();
     private readonly Paths64 _group = new();
-    private readonly Paths64 _normalized = new();
+    private readonly List<UnionMemo> _unions = new();
+    private int _unionCalls;
 
     internal Paths64 Floors { get; } = new();
 
@@ -39,6 +41,7 @@ public sealed class NavMeshBuildSources
         Floors.Clear();
         FloorHeights.Clear();
         Blockers.Clear();
+        _unionCalls = 0;
     }
 
     /// <summary>A walkable floor: a simple polygon of world (x, z) points, either orientation, at <paramref name="height"/>.</summary>
@@ -84,12 +87,24 @@ public sealed class NavMeshBuildSources
         }
 
         // A union under the given rule turns any contours into clean ones of one orientation, so that
-        // the blockers of all sources can be added up with the positive rule.
-        _union.Clear();
-        _union.AddSubject(_group);
-        _normalized.Clear();
-        _union.Execute(ClipType.Union, fillRule, _normalized);
-        Blockers.AddRange(_normalized);
+        // the blockers of all sources can be added up with the positive rule. A source that hands over
+        // the same contours as in the last build (a door moved, the field did not) gets the last union.
+        if (_unionCalls == _unions.Count)
+        {
+            _unions.Add(new UnionMemo());
+        }
+
+        var memo = _unions[_unionCalls++];
+        if (!memo.Matches(_group, fillRule))
+        {
+            _union.Clear();
+            _union.AddSubject(_group);
+            memo.Normalized.Clear();
+            _union.Execute(ClipType.Union, fillRule, memo.Normalized);
+            memo.Remember(_group, fillRule);
+        }
+
+        Blockers.AddRange(memo.Normalized);
     }
 
     /// <summary>
@@ -214,4 +229,41 @@ public sealed class NavMeshBuildSources
     private static bool IsFinite(in Matrix4x4 m) =>
         float.IsFinite(m.M11) && float.IsFinite(m.M13) && float.IsFinite(m.M31) && float.IsFinite(m.M33) &&
         float.IsFinite(m.M41) && float.IsFinite(m.M43);
+
+    /// <summary>One <see cref="AddBlockers"/> call of the last build: its input and its union.</summary>
+    private sealed class UnionMemo
+    {
+        private readonly Paths64 _input = new();
+        private FillRule _fillRule;
+
+        public Paths64 Normalized { get; } = new();
+
+        public bool Matches(Paths64 group, FillRule fillRule)
+        {
+            if (fillRule != _fillRule || group.Count != _input.Count)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < group.Count; i++)
+            {
+                var a = CollectionsMarshal.AsSpan(group[i]);
+                var b = CollectionsMarshal.AsSpan(_input[i]);
+                if (!MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b)))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Remember(Paths64 group, FillRule fillRule)
+        {
+            // The group's paths are new each call and nobody changes them afterwards: keep them.
+            _input.Clear();
+            _input.AddRange(group);
+            _fillRule = fillRule;
+        }
+    }
 }

@@ -22,6 +22,8 @@ internal sealed class NavMeshBuilder
     private readonly PolyTree64 _tree = new();
     private readonly Paths64 _subject = new();
     private readonly Paths64 _region = new();
+    private readonly Paths64 _floors = new();
+    private readonly GrownBlockers _grownBlockers = new();
     private readonly List<float> _heights = new();
     private readonly Dictionary<long, int> _openEdges = new();
     private int[] _vertexOf = new int[64];
@@ -49,6 +51,9 @@ internal sealed class NavMeshBuilder
         }
 
         _heights.Sort();
+        var delta = erosion * NavMeshBuildSources.UnitsPerWorldUnit;
+        var tolerance = Math.Clamp(0.1 * erosion, 0.005, 0.05) * NavMeshBuildSources.UnitsPerWorldUnit;
+        var grown = erosion > 0f && _heights.Count > 0 ? _grownBlockers.Grow(sources.Blockers, delta, tolerance) : null;
         foreach (var height in _heights)
         {
             _subject.Clear();
@@ -60,27 +65,33 @@ internal sealed class NavMeshBuilder
                 }
             }
 
-            _clipper.Clear();
-            _clipper.AddSubject(_subject);
-            _clipper.AddClip(sources.Blockers);
+            // Drawn in: the floors drawn in less the blockers grown, which is the same area as the floors
+            // less the blockers, drawn in, but lets the blockers' grown contours be kept between builds.
+            var floors = grown is null ? _subject : ErodedFloors(delta, tolerance);
             _tree.Clear();
-            if (erosion > 0f)
-            {
-                _region.Clear();
-                _clipper.Execute(ClipType.Difference, FillRule.Positive, _region);
-                var tolerance = Math.Clamp(0.1 * erosion, 0.005, 0.05) * NavMeshBuildSources.UnitsPerWorldUnit;
-                var simple = Clipper.SimplifyPaths(_region, tolerance, true);
-                _offset.Clear();
-                _offset.AddPaths(simple, JoinType.Miter, EndType.Polygon);
-                _offset.Execute(-erosion * NavMeshBuildSources.UnitsPerWorldUnit, _tree);
-            }
-            else
-            {
-                _clipper.Execute(ClipType.Difference, FillRule.Positive, _tree);
-            }
+            _clipper.Clear();
+            _clipper.AddSubject(floors);
+            _clipper.AddClip(grown ?? sources.Blockers);
+            _clipper.Execute(ClipType.Difference, FillRule.Positive, _tree);
 
             AddOuters(_tree, height, output);
         }
+    }
+
+    /// <summary>The union of <see cref="_subject"/> drawn in by <paramref name="delta"/>.</summary>
+    private Paths64 ErodedFloors(double delta, double tolerance)
+    {
+        _clipper.Clear();
+        _clipper.AddSubject(_subject);
+        _region.Clear();
+        _clipper.Execute(ClipType.Union, FillRule.Positive, _region);
+        _clipper.Clear();
+        var simple = Clipper.SimplifyPaths(_region, tolerance, true);
+        _offset.Clear();
+        _offset.AddPaths(simple, JoinType.Miter, EndType.Polygon);
+        _floors.Clear();
+        _offset.Execute(-delta, _floors);
+        return _floors;
     }
 
     private void AddOuters(PolyPath64 node, float height, SurfaceMesh output)

@@ -218,4 +218,99 @@ public sealed class NavMeshBuildTests
         Assert.True(world.Navigation.SamplePosition(new Vector3(x, 0, z), out var hit, 0f));
         return hit.Triangle;
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Holes_in_a_blocker_are_drawn_in_and_islands_in_them_grow(bool clipped)
+    {
+        // A ring 10 x 10 with a 6 x 6 hole, a 2 x 2 island in the hole, and a slot 0.8 wide in the ring's
+        // body: the slot is narrower than an agent and must close.
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, -5, -5, 15, 15);
+        var ring = world.CreateObject("Ring").AddComponent<LocalPathsBlocker>();
+        ring.Clipped = clipped;
+        ring.Paths = new Paths64
+        {
+            Square(0, 0, 10, 10, clockwise: false),
+            Square(2, 2, 8, 8, clockwise: true),
+            Square(4, 4, 6, 6, clockwise: false),
+            Square(0.6, 3, 1.4, 7, clockwise: true),
+        };
+        NavScene.Surface(world, 0.5f).BuildNavMesh();
+
+        // Outside: 19 x 19 less the ring grown to 11 x 11; inside: the hole drawn in to 5 x 5 less the island grown to 3 x 3.
+        Assert.Equal((19.0 * 19.0) - (11.0 * 11.0) + (5.0 * 5.0) - (3.0 * 3.0), NavScene.MeshArea(world.Navigation.Mesh), 3);
+        Assert.Equal(2, world.Navigation.Mesh.ComponentCount);
+        Assert.Equal(0f, NavScene.DistanceToMesh(world, new Vector3(3f, 0f, 5f)));
+        Assert.True(NavScene.DistanceToMesh(world, new Vector3(1f, 0f, 5f)) > 0.5f, "the slot closes");
+        Assert.True(NavScene.DistanceToMesh(world, new Vector3(5f, 0f, 5f)) > 0.5f, "the island blocks");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_rebuild_after_the_blockers_change_matches_a_fresh_build(bool clipped)
+    {
+        // One surface rebuilt through a run of changes keeps what it can from build to build; every build
+        // must still give what a new surface gives for the same sources.
+        var paths = new Paths64
+        {
+            Square(0, 0, 8, 4, clockwise: false),
+            Square(1, 1, 3, 3, clockwise: true),
+            Square(4, 1, 6, 3, clockwise: true),
+        };
+        var (world, blocker, surface) = Scene(paths, clipped, 0.3f);
+        var steps = new List<(string Change, Action Apply)>
+        {
+            ("nothing", () => { }),
+            ("a hole dug", () => blocker.Paths.Add(Square(6.5, 0.5, 7.5, 3.5, clockwise: true))),
+            ("a hole widened in place", () => blocker.Paths[1][2] = new Point64(350000, 300000)),
+            ("a hole filled", () => blocker.Paths.RemoveAt(2)),
+            ("the radius", () => surface.AgentRadius = 0.2f),
+            ("the object moved", () => blocker.Transform.Position = new Vector3(0.5f, 0f, 1f)),
+            ("back where it was", () => blocker.Transform.Position = Vector3.Zero),
+        };
+        foreach (var (change, apply) in steps)
+        {
+            apply();
+            surface.BuildNavMesh();
+            var (fresh, freshBlocker, freshSurface) = Scene(blocker.Paths, clipped, surface.AgentRadius);
+            freshBlocker.Transform.Position = blocker.Transform.Position;
+            freshSurface.BuildNavMesh();
+
+            Assert.True(world.Navigation.Mesh.TriangleCount == fresh.Navigation.Mesh.TriangleCount, change);
+            Assert.True(Math.Abs(NavScene.MeshArea(world.Navigation.Mesh) - NavScene.MeshArea(fresh.Navigation.Mesh)) < 1e-6, change);
+            for (var x = -1.75f; x < 10f; x += 0.5f)
+            {
+                for (var z = -1.75f; z < 6f; z += 0.5f)
+                {
+                    var p = new Vector3(x, 0f, z);
+                    Assert.True(NavScene.DistanceToMesh(world, p) == NavScene.DistanceToMesh(fresh, p), $"{change}: {p}");
+                }
+            }
+        }
+    }
+
+    private static (World World, LocalPathsBlocker Blocker, NavMeshSurface Surface) Scene(Paths64 paths, bool clipped, float radius)
+    {
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, -2, -2, 10, 6);
+        var blocker = world.CreateObject("Blocker").AddComponent<LocalPathsBlocker>();
+        blocker.Clipped = clipped;
+        blocker.Paths = new Paths64(paths.Select(p => new Path64(p)));
+        return (world, blocker, NavScene.Surface(world, radius));
+    }
+
+    /// <summary>A rectangle in the field's units (1/100000), wound as asked.</summary>
+    private static Path64 Square(double x0, double z0, double x1, double z1, bool clockwise)
+    {
+        var path = Clipper.MakePath(new[] { (long)(x0 * 1e5), (long)(z0 * 1e5), (long)(x1 * 1e5), (long)(z0 * 1e5), (long)(x1 * 1e5), (long)(z1 * 1e5), (long)(x0 * 1e5), (long)(z1 * 1e5) });
+        if (clockwise)
+        {
+            path.Reverse();
+        }
+
+        return path;
+    }
 }

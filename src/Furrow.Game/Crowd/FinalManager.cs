@@ -97,23 +97,35 @@ public sealed class FinalManager : Component
                 continue;
             }
             var entity = slot.GetComponent<Entity>();
-            if (entity is null)
+            if (entity is not null)
             {
-                continue;
-            }
-            if (entity is GuyController guy)
-            {
-                if (!guys.Contains(guy))
-                {
-                    guys.Add(guy);
-                    guy.startPusing();
-                }
-            }
-            else if (entity is EnemeyController enemy && !enemeys.Contains(enemy))
-            {
-                enemeys.Add(enemy);
-                enemy.startPusing();
+                Enlist(entity);
             }
         }
+    }
+
+    /// <summary>
+    /// Switches a guy or an enemy to pushing unless it already is; false for anything else or a second time.
+    /// The detection pass uses it, and so does the block for fighters that reach it outside the box.
+    /// </summary>
+    public bool Enlist(Entity entity)
+    {
+        if (entity is GuyController guy)
+        {
+            if (guys.Contains(guy))
+            {
+                return false;
+            }
+            guys.Add(guy);
+            guy.startPusing();
+            return true;
+        }
+        if (entity is EnemeyController enemy && !enemeys.Contains(enemy))
+        {
+            enemeys.Add(enemy);
+            enemy.startPusing();
+            return true;
+        }
+        return false;
     }
 }

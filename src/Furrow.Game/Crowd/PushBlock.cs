@@ -51,6 +51,12 @@ public sealed class PushBlock : Component
     private readonly HashSet<Entity> _onStage = new();
     private readonly HashSet<CrowdUI> _counted = new();
 
+    // Fighters found against a face that stands at its edge; allocated once.
+    private readonly Collider?[] _atFace = new Collider?[64];
+
+    // How close to its edge a face counts as standing at it (the slide stops exactly there).
+    private const float EdgeTolerance = 0.01f;
+
     /// <summary>Strength of the guys leaning on the block at the last step.</summary>
     public int GuyStrength { get; private set; }
 
@@ -86,6 +92,7 @@ public sealed class PushBlock : Component
             Speed = 0f;
             return;
         }
+        EnlistAtEdges();
         CollectPushers();
         GuyStrength = StrengthOf(_guys);
         EnemyStrength = StrengthOf(_enemies);
@@ -167,6 +174,48 @@ public sealed class PushBlock : Component
         }
     }
 
+    // A face standing at its edge is the lip of the hole, and the zone's box may not reach a fighter stopped
+    // against it (the box begins a little past the guys' edge so that guys still walking in are left alone).
+    // Whoever reaches the block there leans on it: it joins the push, so the contest still ends.
+    private void EnlistAtEdges()
+    {
+        var (front, back) = Faces();
+        if (AtEdge(guyEdge, front))
+        {
+            EnlistAt(front - (contactDistance * 0.5f), guys: true);
+        }
+        if (AtEdge(enemyEdge, back))
+        {
+            EnlistAt(back + (contactDistance * 0.5f), guys: false);
+        }
+    }
+
+    private static bool AtEdge(SceneObject? edge, float face) =>
+        edge.Exists() && Math.Abs(face - edge!.Transform.Position.Z) <= EdgeTolerance;
+
+    private void EnlistAt(float z, bool guys)
+    {
+        var p = Transform.Position;
+        var scale = Transform.LossyScale;
+        var centre = new Vector3(p.X, p.Y + 1f, z);
+        var half = new Vector3(scale.X * 0.5f, 2f, contactDistance * 0.5f);
+        var count = World.Physics.OverlapBox(centre, half, Quaternion.Identity, _atFace!, final!.detectMask);
+        for (var i = 0; i < count; i++)
+        {
+            var entity = _atFace[i].Exists() ? _atFace[i]!.GetComponent<Entity>() : null;
+            var alive = entity switch
+            {
+                GuyController guy => guys && !guy.isDead,
+                EnemeyController enemy => !guys && !enemy.isDead,
+                _ => false,
+            };
+            if (alive && !_falling.Contains(entity!))
+            {
+                final.Enlist(entity!);
+            }
+        }
+    }
+
     private int StrengthOf<T>(List<T> fighters)
         where T : Entity
     {
@@ -185,33 +234,40 @@ public sealed class PushBlock : Component
 
     private void DropOverEdges()
     {
+        var (front, back) = Faces();
         if (guyEdge.Exists())
         {
             var edge = guyEdge.Transform.Position.Z;
+            // Against the front face at the edge, with the block not going forward, a guy is on the lip.
+            var lip = Speed <= 0f && AtEdge(guyEdge, front);
             foreach (var guy in _guys)
             {
-                OverEdge(guy, guy.Transform.Position.Z < edge, guy.DoDestroySelf);
+                var z = guy.Transform.Position.Z;
+                OverEdge(guy, z < edge, lip && z >= front - contactDistance, guy.DoDestroySelf);
             }
         }
         if (enemyEdge.Exists())
         {
             var edge = enemyEdge.Transform.Position.Z;
+            var lip = Speed >= 0f && AtEdge(enemyEdge, back);
             foreach (var enemy in _enemies)
             {
-                OverEdge(enemy, enemy.Transform.Position.Z > edge, enemy.DoDestroy);
+                var z = enemy.Transform.Position.Z;
+                OverEdge(enemy, z > edge, lip && z <= back + contactDistance, enemy.DoDestroy);
             }
         }
     }
 
     // Only a fighter that stood between the edges can be pushed over one: a guy that starts pushing while
-    // still on its way in, behind its edge, does not fall.
-    private void OverEdge(Entity fighter, bool beyond, Action takeOut)
+    // still on its way in, behind its edge, does not fall. One pressed against a face that stands at its
+    // edge is on the lip, which counts as the stage: it went as far in as the block lets it.
+    private void OverEdge(Entity fighter, bool beyond, bool onLip, Action takeOut)
     {
-        if (!beyond)
+        if (!beyond || onLip)
         {
             _onStage.Add(fighter);
         }
-        else if (_onStage.Contains(fighter))
+        if (beyond && _onStage.Contains(fighter))
         {
             Fall(fighter, takeOut);
         }

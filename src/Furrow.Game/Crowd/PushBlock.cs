@@ -238,36 +238,40 @@ public sealed class PushBlock : Component
         if (guyEdge.Exists())
         {
             var edge = guyEdge.Transform.Position.Z;
-            // Against the front face at the edge, with the block not going forward, a guy is on the lip.
-            var lip = Speed <= 0f && AtEdge(guyEdge, front);
+            // Only a block that is not going forward shoves guys back; against its front face at the edge a
+            // guy is on the lip.
+            var shoved = Speed <= 0f;
+            var lip = shoved && AtEdge(guyEdge, front);
             foreach (var guy in _guys)
             {
                 var z = guy.Transform.Position.Z;
-                OverEdge(guy, z < edge, lip && z >= front - contactDistance, guy.DoDestroySelf);
+                OverEdge(guy, z < edge, lip && z >= front - contactDistance, shoved, guy.DoDestroySelf);
             }
         }
         if (enemyEdge.Exists())
         {
             var edge = enemyEdge.Transform.Position.Z;
-            var lip = Speed >= 0f && AtEdge(enemyEdge, back);
+            var shoved = Speed >= 0f;
+            var lip = shoved && AtEdge(enemyEdge, back);
             foreach (var enemy in _enemies)
             {
                 var z = enemy.Transform.Position.Z;
-                OverEdge(enemy, z > edge, lip && z <= back + contactDistance, enemy.DoDestroy);
+                OverEdge(enemy, z > edge, lip && z <= back + contactDistance, shoved, enemy.DoDestroy);
             }
         }
     }
 
     // Only a fighter that stood between the edges can be pushed over one: a guy that starts pushing while
     // still on its way in, behind its edge, does not fall. One pressed against a face that stands at its
-    // edge is on the lip, which counts as the stage: it went as far in as the block lets it.
-    private void OverEdge(Entity fighter, bool beyond, bool onLip, Action takeOut)
+    // edge is on the lip, which counts as the stage: it went as far in as the block lets it. Nobody falls
+    // while the block goes the other way: a fighter jostled an inch over its edge then is not being shoved.
+    private void OverEdge(Entity fighter, bool beyond, bool onLip, bool shoved, Action takeOut)
     {
         if (!beyond || onLip)
         {
             _onStage.Add(fighter);
         }
-        if (beyond && _onStage.Contains(fighter))
+        if (beyond && shoved && _onStage.Contains(fighter))
         {
             Fall(fighter, takeOut);
         }

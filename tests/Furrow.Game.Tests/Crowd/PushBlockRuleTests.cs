@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
+using Furrow.Platform.Navigation;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
 
@@ -56,6 +57,80 @@ public sealed class PushBlockRuleTests
         Assert.Equal(0, block.EnemyStrength);
         Assert.Equal(0f, block.Speed);
         Assert.Equal(start, block.Transform.Position.Z);
+    }
+
+    [Theory]
+    // where the guy stops, from the guys' edge; switched to pushing behind the edge already -> it goes over
+    [InlineData(-0.2f, false, true)]    // stopped against the face, outside the zone's box: it joins and falls
+    [InlineData(-0.2f, true, true)]     // switched while still behind the edge, then pressed against the face
+    [InlineData(-1.5f, false, false)]   // still walking in, short of the face: left alone
+    public void A_guy_reaching_the_block_back_at_its_edge_is_shoved_over_it(float fromEdge, bool enlisted, bool falls)
+    {
+        using var game = GameHarness.Start(launchLevel: PushLevel);
+        game.TouchField();
+        var (block, zone) = Zone(game);
+        var guy = game.LevelRoot!.GetComponentsInChildren<GuyController>()[0];
+        var edge = block.guyEdge!.Transform.Position.Z;
+        BackAtGuyEdge(block, zone);
+        Hold(guy, edge + fromEdge);
+        if (enlisted)
+        {
+            zone.guys.Add(guy);
+        }
+
+        game.Step(6);
+
+        Assert.Equal(falls, zone.guys.Contains(guy));
+        Assert.Equal(falls, block.AnyFallen);
+        Assert.Equal(falls, game.Sounds.Played.Any(s => s.Clip == "HoleFall"));
+        game.StepSeconds(block.fallTime + 0.2f);
+        Assert.Equal(falls, !guy.Exists());
+    }
+
+    [Fact]
+    public void A_stronger_crowd_reaching_the_block_at_its_edge_pushes_it_on_instead_of_falling()
+    {
+        using var game = GameHarness.Start(launchLevel: PushLevel);
+        game.TouchField();
+        var (block, zone) = Zone(game);
+        var guy = game.LevelRoot!.GetComponentsInChildren<GuyController>()[0];
+        var edge = block.guyEdge!.Transform.Position.Z;
+        BackAtGuyEdge(block, zone);
+        var start = block.Transform.Position.Z;
+        guy.GetComponentInParent<CrowdUI>()!.setCount(40);
+        Hold(guy, edge - 0.2f);
+
+        game.Step(30);
+
+        Assert.Contains(guy, zone.guys);
+        Assert.True(block.Speed > 0f);
+        Assert.True(block.Transform.Position.Z > start);
+        Assert.False(block.AnyFallen);
+        Assert.True(guy.Exists());
+        Assert.True(guy.Transform.Position.Z > edge, "the guy went on with the block");
+    }
+
+    // The block as a strong side leaves it: its front face at the guys' edge, the zone's enemies leaning on it.
+    private static void BackAtGuyEdge(PushBlock block, FinalManager zone)
+    {
+        var p = block.Transform.Position;
+        var half = block.Transform.LossyScale.Z / 2f;
+        block.Transform.Position = new Vector3(p.X, p.Y, block.guyEdge!.Transform.Position.Z + half);
+        foreach (var enemy in zone.GetComponentsInChildren<EnemeyController>())
+        {
+            zone.enemeys.Add(enemy);
+        }
+    }
+
+    // Off the dug route the guy's agent would pull it back onto the nav mesh: it stays where it is put, as
+    // a guy at the end of its trench does.
+    private static void Hold(GuyController guy, float z)
+    {
+        if (guy.GetComponent<NavMeshAgent>() is { } agent)
+        {
+            agent.Enabled = false;
+        }
+        Place(guy, z);
     }
 
     private static (PushBlock Block, FinalManager Zone) Zone(GameHarness game)

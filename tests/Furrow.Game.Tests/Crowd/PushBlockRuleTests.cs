@@ -110,6 +110,32 @@ public sealed class PushBlockRuleTests
         Assert.True(guy.Transform.Position.Z > edge, "the guy went on with the block");
     }
 
+    [Fact]
+    public void An_enemy_reaching_the_block_at_its_own_edge_is_shoved_over_it()
+    {
+        using var game = GameHarness.Start(launchLevel: PushLevel);
+        game.TouchField();
+        var (block, zone) = Zone(game);
+        var guy = game.LevelRoot!.GetComponentsInChildren<GuyController>()[0];
+        var late = zone.GetComponentsInChildren<EnemeyController>()[0];
+        var edge = block.enemyEdge!.Transform.Position.Z;
+        var p = block.Transform.Position;
+        var half = block.Transform.LossyScale.Z / 2f;
+        block.Transform.Position = new Vector3(p.X, p.Y, edge - half);
+        guy.GetComponentInParent<CrowdUI>()!.setCount(40);
+        Hold(guy, edge - (2f * half) - 0.2f);
+        zone.guys.Add(guy);
+        Hold(late, edge + 0.2f);
+
+        game.Step(6);
+
+        Assert.Contains(late, zone.enemeys);
+        Assert.True(block.AnyFallen);
+        game.StepSeconds(block.fallTime + 0.2f);
+        Assert.False(late.Exists());
+        Assert.True(guy.Exists());
+    }
+
     // The block as a strong side leaves it: its front face at the guys' edge, the zone's enemies leaning on it.
     private static void BackAtGuyEdge(PushBlock block, FinalManager zone)
     {
@@ -122,15 +148,15 @@ public sealed class PushBlockRuleTests
         }
     }
 
-    // Off the dug route the guy's agent would pull it back onto the nav mesh: it stays where it is put, as
+    // Off the dug route a fighter's agent would pull it back onto the nav mesh: it stays where it is put, as
     // a guy at the end of its trench does.
-    private static void Hold(GuyController guy, float z)
+    private static void Hold(Component fighter, float z)
     {
-        if (guy.GetComponent<NavMeshAgent>() is { } agent)
+        if (fighter.GetComponent<NavMeshAgent>() is { } agent)
         {
             agent.Enabled = false;
         }
-        Place(guy, z);
+        Place(fighter, z);
     }
 
     private static (PushBlock Block, FinalManager Zone) Zone(GameHarness game)

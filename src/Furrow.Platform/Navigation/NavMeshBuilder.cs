@@ -25,8 +25,8 @@ internal sealed class NavMeshBuilder
     private readonly Paths64 _floors = new();
     private readonly GrownBlockers _grownBlockers = new();
     private readonly List<float> _heights = new();
-    private readonly Dictionary<long, int> _openEdges = new();
     private int[] _vertexOf = new int[64];
+    private int[] _edgeNext = new int[96];
 
     /// <summary>Outer contours that could not be triangulated in the last build (left out of the mesh).</summary>
     public int FailedPolygons { get; private set; }
@@ -140,42 +140,63 @@ internal sealed class NavMeshBuilder
             _vertexOf = new int[Math.Max(points.Length, 2 * _vertexOf.Length)];
         }
 
-        _vertexOf.AsSpan(0, points.Length).Fill(-1);
-        _openEdges.Clear();
+        if (_edgeNext.Length < indices.Length)
+        {
+            _edgeNext = new int[Math.Max(indices.Length, 2 * _edgeNext.Length)];
+        }
+
+        var vertexOf = _vertexOf.AsSpan(0, points.Length);
+        vertexOf.Fill(-1);
         const double toWorld = 1.0 / NavMeshBuildSources.UnitsPerWorldUnit;
-        Span<int> corner = stackalloc int[3];
+        var first = output.TriangleCount;
         for (var t = 0; t < indices.Length / 3; t++)
         {
             for (var k = 0; k < 3; k++)
             {
                 var local = indices[(3 * t) + k];
-                if (_vertexOf[local] < 0)
+                if (vertexOf[local] < 0)
                 {
                     var p = points[local];
-                    _vertexOf[local] = output.AddVertex(new Vector2((float)(p.X * toWorld), (float)(p.Y * toWorld)));
+                    vertexOf[local] = output.AddVertex(new Vector2((float)(p.X * toWorld), (float)(p.Y * toWorld)));
                 }
-
-                corner[k] = local;
             }
 
-            var tri = output.AddTriangle(_vertexOf[corner[0]], _vertexOf[corner[1]], _vertexOf[corner[2]], height);
-            for (var k = 0; k < 3; k++)
+            output.AddTriangle(vertexOf[indices[3 * t]], vertexOf[indices[(3 * t) + 1]], vertexOf[indices[(3 * t) + 2]], height);
+        }
+
+        // Neighbours meet on the same edge run the other way; coincident points share one index. The
+        // edges leaving each point are listed (vertexOf now serves as each list's head), and every edge
+        // looks for its twin among those leaving its end point: a handful each.
+        var next = _edgeNext.AsSpan(0, indices.Length);
+        vertexOf.Fill(-1);
+        for (var e = 0; e < indices.Length; e++)
+        {
+            next[e] = vertexOf[indices[e]];
+            vertexOf[indices[e]] = e;
+        }
+
+        var neighbors = output.Neighbors.AsSpan(3 * first, indices.Length);
+        for (var e = 0; e < indices.Length; e++)
+        {
+            if (neighbors[e] >= 0)
             {
-                // Neighbours meet on the same edge run the other way; coincident points share one index.
-                var from = corner[k];
-                var to = corner[(k + 1) % 3];
-                if (_openEdges.Remove(Key(to, from), out var other))
+                continue;
+            }
+
+            var from = indices[e];
+            var to = indices[End(e)];
+            for (var g = vertexOf[to]; g >= 0; g = next[g])
+            {
+                if (indices[End(g)] == from && neighbors[g] < 0 && g != e)
                 {
-                    output.Neighbors[(3 * tri) + k] = other / 3;
-                    output.Neighbors[other] = tri;
-                }
-                else
-                {
-                    _openEdges[Key(from, to)] = (3 * tri) + k;
+                    neighbors[e] = first + (g / 3);
+                    neighbors[g] = first + (e / 3);
+                    break;
                 }
             }
         }
     }
 
-    private static long Key(int from, int to) => ((long)from << 32) | (uint)to;
+    /// <summary>The corner an edge runs to: edge k of a triangle runs from corner k to corner k + 1.</summary>
+    private static int End(int edge) => edge % 3 == 2 ? edge - 2 : edge + 1;
 }

@@ -44,4 +44,10 @@ public sealed class ShippedThemeTests
         Assert.NotEmpty(grounds);
         Assert.All(grounds, g => Assert.Same(expected.GroundMaterial!.Material, g.GetComponent<MeshRenderer>()!.Material));
     }
+
+    [Fact]
+    public void The_shipped_catalogue_reaches_every_band()
+    {
+        Assert.True(new LevelCheck(ContentLibrary.DefaultRootFolder).CatalogueCount() >= Bands.Length * 5, "fewer than thirty levels ship");
+    }
 }

@@ -8,11 +8,12 @@ namespace Furrow.Platform.Navigation;
 /// Turns gathered sources into triangles: per floor height, the floors' union minus every blocker,
 /// drawn in by the agent radius, then each outer contour with its holes triangulated exactly, with the
 /// neighbours of every triangle. One instance per surface keeps its buffers between builds.
-/// <para>Drawing in: the outline is first simplified to within a tenth of the radius (at most 0.05), then
-/// offset with mitred joins (round holes keep their vertex count). Offsetting inwards costs Clipper dearly
-/// where edges are much shorter than the offset (dug circles have edges of 0.1): simplifying first makes a
-/// rebuild after 300 scattered cuts several times faster, and moves the border by no more than that
-/// tolerance, mostly inwards (chords of the dug arcs lie inside the walkable area).</para>
+/// <para>Drawing in: the floors are drawn in and every blocker contour grown by the radius
+/// (<see cref="GrownBlockers"/>, mitred joins), and the grown blockers are taken from the drawn-in floors:
+/// the same area as drawing in the floors less the blockers, but a contour the field did not touch since
+/// the last build is not grown again. Each outline is first simplified to within a tenth of the radius (at
+/// most 0.05): offsetting costs Clipper dearly where edges are much shorter than the offset (dug circles
+/// have edges of 0.1), and the border moves by no more than that tolerance.</para>
 /// </summary>
 internal sealed class NavMeshBuilder
 {

@@ -25,6 +25,9 @@ internal sealed class NavMeshBuilder
     private readonly Paths64 _region = new();
     private readonly Paths64 _floors = new();
     private readonly GrownBlockers _grownBlockers = new();
+    private readonly LoneHoles _loneHoles = new();
+    private readonly Paths64 _rest = new();
+    private readonly Paths64 _lone = new();
     private readonly List<float> _heights = new();
     private int[] _vertexOf = new int[64];
     private int[] _edgeNext = new int[96];
@@ -69,13 +72,25 @@ internal sealed class NavMeshBuilder
             // Drawn in: the floors drawn in less the blockers grown, which is the same area as the floors
             // less the blockers, drawn in, but lets the blockers' grown contours be kept between builds.
             var floors = grown is null ? _subject : ErodedFloors(delta, tolerance);
+            var clip = sources.Blockers;
+            _lone.Clear();
+            if (grown is not null)
+            {
+                _loneHoles.Split(floors, grown, _rest, _lone);
+                clip = _rest;
+            }
+
             _tree.Clear();
             _clipper.Clear();
             _clipper.AddSubject(floors);
-            _clipper.AddClip(grown ?? sources.Blockers);
+            _clipper.AddClip(clip);
             _clipper.Execute(ClipType.Difference, FillRule.Positive, _tree);
 
             AddOuters(_tree, height, output);
+            foreach (var hole in _lone)
+            {
+                AddLone(hole, height, output);
+            }
         }
     }
 
@@ -114,6 +129,28 @@ internal sealed class NavMeshBuilder
             }
 
             AddOuters(child, height, output);
+        }
+    }
+
+    /// <summary>A grown hole that is a walkable piece on its own (see <see cref="LoneHoles"/>).</summary>
+    private void AddLone(Path64 hole, float height, SurfaceMesh output)
+    {
+        if (Walkable is not null)
+        {
+            var outer = new Path64(hole);
+            outer.Reverse();
+            Walkable.Add(new Paths64 { outer });
+        }
+
+        _triangulator.Clear();
+        _triangulator.AddContour(hole);
+        if (_triangulator.Triangulate() == TriangulationStatus.Success)
+        {
+            Append(height, output);
+        }
+        else
+        {
+            FailedPolygons++;
         }
     }
 

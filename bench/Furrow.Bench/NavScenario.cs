@@ -151,12 +151,60 @@ public static class NavScenario
             $"agents=150 frame_us_p50={Stats.Percentile(frames, 50):F1} frame_us_p95={Stats.Percentile(frames, 95):F1} frame_alloc_bytes={frameBytes} " +
             $"cuts={(strokes ? "strokes" : "scattered")} circles={Circles} slab_vertices={slab.Sum(p => p.Count)} mesh_vertices={mesh.VertexCount} " +
             $"parts={mesh.ComponentCount} complete_paths={complete}/{Samples} corners_mean={(double)corners / Samples:F1}");
+        failed |= RebuildAfterCuts(strokes, random, slab, field.GetComponent<SlabSource>()!, surface);
         if (failed)
         {
             Console.Error.WriteLine($"nav: the rebuild left out {surface.FailedPolygons} areas or built nothing");
         }
 
         return failed;
+    }
+
+    /// <summary>
+    /// The rebuild a dig makes: one more circle (radius 0.5) cut before each, the way the field cuts
+    /// heavy ground (contours whose bounds miss the circle's are handed over untouched), so that only the
+    /// contours the cut made are new to the surface.
+    /// </summary>
+    private static bool RebuildAfterCuts(bool strokes, GameRandom random, Paths64 slab, SlabSource source, NavMeshSurface surface)
+    {
+        var engine = new Clipper64 { ReverseSolution = true };
+        var times = new double[Samples];
+        var failed = false;
+        for (var s = -Samples / 4; s < Samples; s++)
+        {
+            var circle = Circle(new Vector2(random.Range(0f, 10f), random.Range(0f, 20f)), 0.5f, 30);
+            slab = CutNear(engine, slab, circle);
+            source.Paths = slab;
+            var t0 = Stopwatch.GetTimestamp();
+            surface.BuildNavMesh();
+            if (s >= 0)
+            {
+                times[s] = Micro(t0);
+            }
+
+            failed |= surface.FailedPolygons > 0;
+        }
+
+        Console.WriteLine(
+            $"nav after_cut cuts={(strokes ? "strokes" : "scattered")} rebuild_us_p50={Stats.Percentile(times, 50):F1} rebuild_us_p95={Stats.Percentile(times, 95):F1} " +
+            $"circles={Circles + (Samples / 4) + Samples} slab_vertices={slab.Sum(p => p.Count)}");
+        return failed;
+    }
+
+    /// <summary>The difference with <paramref name="circle"/> of the contours its bounds meet; the others are kept as they are.</summary>
+    private static Paths64 CutNear(Clipper64 engine, Paths64 polys, Path64 circle)
+    {
+        var bounds = Clipper.GetBounds(circle);
+        var near = new Paths64();
+        var far = new Paths64();
+        foreach (var p in polys)
+        {
+            (Clipper.GetBounds(p).Intersects(bounds) ? near : far).Add(p);
+        }
+
+        var result = Cut(engine, near, circle);
+        result.AddRange(far);
+        return result;
     }
 
     private static double Micro(long from) => Stopwatch.GetElapsedTime(from).TotalMicroseconds;

@@ -8,11 +8,12 @@ namespace Furrow.Platform.Navigation;
 /// Turns gathered sources into triangles: per floor height, the floors' union minus every blocker,
 /// drawn in by the agent radius, then each outer contour with its holes triangulated exactly, with the
 /// neighbours of every triangle. One instance per surface keeps its buffers between builds.
-/// <para>Drawing in: the outline is first simplified to within a tenth of the radius (at most 0.05), then
-/// offset with mitred joins (round holes keep their vertex count). Offsetting inwards costs Clipper dearly
-/// where edges are much shorter than the offset (dug circles have edges of 0.1): simplifying first makes a
-/// rebuild after 300 scattered cuts several times faster, and moves the border by no more than that
-/// tolerance, mostly inwards (chords of the dug arcs lie inside the walkable area).</para>
+/// <para>Drawing in: the floors are drawn in and every blocker contour grown by the radius
+/// (<see cref="GrownBlockers"/>, mitred joins), and the grown blockers are taken from the drawn-in floors:
+/// the same area as drawing in the floors less the blockers, but a contour the field did not touch since
+/// the last build is not grown again. Each outline is first simplified to within a tenth of the radius (at
+/// most 0.05): offsetting costs Clipper dearly where edges are much shorter than the offset (dug circles
+/// have edges of 0.1), and the border moves by no more than that tolerance.</para>
 /// </summary>
 internal sealed class NavMeshBuilder
 {
@@ -24,9 +25,12 @@ internal sealed class NavMeshBuilder
     private readonly Paths64 _region = new();
     private readonly Paths64 _floors = new();
     private readonly GrownBlockers _grownBlockers = new();
+    private readonly LoneHoles _loneHoles = new();
+    private readonly Paths64 _rest = new();
+    private readonly Paths64 _lone = new();
     private readonly List<float> _heights = new();
-    private readonly Dictionary<long, int> _openEdges = new();
     private int[] _vertexOf = new int[64];
+    private int[] _edgeNext = new int[96];
 
     /// <summary>Outer contours that could not be triangulated in the last build (left out of the mesh).</summary>
     public int FailedPolygons { get; private set; }
@@ -68,13 +72,25 @@ internal sealed class NavMeshBuilder
             // Drawn in: the floors drawn in less the blockers grown, which is the same area as the floors
             // less the blockers, drawn in, but lets the blockers' grown contours be kept between builds.
             var floors = grown is null ? _subject : ErodedFloors(delta, tolerance);
+            var clip = sources.Blockers;
+            _lone.Clear();
+            if (grown is not null)
+            {
+                _loneHoles.Split(floors, grown, _rest, _lone);
+                clip = _rest;
+            }
+
             _tree.Clear();
             _clipper.Clear();
             _clipper.AddSubject(floors);
-            _clipper.AddClip(grown ?? sources.Blockers);
+            _clipper.AddClip(clip);
             _clipper.Execute(ClipType.Difference, FillRule.Positive, _tree);
 
             AddOuters(_tree, height, output);
+            foreach (var hole in _lone)
+            {
+                AddLone(hole, height, output);
+            }
         }
     }
 
@@ -116,6 +132,28 @@ internal sealed class NavMeshBuilder
         }
     }
 
+    /// <summary>A grown hole that is a walkable piece on its own (see <see cref="LoneHoles"/>).</summary>
+    private void AddLone(Path64 hole, float height, SurfaceMesh output)
+    {
+        if (Walkable is not null)
+        {
+            var outer = new Path64(hole);
+            outer.Reverse();
+            Walkable.Add(new Paths64 { outer });
+        }
+
+        _triangulator.Clear();
+        _triangulator.AddContour(hole);
+        if (_triangulator.Triangulate() == TriangulationStatus.Success)
+        {
+            Append(height, output);
+        }
+        else
+        {
+            FailedPolygons++;
+        }
+    }
+
     private static Paths64 Piece(PolyPath64 outer)
     {
         var piece = new Paths64 { outer.Polygon! };
@@ -140,42 +178,63 @@ internal sealed class NavMeshBuilder
             _vertexOf = new int[Math.Max(points.Length, 2 * _vertexOf.Length)];
         }
 
-        _vertexOf.AsSpan(0, points.Length).Fill(-1);
-        _openEdges.Clear();
+        if (_edgeNext.Length < indices.Length)
+        {
+            _edgeNext = new int[Math.Max(indices.Length, 2 * _edgeNext.Length)];
+        }
+
+        var vertexOf = _vertexOf.AsSpan(0, points.Length);
+        vertexOf.Fill(-1);
         const double toWorld = 1.0 / NavMeshBuildSources.UnitsPerWorldUnit;
-        Span<int> corner = stackalloc int[3];
+        var first = output.TriangleCount;
         for (var t = 0; t < indices.Length / 3; t++)
         {
             for (var k = 0; k < 3; k++)
             {
                 var local = indices[(3 * t) + k];
-                if (_vertexOf[local] < 0)
+                if (vertexOf[local] < 0)
                 {
                     var p = points[local];
-                    _vertexOf[local] = output.AddVertex(new Vector2((float)(p.X * toWorld), (float)(p.Y * toWorld)));
+                    vertexOf[local] = output.AddVertex(new Vector2((float)(p.X * toWorld), (float)(p.Y * toWorld)));
                 }
-
-                corner[k] = local;
             }
 
-            var tri = output.AddTriangle(_vertexOf[corner[0]], _vertexOf[corner[1]], _vertexOf[corner[2]], height);
-            for (var k = 0; k < 3; k++)
+            output.AddTriangle(vertexOf[indices[3 * t]], vertexOf[indices[(3 * t) + 1]], vertexOf[indices[(3 * t) + 2]], height);
+        }
+
+        // Neighbours meet on the same edge run the other way; coincident points share one index. The
+        // edges leaving each point are listed (vertexOf now serves as each list's head), and every edge
+        // looks for its twin among those leaving its end point: a handful each.
+        var next = _edgeNext.AsSpan(0, indices.Length);
+        vertexOf.Fill(-1);
+        for (var e = 0; e < indices.Length; e++)
+        {
+            next[e] = vertexOf[indices[e]];
+            vertexOf[indices[e]] = e;
+        }
+
+        var neighbors = output.Neighbors.AsSpan(3 * first, indices.Length);
+        for (var e = 0; e < indices.Length; e++)
+        {
+            if (neighbors[e] >= 0)
             {
-                // Neighbours meet on the same edge run the other way; coincident points share one index.
-                var from = corner[k];
-                var to = corner[(k + 1) % 3];
-                if (_openEdges.Remove(Key(to, from), out var other))
+                continue;
+            }
+
+            var from = indices[e];
+            var to = indices[End(e)];
+            for (var g = vertexOf[to]; g >= 0; g = next[g])
+            {
+                if (indices[End(g)] == from && neighbors[g] < 0 && g != e)
                 {
-                    output.Neighbors[(3 * tri) + k] = other / 3;
-                    output.Neighbors[other] = tri;
-                }
-                else
-                {
-                    _openEdges[Key(from, to)] = (3 * tri) + k;
+                    neighbors[e] = first + (g / 3);
+                    neighbors[g] = first + (e / 3);
+                    break;
                 }
             }
         }
     }
 
-    private static long Key(int from, int to) => ((long)from << 32) | (uint)to;
+    /// <summary>The corner an edge runs to: edge k of a triangle runs from corner k to corner k + 1.</summary>
+    private static int End(int edge) => edge % 3 == 2 ? edge - 2 : edge + 1;
 }

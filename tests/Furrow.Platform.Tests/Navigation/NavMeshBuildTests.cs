@@ -248,6 +248,35 @@ public sealed class NavMeshBuildTests
     }
 
     [Theory]
+    // A ring 10 x 10 (grown to 11 x 11) with a 6 x 6 hole (drawn in to 5 x 5), radius 0.5, on a floor
+    // drawn in by 0.5: the hole alone on the floor; with another source's block inside it, over its
+    // corner, or over all of it; the floor's edge across the hole; the floor only inside the hole; and
+    // no floor under the hole.
+    [InlineData(-5, -5, 15, 15, null, (19.0 * 19.0) - (11.0 * 11.0) + 25.0)]
+    [InlineData(-5, -5, 15, 15, new[] { 4f, 4f, 6f, 6f }, (19.0 * 19.0) - (11.0 * 11.0) + 25.0 - 9.0)]
+    [InlineData(-5, -5, 15, 15, new[] { 7f, 7f, 9f, 9f }, (19.0 * 19.0) - (11.0 * 11.0) + 25.0 - 1.0)]
+    [InlineData(-5, -5, 15, 15, new[] { 1f, 1f, 9f, 9f }, (19.0 * 19.0) - (11.0 * 11.0))]
+    [InlineData(-5, -5, 5, 15, null, (9.0 * 19.0) - (5.0 * 11.0) + (2.0 * 5.0))]
+    [InlineData(3, 3, 7, 7, null, 9.0)]
+    [InlineData(-5, -5, 1, 15, null, (5.0 * 19.0) - (1.0 * 11.0))]
+    public void A_hole_drawn_in_is_walkable_only_where_the_floor_is_and_nothing_else_blocks(float x0, float z0, float x1, float z1, float[]? block, double expectedArea)
+    {
+        var world = NavScene.NewWorld();
+        NavScene.Floor(world, x0, z0, x1, z1);
+        var ring = world.CreateObject("Ring").AddComponent<LocalPathsBlocker>();
+        ring.Clipped = true;
+        ring.Paths = new Paths64 { Square(0, 0, 10, 10, clockwise: false), Square(2, 2, 8, 8, clockwise: true) };
+        if (block is not null)
+        {
+            NavScene.Block(world, block[0], block[1], block[2], block[3]);
+        }
+
+        NavScene.Surface(world, 0.5f).BuildNavMesh();
+
+        Assert.Equal(expectedArea, NavScene.MeshArea(world.Navigation.Mesh), 3);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_rebuild_after_the_blockers_change_matches_a_fresh_build(bool clipped)

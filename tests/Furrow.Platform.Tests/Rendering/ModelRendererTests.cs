@@ -64,6 +64,19 @@ public sealed class ModelRendererTests
         Assert.Equal(Rgba.Black, figure.Style.AccentColor);
     }
 
+    [Fact]
+    public void Registering_a_kind_again_replaces_its_builder_and_lists_the_kind_once()
+    {
+        ModelBuilders.Register(new ModelBuilder("Test Swap", (in ModelStyle _, in CharacterPose _, float _, List<ModelPart> p) => p.Add(default)));
+        ModelBuilders.Register(new ModelBuilder("Test Swap", (in ModelStyle _, in CharacterPose _, float _, List<ModelPart> p) => p.AddRange([default, default])));
+        var parts = new List<ModelPart>();
+
+        ModelBuilders.Get("Test Swap").Build(default, CharacterPose.Rest, 0f, parts);
+
+        Assert.Equal(2, parts.Count);
+        Assert.Single(ModelBuilders.Kinds, k => k == "Test Swap");
+    }
+
     [Theory]
     [InlineData("Test Dragon")]
     [InlineData("")]

@@ -105,27 +105,23 @@ public sealed class FinalManager : Component
     }
 
     /// <summary>
-    /// Switches a guy or an enemy to pushing unless it already is; false for anything else or a second time.
-    /// The detection pass uses it, and so does the block for fighters that reach it outside the box.
+    /// Switches a guy or an enemy to pushing, once; anything else is ignored. The detection pass uses it,
+    /// and so does the block for fighters that reach it outside the box.
     /// </summary>
-    public bool Enlist(Entity entity)
+    public void Enlist(Entity entity)
     {
         if (entity is GuyController guy)
         {
-            if (guys.Contains(guy))
+            if (!guys.Contains(guy))
             {
-                return false;
+                guys.Add(guy);
+                guy.startPusing();
             }
-            guys.Add(guy);
-            guy.startPusing();
-            return true;
         }
-        if (entity is EnemeyController enemy && !enemeys.Contains(enemy))
+        else if (entity is EnemeyController enemy && !enemeys.Contains(enemy))
         {
             enemeys.Add(enemy);
             enemy.startPusing();
-            return true;
         }
-        return false;
     }
 }

@@ -15,7 +15,8 @@ namespace Furrow.Game.Crowd;
 /// toward −z otherwise (a tie holds for the defenders, as an even duel does), carrying the fighters that
 /// touch it. A fighter pushed from between the edges over the edge behind its own side (<see cref="guyEdge"/> for guys,
 /// <see cref="enemyEdge"/> for enemies) falls into the hole with the HoleFall sound and is taken out, so the
-/// usual rules decide the level: no enemy left wins it, no guy left loses it.
+/// usual rules decide the level: no enemy left wins it, no guy left loses it. A face that stands at its edge
+/// takes in whoever reaches it there (the zone's box may not reach that far), so a contest always ends.
 /// </summary>
 public sealed class PushBlock : Component
 {

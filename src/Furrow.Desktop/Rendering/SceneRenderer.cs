@@ -371,8 +371,41 @@ internal sealed class SceneRenderer : IDisposable
                         _transparent.Add(new TransparentDraw(shape, shapeUnit, basis, s.Color, null, true, depth));
                     }
                     break;
+                case SpriteShape.Figure:
+                case SpriteShape.HornedFigure:
+                    AddFigure(s, basis, Vector3.Normalize(eye - t.Position), depth, disc, discUnit, box, boxUnit);
+                    break;
             }
         }
+    }
+
+    // A figure is a few flat pieces in one plane: each layer is lifted a hair toward the eye and sorted just
+    // in front of the one below, so the eye stays over the head and the near arm over the body.
+    private void AddFigure(SpriteRenderer s, Matrix4x4 basis, Vector3 towardEye, float depth, GpuMesh disc, Platform.Rendering.Mesh discUnit, GpuMesh box, Platform.Rendering.Mesh boxUnit)
+    {
+        var parts = SpriteFigure.Parts(s.Shape);
+        var rim = new Vector2(SpriteFigure.RimWidth * 2f);
+        var rimColor = SpriteFigure.RimColor.WithAlpha(s.Color.A);
+        foreach (var p in parts)
+        {
+            AddFigurePart(p with { Size = p.Size + rim, Layer = -1 }, rimColor, basis, towardEye, depth, disc, discUnit, box, boxUnit);
+        }
+        foreach (var p in parts)
+        {
+            AddFigurePart(p, p.Shade == 1f ? s.Color : s.Color.Scale(p.Shade), basis, towardEye, depth, disc, discUnit, box, boxUnit);
+        }
+    }
+
+    private void AddFigurePart(FigurePart p, Rgba color, Matrix4x4 basis, Vector3 towardEye, float depth, GpuMesh disc, Platform.Rendering.Mesh discUnit, GpuMesh box, Platform.Rendering.Mesh boxUnit)
+    {
+        var local = Matrix4x4.CreateScale(p.Size.X, p.Round ? 1f : 0.002f, p.Size.Y)
+            * Matrix4x4.CreateRotationY(p.Angle)
+            * Matrix4x4.CreateTranslation(p.Center.X, 0f, p.Center.Y);
+        var lift = p.Layer + 1;
+        var world = local * basis * Matrix4x4.CreateTranslation(towardEye * (lift * 0.004f));
+        _transparent.Add(p.Round
+            ? new TransparentDraw(disc, discUnit, world, color, null, true, depth - lift * 0.001f)
+            : new TransparentDraw(box, boxUnit, world, color, null, true, depth - lift * 0.001f));
     }
 
     private void CollectParticles(RenderRegistry registry, PlatformCamera camera)

@@ -10,4 +10,10 @@ public enum SpriteShape
     Splat,
 
     Star,
+
+    /// <summary>A little standing fighter with a cap, facing −x (see <see cref="SpriteFigure"/>).</summary>
+    Figure,
+
+    /// <summary>The same fighter with horns instead of the cap.</summary>
+    HornedFigure,
 }

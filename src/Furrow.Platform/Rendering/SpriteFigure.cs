@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Furrow.Platform.Rendering;
+
+/// <summary>
+/// One piece of a figure sprite in the sprite's unit square (x to the right, y up, both from −0.5 to 0.5):
+/// a disc or a rectangle, turned by <see cref="Angle"/> radians, its colour the sprite's scaled by
+/// <see cref="Shade"/>. Pieces with a higher <see cref="Layer"/> lie in front of lower ones.
+/// </summary>
+public readonly record struct FigurePart(bool Round, Vector2 Center, Vector2 Size, float Angle, float Shade, int Layer);
+
+/// <summary>
+/// The little paper-cut fighters drawn by <see cref="SpriteShape.Figure"/> and
+/// <see cref="SpriteShape.HornedFigure"/>: head, body, legs, a punching arm and an eye, facing −x, so that
+/// a sprite's flip turns the figure to face +x (a fighter flips to face a target toward +x). The far limbs
+/// are darker, as the layer of paper behind, and a white rim (drawn under all pieces) keeps each figure
+/// apart from its neighbours in a packed crowd.
+/// </summary>
+public static class SpriteFigure
+{
+    /// <summary>How far the paper's white rim reaches past every piece, in the unit square.</summary>
+    public const float RimWidth = 0.035f;
+
+    /// <summary>The colour of the rim: the paper the figure was cut from.</summary>
+    public static readonly Rgba RimColor = new(0.96f, 0.94f, 0.9f);
+
+    private const float Far = 0.62f;
+    private const float Eye = 0.12f;
+
+    private static readonly FigurePart[] Body =
+    [
+        new(false, new(0.20f, -0.05f), new(0.10f, 0.26f), -0.35f, Far, 0),
+        new(false, new(0.07f, -0.36f), new(0.12f, 0.28f), 0f, Far, 0),
+        new(true, new(0f, 0.02f), new(0.36f, 0.44f), 0f, 1f, 1),
+        new(false, new(-0.08f, -0.36f), new(0.12f, 0.28f), 0f, 1f, 1),
+        new(true, new(-0.03f, 0.30f), new(0.34f, 0.34f), 0f, 1f, 2),
+        new(false, new(-0.24f, 0.04f), new(0.24f, 0.10f), 0f, 1f, 2),
+        new(true, new(-0.37f, 0.04f), new(0.14f, 0.14f), 0f, 1f, 2),
+        new(true, new(-0.11f, 0.29f), new(0.07f, 0.07f), 0f, Eye, 3),
+    ];
+
+    // The guys' cap: a crown over the head and a brim toward the side it faces.
+    private static readonly FigurePart[] Cap =
+    [
+        new(true, new(-0.02f, 0.40f), new(0.32f, 0.16f), 0f, 0.8f, 3),
+        new(false, new(-0.17f, 0.40f), new(0.18f, 0.05f), 0f, 0.8f, 3),
+    ];
+
+    // The enemies' horns, so that the two sides differ by shape as well as by colour.
+    private static readonly FigurePart[] Horns =
+    [
+        new(false, new(0.09f, 0.46f), new(0.06f, 0.14f), -0.45f, 0.8f, 1),
+        new(false, new(-0.15f, 0.46f), new(0.06f, 0.14f), 0.45f, 0.8f, 1),
+    ];
+
+    private static readonly FigurePart[] Capped = [.. Body, .. Cap];
+
+    private static readonly FigurePart[] Horned = [.. Body, .. Horns];
+
+    /// <summary>The pieces of a figure shape; empty for the shapes that are not figures.</summary>
+    public static IReadOnlyList<FigurePart> Parts(SpriteShape shape) => shape switch
+    {
+        SpriteShape.Figure => Capped,
+        SpriteShape.HornedFigure => Horned,
+        _ => [],
+    };
+}

@@ -30,27 +30,27 @@ public static class SpriteFigure
     private static readonly FigurePart[] Body =
     [
         new(false, new(0.20f, -0.05f), new(0.10f, 0.26f), -0.35f, Far, 0),
-        new(false, new(0.07f, -0.36f), new(0.12f, 0.28f), 0f, Far, 0),
-        new(true, new(0f, 0.02f), new(0.36f, 0.44f), 0f, 1f, 1),
-        new(false, new(-0.08f, -0.36f), new(0.12f, 0.28f), 0f, 1f, 1),
-        new(true, new(-0.03f, 0.30f), new(0.34f, 0.34f), 0f, 1f, 2),
-        new(false, new(-0.24f, 0.04f), new(0.24f, 0.10f), 0f, 1f, 2),
-        new(true, new(-0.37f, 0.04f), new(0.14f, 0.14f), 0f, 1f, 2),
-        new(true, new(-0.11f, 0.29f), new(0.07f, 0.07f), 0f, Eye, 3),
+        new(false, new(0.07f, -0.32f), new(0.12f, 0.26f), 0f, Far, 0),
+        new(true, new(0f, 0f), new(0.36f, 0.42f), 0f, 1f, 1),
+        new(false, new(-0.08f, -0.32f), new(0.12f, 0.26f), 0f, 1f, 1),
+        new(true, new(-0.03f, 0.26f), new(0.30f, 0.30f), 0f, 1f, 2),
+        new(false, new(-0.24f, 0.03f), new(0.24f, 0.10f), 0f, 1f, 2),
+        new(true, new(-0.37f, 0.03f), new(0.14f, 0.14f), 0f, 1f, 2),
+        new(true, new(-0.11f, 0.26f), new(0.07f, 0.07f), 0f, Eye, 3),
     ];
 
     // The guys' cap: a crown over the head and a brim toward the side it faces.
     private static readonly FigurePart[] Cap =
     [
-        new(true, new(-0.02f, 0.40f), new(0.32f, 0.16f), 0f, 0.8f, 3),
-        new(false, new(-0.17f, 0.40f), new(0.18f, 0.05f), 0f, 0.8f, 3),
+        new(true, new(-0.02f, 0.37f), new(0.30f, 0.14f), 0f, 0.8f, 3),
+        new(false, new(-0.17f, 0.36f), new(0.18f, 0.05f), 0f, 0.8f, 3),
     ];
 
     // The enemies' horns, so that the two sides differ by shape as well as by colour.
     private static readonly FigurePart[] Horns =
     [
-        new(false, new(0.09f, 0.46f), new(0.06f, 0.14f), -0.45f, 0.8f, 1),
-        new(false, new(-0.15f, 0.46f), new(0.06f, 0.14f), 0.45f, 0.8f, 1),
+        new(false, new(0.10f, 0.38f), new(0.06f, 0.12f), -0.6f, 0.8f, 1),
+        new(false, new(-0.16f, 0.38f), new(0.06f, 0.12f), 0.6f, 0.8f, 1),
     ];
 
     private static readonly FigurePart[] Capped = [.. Body, .. Cap];

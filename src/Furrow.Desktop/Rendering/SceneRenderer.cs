@@ -392,7 +392,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         foreach (var p in parts)
         {
-            AddFigurePart(p, p.Shade == 1f ? s.Color : s.Color.Scale(p.Shade), basis, towardEye, depth, disc, discUnit, box, boxUnit);
+            AddFigurePart(p, p.ColorOn(s.Color), basis, towardEye, depth, disc, discUnit, box, boxUnit);
         }
     }
 

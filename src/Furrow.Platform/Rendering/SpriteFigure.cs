@@ -5,9 +5,14 @@ namespace Furrow.Platform.Rendering;
 /// <summary>
 /// One piece of a figure sprite in the sprite's unit square (x to the right, y up, both from −0.5 to 0.5):
 /// a disc or a rectangle, turned by <see cref="Angle"/> radians, its colour the sprite's scaled by
-/// <see cref="Shade"/>. Pieces with a higher <see cref="Layer"/> lie in front of lower ones.
+/// <see cref="Shade"/>, or <see cref="Paint"/> where the piece has a colour of its own (skin, horn).
+/// Pieces with a higher <see cref="Layer"/> lie in front of lower ones.
 /// </summary>
-public readonly record struct FigurePart(bool Round, Vector2 Center, Vector2 Size, float Angle, float Shade, int Layer);
+public readonly record struct FigurePart(bool Round, Vector2 Center, Vector2 Size, float Angle, float Shade, int Layer, Rgba? Paint = null)
+{
+    /// <summary>The piece's colour on a sprite of <paramref name="color"/> (its alpha kept).</summary>
+    public Rgba ColorOn(Rgba color) => Paint is { } paint ? paint.WithAlpha(color.A) : Shade == 1f ? color : color.Scale(Shade);
+}
 
 /// <summary>
 /// The little paper-cut fighters drawn by <see cref="SpriteShape.Figure"/> and
@@ -24,6 +29,10 @@ public static class SpriteFigure
     /// <summary>The colour of the rim: the paper the figure was cut from.</summary>
     public static readonly Rgba RimColor = new(0.96f, 0.94f, 0.9f);
 
+    // The 3D figures' skin and horn colours, so a flat fighter reads as the same character.
+    private static readonly Rgba Skin = Rgba.FromHex("#FFD2A8");
+    private static readonly Rgba Horn = Rgba.FromHex("#3A3D46");
+
     private const float Far = 0.62f;
     private const float Eye = 0.12f;
 
@@ -33,24 +42,24 @@ public static class SpriteFigure
         new(false, new(0.07f, -0.32f), new(0.12f, 0.26f), 0f, Far, 0),
         new(true, new(0f, 0f), new(0.36f, 0.42f), 0f, 1f, 1),
         new(false, new(-0.08f, -0.32f), new(0.12f, 0.26f), 0f, 1f, 1),
-        new(true, new(-0.03f, 0.26f), new(0.30f, 0.30f), 0f, 1f, 2),
+        new(true, new(-0.03f, 0.26f), new(0.30f, 0.30f), 0f, 1f, 2, Skin),
         new(false, new(-0.24f, 0.03f), new(0.24f, 0.10f), 0f, 1f, 2),
-        new(true, new(-0.37f, 0.03f), new(0.14f, 0.14f), 0f, 1f, 2),
+        new(true, new(-0.37f, 0.03f), new(0.14f, 0.14f), 0f, 1f, 2, Skin),
         new(true, new(-0.11f, 0.26f), new(0.07f, 0.07f), 0f, Eye, 3),
     ];
 
-    // The guys' cap: a crown over the head and a brim toward the side it faces.
+    // The guys' cap: a crown over the head in the body's darker shade and a brim toward the side it faces.
     private static readonly FigurePart[] Cap =
     [
-        new(true, new(-0.02f, 0.37f), new(0.30f, 0.14f), 0f, 0.8f, 3),
-        new(false, new(-0.17f, 0.36f), new(0.18f, 0.05f), 0f, 0.8f, 3),
+        new(true, new(-0.02f, 0.37f), new(0.30f, 0.14f), 0f, 0.62f, 3),
+        new(false, new(-0.17f, 0.36f), new(0.18f, 0.05f), 0f, 0.62f, 3),
     ];
 
     // The enemies' horns, so that the two sides differ by shape as well as by colour.
     private static readonly FigurePart[] Horns =
     [
-        new(false, new(0.10f, 0.38f), new(0.06f, 0.12f), -0.6f, 0.8f, 1),
-        new(false, new(-0.16f, 0.38f), new(0.06f, 0.12f), 0.6f, 0.8f, 1),
+        new(false, new(0.10f, 0.38f), new(0.06f, 0.12f), -0.6f, 1f, 1, Horn),
+        new(false, new(-0.16f, 0.38f), new(0.06f, 0.12f), 0.6f, 1f, 1, Horn),
     ];
 
     private static readonly FigurePart[] Capped = [.. Body, .. Cap];

@@ -44,6 +44,17 @@ public sealed class SpriteFigureTests
         Assert.True(shared < capped.Count && shared < horned.Count);
     }
 
+    [Fact]
+    public void A_piece_takes_the_sprite_s_colour_in_its_shade_or_its_own_paint_and_always_the_sprite_s_alpha()
+    {
+        var sprite = new Rgba(0.2f, 0.4f, 0.8f, 0.5f);
+        var shaded = new FigurePart(false, Vector2.Zero, Vector2.One, 0f, 0.5f, 0);
+        var painted = shaded with { Paint = new Rgba(1f, 0.8f, 0.6f) };
+
+        Assert.Equal(new Rgba(0.1f, 0.2f, 0.4f, 0.5f), shaded.ColorOn(sprite));
+        Assert.Equal(new Rgba(1f, 0.8f, 0.6f, 0.5f), painted.ColorOn(sprite));
+    }
+
     // The corners of a piece grown by the rim; a disc counts as its turned bounding box, which contains it.
     private static IEnumerable<Vector2> Corners(FigurePart p)
     {

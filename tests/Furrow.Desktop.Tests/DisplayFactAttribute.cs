@@ -1,5 +1,3 @@
-using Furrow.Desktop.Hosting;
-
 namespace Furrow.Desktop.Tests;
 
 /// <summary>A fact that needs an X display with GLX; where there is none it is skipped, saying why.</summary>
@@ -7,7 +5,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        var problem = DisplayCheck.FindProblem();
+        var problem = TestDisplay.Problem;
         if (problem is not null)
         {
             Skip = $"No display for the window test ({problem}); run the tests under xvfb-run to include it.";

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Furrow.Desktop.Hosting;
 using Xunit.Abstractions;
 
 namespace Furrow.Desktop.Tests;
@@ -9,7 +8,7 @@ public sealed class XdotoolFactAttribute : FactAttribute
 {
     public XdotoolFactAttribute()
     {
-        var problem = DisplayCheck.FindProblem();
+        var problem = TestDisplay.Problem;
         if (problem is not null)
         {
             Skip = $"No display for the window test ({problem}); run the tests under xvfb-run to include it.";

@@ -8,8 +8,20 @@ namespace Furrow.Desktop.Hosting;
 /// </summary>
 public static unsafe class DisplayCheck
 {
+    // Xlib is not safe for calls from several threads at once (nothing calls XInitThreads), and test
+    // discovery asks from several: the checks take turns.
+    private static readonly Lock Gate = new();
+
     /// <summary>Why no window can be opened here, or null when a display with GLX is available.</summary>
     public static string? FindProblem()
+    {
+        lock (Gate)
+        {
+            return Check();
+        }
+    }
+
+    private static string? Check()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))

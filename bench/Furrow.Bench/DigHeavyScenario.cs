@@ -3,7 +3,6 @@ using System.Numerics;
 using Clipper2Lib;
 using Furrow.Game.Ground;
 using Furrow.Platform;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Timing;
 
 namespace Furrow.Bench;
@@ -30,16 +29,7 @@ public static class DigHeavyScenario
     public static bool Run()
     {
         var world = new World(seed: 1);
-        var obj = world.CreateObject("GrassField");
-        obj.SetActive(false);
-        var to = world.CreateObject("to", obj);
-        to.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-        obj.AddComponent<MeshFilter>();
-        var field = obj.AddComponent<GrassField>();
-        field.Width = FieldWidth;
-        field.Height = FieldHeight;
-        field.to = to;
-        obj.SetActive(true);
+        var field = BenchField.Create(world, (FieldWidth, FieldHeight));
 
         var random = new GameRandom(21);
         var heavy = Pock(field, random);

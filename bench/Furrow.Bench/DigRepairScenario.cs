@@ -1,7 +1,5 @@
 using System.Numerics;
-using Furrow.Game.Ground;
 using Furrow.Platform;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Timing;
 
 namespace Furrow.Bench;
@@ -23,15 +21,7 @@ public static class DigRepairScenario
         long rebuilds = 0, refused = 0, undone = 0, stale = 0;
         for (var f = 0; f < Fields; f++)
         {
-            var world = new World(seed: 1);
-            var obj = world.CreateObject("GrassField");
-            obj.SetActive(false);
-            var to = world.CreateObject("to", obj);
-            to.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-            obj.AddComponent<MeshFilter>();
-            var field = obj.AddComponent<GrassField>();
-            field.to = to;
-            obj.SetActive(true);
+            var field = BenchField.Create(new World(seed: 1));
             var random = new GameRandom(1000 + f);
             for (var c = 0; c < CutsPerField && field.m_polys.Count > 0; c++)
             {

@@ -4,7 +4,6 @@ using Clipper2Lib;
 using Furrow.Game.Ground;
 using Furrow.Platform;
 using Furrow.Platform.Geometry;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Timing;
 
 namespace Furrow.Bench;
@@ -45,14 +44,7 @@ public static class DigScenario
         }
 
         var world = new World(seed: 1);
-        var obj = world.CreateObject("GrassField");
-        obj.SetActive(false);
-        var to = world.CreateObject("to", obj);
-        to.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
-        obj.AddComponent<MeshFilter>();
-        var field = obj.AddComponent<GrassField>();
-        field.to = to;
-        obj.SetActive(true);
+        var field = BenchField.Create(world);
 
         var walk = new Walk(new GameRandom(7), field.Height, field.Width);
         var done = 0;

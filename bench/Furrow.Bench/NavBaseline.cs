@@ -14,7 +14,7 @@ public static class NavBaseline
     private const int Samples = 100;
     private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1);
 
-    public static bool Print(string label, NavMeshSurface surface, double rebuildP50)
+    public static void Print(string label, NavMeshSurface surface, double rebuildP50)
     {
         var pieces = new List<Paths64>();
         surface.WalkablePieces = pieces;
@@ -40,7 +40,6 @@ public static class NavBaseline
         Console.WriteLine(
             $"nav baseline {label} pieces={pieces.Count} vertices={pieces.Sum(p => p.Sum(c => c.Count))} " +
             $"rebuild_us_p50={rebuildP50:F1} clipper_triangulate_us_p50={clipperP50:F1} rebuild_ratio={rebuildP50 / clipperP50:F3} clipper_failed={failed}");
-        return failed;
     }
 
     private static bool TriangulateAll(List<Paths64> pieces)

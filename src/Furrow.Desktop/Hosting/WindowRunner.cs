@@ -77,7 +77,8 @@ internal sealed class WindowRunner
 
         var startTime = Raylib.GetTime();
         var screenshotSaved = false;
-        var stats = new FrameStats();
+        // Kept only when it is reported: a play session would otherwise grow the list for as long as it runs.
+        var stats = _options.FpsReport ? new FrameStats() : null;
         var frameStart = startTime;
         while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost)
         {
@@ -153,7 +154,7 @@ internal sealed class WindowRunner
             // The first frame loads the level's meshes: it is not what a player's frame costs.
             if (frame > 1)
             {
-                stats.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
+                stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
             }
             frameStart = frameEnd;
             if (last)
@@ -171,7 +172,7 @@ internal sealed class WindowRunner
         if (_options.FpsReport)
         {
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
-            _output.WriteLine(stats.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
+            _output.WriteLine(stats!.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
         }
         world.Log.Info(X11Watch.WindowLost
             ? $"The window was destroyed from outside after {frame} frames ({seconds:0.0} s)."

@@ -24,13 +24,9 @@ internal static unsafe class X11Watch
 
     private static Func<int>? s_onConnectionLost;
     private static volatile bool s_windowLost;
-    private static int s_ignoredErrors;
 
     /// <summary>True once an X request failed because the window no longer exists.</summary>
     public static bool WindowLost => s_windowLost;
-
-    /// <summary>X errors on other resources, which the default handler would have turned into an exit.</summary>
-    public static int IgnoredErrors => s_ignoredErrors;
 
     /// <summary>Installs the handlers (after the window exists); false where there is no libX11.</summary>
     /// <param name="onConnectionLost">The stop path: it runs, then the process exits with the code it returns.</param>
@@ -74,10 +70,7 @@ internal static unsafe class X11Watch
         {
             s_badThisFrame = resource;
         }
-        else
-        {
-            Interlocked.Increment(ref s_ignoredErrors);
-        }
+        // Errors on other resources are let pass: the default handler would have turned them into an exit.
         return 0;
     }
 

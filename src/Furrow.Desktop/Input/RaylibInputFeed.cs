@@ -12,6 +12,14 @@ namespace Furrow.Desktop.Input;
 internal sealed class RaylibInputFeed
 {
     private readonly MouseSampler _mouse = new();
+    private readonly Action<System.Numerics.Vector2, bool> _report;
+    // The frame being fed, read by the one report delegate (made once, so feeding allocates nothing).
+    private TouchInput? _input;
+    private System.Numerics.Vector2 _screen;
+
+    public RaylibInputFeed() =>
+        // Clamped here, at the program's edge: a far-off point would break the game's screen-to-world maths.
+        _report = (position, down) => _input!.SetPointer(Furrow.Game.Tools.ReplayReach.Clamp(position, _screen), down);
 
     /// <param name="keys">False while a run is recorded: keys are not part of a recording, so they must not steer it.</param>
     public void Feed(TouchInput input, bool keys = true)
@@ -22,8 +30,9 @@ internal sealed class RaylibInputFeed
             Raylib.IsMouseButtonReleased(MouseButton.Left),
             Raylib.GetGestureDragVector(),
             new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
-        // Clamped here, at the program's edge: a far-off point would break the game's screen-to-world maths.
-        _mouse.Sample(frame, (position, down) => input.SetPointer(Furrow.Game.Tools.ReplayReach.Clamp(position, frame.ScreenSize), down));
+        _input = input;
+        _screen = frame.ScreenSize;
+        _mouse.Sample(frame, _report);
         // The queues are read every frame so that keys pressed while they are ignored do not pile up.
         var backspaceQueued = false;
         for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())

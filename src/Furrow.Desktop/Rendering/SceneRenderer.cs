@@ -386,12 +386,15 @@ internal sealed class SceneRenderer : IDisposable
         var parts = SpriteFigure.Parts(s.Shape);
         var rim = new Vector2(SpriteFigure.RimWidth * 2f);
         var rimColor = SpriteFigure.RimColor.WithAlpha(s.Color.A);
-        foreach (var p in parts)
+        // Indexed, not foreach: through the list interface a foreach makes an enumerator per figure per frame.
+        for (var i = 0; i < parts.Count; i++)
         {
+            var p = parts[i];
             AddFigurePart(p with { Size = p.Size + rim, Layer = -1 }, rimColor, basis, towardEye, depth, disc, discUnit, box, boxUnit);
         }
-        foreach (var p in parts)
+        for (var i = 0; i < parts.Count; i++)
         {
+            var p = parts[i];
             AddFigurePart(p, p.ColorOn(s.Color), basis, towardEye, depth, disc, discUnit, box, boxUnit);
         }
     }

@@ -131,7 +131,7 @@ public static class GenerateBotsCommand
         }
         try
         {
-            CatalogueBotsFile.WriteAtomically(cataloguePath, bytes);
+            Furrow.Platform.Storage.SafeFile.WriteAtomically(cataloguePath, bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,6 +22,10 @@ public static class ProceduralModels
 
     private const float Deg = MathF.PI / 180f;
 
+    // Where the planks of a broken bridge float (models are built every frame: kept, not made anew).
+    private static readonly (float X, float Z, float Yaw)[] FloatingPlanks =
+        [(-0.55f, -0.35f, 0.5f), (0.45f, 0.25f, -0.8f), (-0.1f, 0.6f, 1.3f), (0.75f, -0.55f, 0.15f), (-0.85f, 0.2f, -0.3f)];
+
     private static readonly (float X, float Z)[] CrateCorners = [(-1f, -1f), (1f, -1f), (1f, 1f), (-1f, 1f)];
 
     /// <summary>Registers the builder of every kind of <see cref="ModelKinds"/> with the engine.</summary>
@@ -236,8 +240,7 @@ public static class ProceduralModels
             // A rail torn loose, dipping into the water.
             Add(parts, PrimitiveShape.Box, S(0.08f, 0.08f, 0.9f) * Matrix4x4.CreateRotationX(side * 0.45f) * T(side * 0.97f, 0.26f, side * 0.72f), rail);
         }
-        var floating = new (float X, float Z, float Yaw)[] { (-0.55f, -0.35f, 0.5f), (0.45f, 0.25f, -0.8f), (-0.1f, 0.6f, 1.3f), (0.75f, -0.55f, 0.15f), (-0.85f, 0.2f, -0.3f) };
-        foreach (var (x, z, yaw) in floating)
+        foreach (var (x, z, yaw) in FloatingPlanks)
         {
             Add(parts, PrimitiveShape.Box, S(1.0f, 0.06f, 0.26f) * Matrix4x4.CreateRotationY(yaw) * T(x, 0.03f, z), wet);
         }

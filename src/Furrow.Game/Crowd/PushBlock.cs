@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Ui;
-using Furrow.Platform.Navigation;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;
 
@@ -246,7 +245,10 @@ public sealed class PushBlock : Component
             foreach (var guy in _guys)
             {
                 var z = guy.Transform.Position.Z;
-                OverEdge(guy, z < edge, lip && z >= front - contactDistance, shoved, guy.DoDestroySelf);
+                if (OverEdge(guy, z < edge, lip && z >= front - contactDistance, shoved))
+                {
+                    Fall(guy, guy.DoDestroySelf);
+                }
             }
         }
         if (enemyEdge.Exists())
@@ -257,7 +259,10 @@ public sealed class PushBlock : Component
             foreach (var enemy in _enemies)
             {
                 var z = enemy.Transform.Position.Z;
-                OverEdge(enemy, z > edge, lip && z <= back + contactDistance, shoved, enemy.DoDestroy);
+                if (OverEdge(enemy, z > edge, lip && z <= back + contactDistance, shoved))
+                {
+                    Fall(enemy, enemy.DoDestroy);
+                }
             }
         }
     }
@@ -266,16 +271,15 @@ public sealed class PushBlock : Component
     // still on its way in, behind its edge, does not fall. One pressed against a face that stands at its
     // edge is on the lip, which counts as the stage: it went as far in as the block lets it. Nobody falls
     // while the block goes the other way: a fighter jostled an inch over its edge then is not being shoved.
-    private void OverEdge(Entity fighter, bool beyond, bool onLip, bool shoved, Action takeOut)
+    // True when the fighter falls now (the caller names how its side is taken out, so no delegate is made
+    // for the many who do not).
+    private bool OverEdge(Entity fighter, bool beyond, bool onLip, bool shoved)
     {
         if (!beyond || onLip)
         {
             _onStage.Add(fighter);
         }
-        if (beyond && shoved && _onStage.Contains(fighter))
-        {
-            Fall(fighter, takeOut);
-        }
+        return beyond && shoved && _onStage.Contains(fighter);
     }
 
     // The fighter leaves play at once (no more pushing, walking or fighting), drops into the hole and then
@@ -287,16 +291,12 @@ public sealed class PushBlock : Component
             return;
         }
         SoundManager.Instance?.PushAudioToPlay(clip.HoleFall, 0);
+        // Freezing turns the agent off and makes the body kinematic; what is left is to stop the body.
         fighter.SetKinamatic();
         fighter.Enabled = false;
-        if (fighter.GetComponent<NavMeshAgent>() is { } agent)
-        {
-            agent.Enabled = false;
-        }
         if (fighter.GetComponent<Rigidbody>() is { } body)
         {
             body.Velocity = Vector3.Zero;
-            body.IsKinematic = true;
         }
         var t = fighter.Transform;
         World.Tweens.Move(t, t.Position - new Vector3(0f, fallDepth, 0f), Math.Max(0f, fallTime))

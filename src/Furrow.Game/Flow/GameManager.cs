@@ -183,7 +183,7 @@ public sealed partial class GameManager : Component
 
     public void StartTimer()
     {
-        if (IsTimerStart && !IsPaused)
+        if (IsTimerStart)
         {
             return;
         }

@@ -333,9 +333,10 @@ public partial class GrassField : Component
         // An outline that encloses nothing (fewer than three points, or all on a line) removes nothing;
         // handed to the clipper it would still split the field's edges where it crosses them, and the
         // rounded crossing points can move the border outwards by a fraction of a field unit.
-        if (Clipper.Union(new Paths64 { poly }, FillRule.EvenOdd).Count > 0)
+        var outline = new Paths64 { poly };
+        if (Clipper.Union(outline, FillRule.EvenOdd).Count > 0)
         {
-            Cut(new Paths64 { poly });
+            Cut(outline);
         }
 
         poly.Clear();

@@ -40,7 +40,7 @@ public sealed class Bridge : Component
     public WorldLabel? AlllowedCrowdText;
 
     [NotDesigner]
-    public Collider[] collidersBuffer = new Collider[BufferSize];
+    public Collider[] collidersBuffer = [];
 
     /// <summary>True while the label shows and the count runs.</summary>
     public bool isBreackable;
@@ -120,7 +120,11 @@ public sealed class Bridge : Component
             label.Owner.SetActive(true);
             return;
         }
-        label.Text = LabelFor(allowedCount, allowedCount);
+        if (_shownCount != allowedCount)
+        {
+            _shownCount = allowedCount;
+            label.Text = LabelFor(allowedCount, allowedCount);
+        }
         isBreackable = false;
         BreakTheBridge();
         label.Owner.SetActive(false);
@@ -136,10 +140,9 @@ public sealed class Bridge : Component
         isBridgeBreacked = true;
         SetActive(GFX, false);
         SetActive(Dst_GFX, true);
-        collidersBuffer = NewBuffer();
+        // The buffer made at wake holds at least the limit, which the count has just reached.
         var n = Query(collidersBuffer);
         // A fighter with several colliders in the box is taken out once.
-        _takenOut.Clear();
         for (var i = 0; i < n; i++)
         {
             var slot = collidersBuffer[i];

@@ -191,9 +191,6 @@ public sealed class CatalogueBotsFile
         return output.ToArray();
     }
 
-    /// <summary>Replaces the file at <paramref name="path"/> with <paramref name="bytes"/> in one step: a reader sees the old file or the new one, never half of it.</summary>
-    public static void WriteAtomically(string path, byte[] bytes) => Furrow.Platform.Storage.SafeFile.WriteAtomically(path, bytes);
-
     /// <summary>A bot list in the catalogue's style: one bot per line, indented one step past the line that holds the list.</summary>
     public static string ListText(IReadOnlyList<FakePlayer> list, string indent, string newline)
     {

@@ -45,20 +45,6 @@ public sealed class LevelCheck
         }
     }
 
-    /// <summary>Checks every catalogue position in order, handing each result to <paramref name="report"/> as it comes.</summary>
-    public IReadOnlyList<LevelCheckResult> CheckAll(Action<LevelCheckResult>? report = null)
-    {
-        var results = new List<LevelCheckResult>();
-        var count = CatalogueCount();
-        for (var p = 0; p < count; p++)
-        {
-            var result = CheckLevel(p);
-            results.Add(result);
-            report?.Invoke(result);
-        }
-        return results;
-    }
-
     /// <summary>Checks one catalogue position: its designed route, then each of its trap routes.</summary>
     public LevelCheckResult CheckLevel(int position)
     {
@@ -117,6 +103,7 @@ public sealed class LevelCheck
             using var watch = new RunWatch(world);
             var swapped = trap < 0;
             var trapCount = 0;
+            List<TrapRoute>? traps = null;
             var trapNote = string.Empty;
             var frames = 0;
             var limit = (int)(watch.LimitSeconds / Step) + LoadFrames;
@@ -131,7 +118,8 @@ public sealed class LevelCheck
                 var root = manager.currentLevel?.reference;
                 if (root.Exists() && !manager.isLoading)
                 {
-                    var traps = TrapsOf(root!);
+                    // The trap routes of a loaded variant do not change: read once.
+                    traps ??= TrapsOf(root!);
                     trapCount = traps.Count;
                     if (!swapped)
                     {

@@ -28,6 +28,7 @@ public sealed class StartHintPlacement : Component
     public UiRect? t_Banner;
 
     private readonly List<UiRect> _shown = new();
+    private readonly List<Vector2> _sizes = new();
 
     /// <summary>The field's rectangle on the canvas, in reference pixels; null without a field or camera.</summary>
     public ScreenRect? FieldRect()
@@ -44,7 +45,8 @@ public sealed class StartHintPlacement : Component
         var max = new Vector2(float.MinValue);
         var t = field.Transform;
         // The field spans local x from 0 to its Height and local z from 0 to its Width.
-        foreach (var corner in new[] { Vector3.Zero, new(field.Height, 0f, 0f), new(0f, 0f, field.Width), new(field.Height, 0f, field.Width) })
+        Span<Vector3> corners = [Vector3.Zero, new(field.Height, 0f, 0f), new(0f, 0f, field.Width), new(field.Height, 0f, field.Width)];
+        foreach (var corner in corners)
         {
             var p = camera.WorldToScreenPoint(Vector3.Transform(corner, t.LocalToWorldMatrix)) / canvas.Scale;
             min = Vector2.Min(min, new Vector2(p.X, p.Y));
@@ -69,10 +71,17 @@ public sealed class StartHintPlacement : Component
         {
             return [];
         }
-        var widest = sizes.Max(s => s.X);
-        var stackH = sizes.Sum(s => s.Y) + (Gap * (sizes.Count - 1));
-        var rowW = sizes.Sum(s => s.X) + (Gap * (sizes.Count - 1));
-        var tallest = sizes.Max(s => s.Y);
+        // One pass over the sizes (this runs every frame while the start screen shows).
+        float widest = 0f, tallest = 0f, sumW = 0f, sumH = 0f;
+        for (var i = 0; i < sizes.Count; i++)
+        {
+            widest = MathF.Max(widest, sizes[i].X);
+            tallest = MathF.Max(tallest, sizes[i].Y);
+            sumW += sizes[i].X;
+            sumH += sizes[i].Y;
+        }
+        var stackH = sumH + (Gap * (sizes.Count - 1));
+        var rowW = sumW + (Gap * (sizes.Count - 1));
         var left = field.X - Margin;
         var right = canvas.X - field.Right - Margin;
         var below = canvas.Y - field.Bottom - Margin;
@@ -128,8 +137,12 @@ public sealed class StartHintPlacement : Component
         }
         var size = new Vector2(World.Screen.Width, World.Screen.Height) / canvas.Scale;
         var top = t_Banner.Exists() ? t_Banner.ScreenRect.Bottom / canvas.Scale : 0f;
-        var sizes = _shown.Select(c => c.SizeDelta).ToArray();
-        var centres = Arrange(size, top, field, sizes, out var scale);
+        _sizes.Clear();
+        foreach (var card in _shown)
+        {
+            _sizes.Add(card.SizeDelta);
+        }
+        var centres = Arrange(size, top, field, _sizes, out var scale);
         for (var i = 0; i < _shown.Count; i++)
         {
             var card = _shown[i];
@@ -138,7 +151,7 @@ public sealed class StartHintPlacement : Component
             card.AnchorMax = Vector2.Zero;
             card.Pivot = new Vector2(0.5f, 0.5f);
             // No free band: the bottom-left corner, one above the other.
-            card.AnchoredPosition = centres?[i] ?? new Vector2(Margin + (sizes[i].X / 2f), size.Y - Margin - (sizes[i].Y / 2f) - (i * (sizes[i].Y + Gap)));
+            card.AnchoredPosition = centres?[i] ?? new Vector2(Margin + (_sizes[i].X / 2f), size.Y - Margin - (_sizes[i].Y / 2f) - (i * (_sizes[i].Y + Gap)));
         }
     }
 }

@@ -25,9 +25,6 @@ internal sealed class GrownBlockers
     /// <summary>Simplification allowed before growing, in mesh units.</summary>
     public double Tolerance { get; private set; }
 
-    /// <summary>Contours grown (not found in the cache) by the last <see cref="Grow"/>.</summary>
-    public int Misses { get; private set; }
-
     /// <summary>
     /// The grown contours of <paramref name="blockers"/> (outers counter-clockwise, holes clockwise),
     /// read with the positive rule. The list is reused by the next call.
@@ -42,7 +39,6 @@ internal sealed class GrownBlockers
         }
 
         _generation++;
-        Misses = 0;
         _grown.Clear();
         foreach (var contour in blockers)
         {
@@ -50,7 +46,6 @@ internal sealed class GrownBlockers
             {
                 entry = new Entry(GrowOne(contour));
                 _cache[contour] = entry;
-                Misses++;
             }
 
             entry.Generation = _generation;

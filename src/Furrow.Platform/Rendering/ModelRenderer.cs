@@ -55,36 +55,38 @@ public sealed class ModelRenderer : Component
 
     public bool IsCharacter => Builder?.IsCharacter ?? false;
 
-    public ModelStyle Style
-    {
-        get
-        {
-            var builder = Builder;
-            var color = Color.A > 0f ? Color : builder?.DefaultColor ?? Rgba.White;
-            var accent = AccentColor.A > 0f ? AccentColor : builder?.AccentFor(color) ?? color.Scale(0.8f);
-            return new ModelStyle(color, accent, Cap, Horns, Helmet);
-        }
-    }
+    public ModelStyle Style => StyleFor(Builder);
 
     private ModelBuilder? Builder => ModelBuilders.Find(Kind ?? string.Empty);
 
     /// <summary>The pose the model is drawn in this frame (rest for props).</summary>
-    public CharacterPose CurrentPose()
-    {
-        if (Builder?.Poser is not { } poser)
-        {
-            return CharacterPose.Rest;
-        }
-        var input = PoseInputs();
-        return poser(input.State, input.NormalizedTime, input.CycleOffset, Carrying);
-    }
+    public CharacterPose CurrentPose() => PoseFor(Builder);
 
     /// <summary>Appends this model's parts (object space) to <paramref name="parts"/>.</summary>
     public void BuildParts(List<ModelPart> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
         ArgumentNullException.ThrowIfNull(Kind);
-        ModelBuilders.Get(Kind).Build(Style, CurrentPose(), (float)World.Clock.Time, parts);
+        // One look-up of the kind per build: models are built every frame.
+        var builder = ModelBuilders.Get(Kind);
+        builder.Build(StyleFor(builder), PoseFor(builder), (float)World.Clock.Time, parts);
+    }
+
+    private ModelStyle StyleFor(ModelBuilder? builder)
+    {
+        var color = Color.A > 0f ? Color : builder?.DefaultColor ?? Rgba.White;
+        var accent = AccentColor.A > 0f ? AccentColor : builder?.AccentFor(color) ?? color.Scale(0.8f);
+        return new ModelStyle(color, accent, Cap, Horns, Helmet);
+    }
+
+    private CharacterPose PoseFor(ModelBuilder? builder)
+    {
+        if (builder?.Poser is not { } poser)
+        {
+            return CharacterPose.Rest;
+        }
+        var input = PoseInputs();
+        return poser(input.State, input.NormalizedTime, input.CycleOffset, Carrying);
     }
 
     public float EffectiveShadowRadius => ShadowRadius > 0f ? ShadowRadius : Builder?.ShadowRadius ?? 0f;

@@ -124,7 +124,8 @@ public static class JsonText
         }
     }
 
-    private static bool Readable(JsonProperty property, out string name)
+    /// <summary>The property's name, or false when its bytes are not valid text (a lone surrogate escape).</summary>
+    internal static bool Readable(JsonProperty property, out string name)
     {
         try
         {

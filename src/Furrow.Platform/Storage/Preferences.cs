@@ -284,7 +284,7 @@ public sealed class Preferences
     // One key of the file: kept as it is (checked by the getter that asks for it), or dropped when it has no text.
     private void ReadEntry(JsonProperty p)
     {
-        if (!TryName(p, out var key) || key.Length == 0)
+        if (!JsonText.Readable(p, out var key) || key.Length == 0)
         {
             _log?.Warning($"Preferences file '{FilePath}': a key that is empty or not valid text was dropped.");
             CopyAside();
@@ -307,20 +307,6 @@ public sealed class Preferences
         else
         {
             _values[key] = new Value(ValueKind.Raw, 0, p.Value.GetRawText());
-        }
-    }
-
-    private static bool TryName(JsonProperty p, out string name)
-    {
-        try
-        {
-            name = p.Name;
-            return true;
-        }
-        catch (InvalidOperationException)
-        {
-            name = string.Empty;
-            return false;
         }
     }
 

@@ -64,7 +64,7 @@ public sealed partial class CatalogueBotsFileTests
         {
             File.SetUnixFileMode(target, mode);
         }
-        CatalogueBotsFile.WriteAtomically(target, bytes);
+        Furrow.Platform.Storage.SafeFile.WriteAtomically(target, bytes);
         if (!OperatingSystem.IsWindows())
         {
             Assert.Equal(mode, File.GetUnixFileMode(target));

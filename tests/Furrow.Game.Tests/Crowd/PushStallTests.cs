@@ -1,5 +1,6 @@
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
+using Furrow.Game.Tests.Tools;
 using Furrow.Game.Tools;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
@@ -31,7 +32,7 @@ public sealed class PushStallTests
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World, limitSeconds: 60);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.StartsWith($"result: lost level={Finale} ", watch.ResultLine);
         Assert.True(block.AnyFallen);

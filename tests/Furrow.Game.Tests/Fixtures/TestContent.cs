@@ -19,6 +19,17 @@ public sealed class TestContent : IDisposable
         return this;
     }
 
+    /// <summary>Replaces the first <paramref name="from"/> in scene <paramref name="name"/> with <paramref name="to"/>; the text must be there.</summary>
+    public TestContent ReplaceInScene(string name, string from, string to)
+    {
+        var path = Path.Combine(Root, "scenes", name + ".json");
+        var text = File.ReadAllText(path);
+        var at = text.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"'{from}' not in {name}");
+        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
+        return this;
+    }
+
     public TestContent DeleteScene(string name)
     {
         File.Delete(Path.Combine(Root, "scenes", name + ".json"));

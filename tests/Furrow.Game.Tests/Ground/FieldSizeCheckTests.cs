@@ -26,11 +26,7 @@ public sealed class FieldSizeCheckTests : IDisposable
     [InlineData("\"FieldLayout\": {\"Size\": [10, 14], \"Depth\": -1}", "/Ground", "FieldLayout", "Depth", "got -1")]
     public void A_bad_field_size_fails_the_level_load_and_shows_the_wait_screen_with_retry(string broken, string objectEnd, string component, string field, string problem)
     {
-        var path = Path.Combine(_content.Root, "scenes", "Level 1.json");
-        var text = File.ReadAllText(path);
-        var at = text.IndexOf(Shipped, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"Level 1 no longer holds {Shipped}");
-        _content.WriteScene("Level 1", text[..at] + broken + text[(at + Shipped.Length)..]);
+        _content.ReplaceInScene("Level 1", Shipped, broken);
 
         var world = new Furrow.Platform.World();
         world.Content = new ContentLibrary(world, _content.Root);

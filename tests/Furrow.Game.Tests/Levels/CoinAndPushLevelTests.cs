@@ -1,5 +1,6 @@
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
+using Furrow.Game.Tests.Tools;
 using Furrow.Game.Tools;
 using Furrow.Game.Ui;
 using Furrow.Platform.Scenes;
@@ -30,7 +31,7 @@ public sealed class CoinAndPushLevelTests
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.StartsWith($"result: won level={level} ", watch.ResultLine);
         var manager = game.Manager;
@@ -58,7 +59,7 @@ public sealed class CoinAndPushLevelTests
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.StartsWith($"result: won level={level} ", watch.ResultLine);
         Assert.False(game.Manager.isLevelBonus);
@@ -108,17 +109,16 @@ public sealed class CoinAndPushLevelTests
     [InlineData(19, new[] { "Marker 1", "Marker 2", "Marker 5" })]            // the 2x alone: 6 against 14
     public void A_crowd_too_weak_for_the_block_is_shoved_over_its_own_edge(int level, string[] markers)
     {
-        using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
-        game.RunUntil(() => game.LevelRoot is not null, GameHarness.LoadFrames, "the level loaded");
+        using var game = ShippedCatalogue.StartLoaded(level);
         var root = game.LevelRoot!;
-        root.designedRoute = markers.Select(name => FindBelow(root.Owner, name) ?? throw new InvalidOperationException($"No '{name}' in level {level}.")).ToList();
+        ShippedCatalogue.RouteThrough(root, level, markers);
         var block = root.GetComponentInChildren<PushBlock>()!;
         var zone = root.GetComponentInChildren<FinalManager>()!;
         var startZ = block.Transform.Position.Z;
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.StartsWith($"result: lost level={level} ", watch.ResultLine);
         Assert.True(block.Transform.Position.Z < startZ, "the block went back toward the crowd");
@@ -126,21 +126,5 @@ public sealed class CoinAndPushLevelTests
         Assert.All(zone.guys, g => Assert.False(g.Exists()));
         Assert.Contains(root.GetComponentsInChildren<EnemeyController>(), e => e.isPusing);
         Assert.Contains(game.Sounds.Played, s => s.Clip == "HoleFall");
-    }
-
-    private static SceneObject? FindBelow(SceneObject obj, string name)
-    {
-        if (obj.Name == name && obj.ActiveInHierarchy)
-        {
-            return obj;
-        }
-        foreach (var child in obj.Children)
-        {
-            if (FindBelow(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
     }
 }

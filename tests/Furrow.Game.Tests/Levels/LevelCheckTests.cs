@@ -53,11 +53,11 @@ public sealed class LevelCheckTests
         {
             case "trap that wins":
                 // The designed route of position 0 put in as a trap: it wins, so the check must fail.
-                Replace(content, "Level 1", "\"name\": \"Markers\",",
+                content.ReplaceInScene("Level 1", "\"name\": \"Markers\",",
                     "\"name\": \"Markers\", \"components\": [{\"type\": \"TrapRoute\", \"note\": \"a winning stroke\", \"route\": [\"@am1\", \"@am2\", \"@am3\"]}],");
                 break;
             case "par out of reach":
-                Replace(content, "Game", "\"BestScore\": 7,", "\"BestScore\": 0.5,");
+                content.ReplaceInScene("Game", "\"BestScore\": 7,", "\"BestScore\": 0.5,");
                 break;
             case "missing scene":
                 content.DeleteScene("Level 1");
@@ -69,14 +69,5 @@ public sealed class LevelCheckTests
         Assert.False(result.Passed, result.Line);
         Assert.True(result.Line.Contains(expected, StringComparison.Ordinal), result.Line);
         Assert.StartsWith("check: FAIL level=0 ", result.Line);
-    }
-
-    private static void Replace(TestContent content, string scene, string from, string to)
-    {
-        var path = Path.Combine(content.Root, "scenes", scene + ".json");
-        var text = File.ReadAllText(path);
-        var at = text.IndexOf(from, StringComparison.Ordinal);
-        Assert.True(at >= 0, $"'{from}' not in {scene}");
-        File.WriteAllText(path, text[..at] + to + text[(at + from.Length)..]);
     }
 }

@@ -1,4 +1,5 @@
 using Furrow.Game.Props;
+using Furrow.Game.Tests.Tools;
 using Furrow.Game.Tools;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
@@ -27,7 +28,7 @@ public sealed class PropLevelTests
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.Matches(@"^result: won level=" + level + @" time=\d+\.\d stars=3$", watch.ResultLine);
         Assert.True(watch.Outcome!.Value.Time <= game.Manager.currentLevel!.BestScore);
@@ -64,7 +65,7 @@ public sealed class PropLevelTests
         _ = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.Matches(@"^result: lost level=" + level + @" time=\d+\.\d$", watch.ResultLine);
         var bridge = variant.GetComponentInChildren<Bridge>(includeInactive: true)!;

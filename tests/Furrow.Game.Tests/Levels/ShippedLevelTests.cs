@@ -1,5 +1,5 @@
+using Furrow.Game.Tests.Tools;
 using Furrow.Game.Tools;
-using Furrow.Platform.Scenes;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
@@ -25,7 +25,7 @@ public sealed class ShippedLevelTests
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.Matches(@"^result: won level=" + level + @" time=\d+\.\d stars=3$", watch.ResultLine);
         Assert.Equal(AutoplayPhase.Released, autoplay.Phase);
@@ -40,14 +40,12 @@ public sealed class ShippedLevelTests
     [InlineData(5, new[] { "Side Marker 1", "Side Marker 2" })]               // through the 4- gate: the crowd (3) is wiped out
     public void A_route_into_the_trap_loses(int level, string[] markers)
     {
-        using var game = ToolGamesAt(level);
-        game.RunUntil(() => game.LevelRoot is not null, GameHarness.LoadFrames, "the level loaded");
-        var root = game.LevelRoot!;
-        root.designedRoute = markers.Select(name => FindBelow(root.Owner, name) ?? throw new InvalidOperationException($"No '{name}' in level {level}.")).ToList();
+        using var game = ShippedCatalogue.StartLoaded(level);
+        ShippedCatalogue.RouteThrough(game.LevelRoot!, level, markers);
         var autoplay = new Autoplay(game.World);
         using var watch = new RunWatch(game.World);
 
-        game.RunUntil(() => watch.IsOver, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+        game.RunToResult(watch);
 
         Assert.Matches(@"^result: lost level=" + level + @" time=\d+\.\d$", watch.ResultLine);
         Assert.Equal(AutoplayPhase.Released, autoplay.Phase);
@@ -55,20 +53,4 @@ public sealed class ShippedLevelTests
 
     private static GameHarness ToolGamesAt(int level) =>
         GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
-
-    private static SceneObject? FindBelow(SceneObject obj, string name)
-    {
-        if (obj.Name == name && obj.ActiveInHierarchy)
-        {
-            return obj;
-        }
-        foreach (var child in obj.Children)
-        {
-            if (FindBelow(child, name) is { } found)
-            {
-                return found;
-            }
-        }
-        return null;
-    }
 }

@@ -108,9 +108,9 @@ public sealed class CountingBody : Entity
     [NotDesigner]
     public int TakenOut;
 
-    public static CountingBody Make(GameHarness game, Vector3 at, int colliders = 1, SceneObject? parent = null)
+    public static CountingBody Make(GameHarness game, Vector3 at, int colliders = 1)
     {
-        var obj = game.World.CreateObject("Body", parent ?? game.Variant());
+        var obj = game.World.CreateObject("Body", game.Variant());
         obj.Layer = 8;
         obj.Transform.Position = at;
         for (var i = 0; i < colliders; i++)

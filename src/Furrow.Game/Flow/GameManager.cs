@@ -382,7 +382,16 @@ public sealed partial class GameManager : Component
 
     private void OnFirstTouch(Finger finger)
     {
-        if (IsGameStarted || finger.IsOverGui)
+        if (!finger.IsOverGui)
+        {
+            BeginPlay();
+        }
+    }
+
+    /// <summary>The level run's first touch: play is on and the in-game screen shows (once per run).</summary>
+    public void BeginPlay()
+    {
+        if (IsGameStarted)
         {
             return;
         }
@@ -465,12 +474,7 @@ public sealed partial class GameManager : Component
         {
             return false;
         }
-        if (!IsGameStarted)
-        {
-            onGame = true;
-            IsGameStarted = true;
-            OnGame();
-        }
+        BeginPlay();
         StartTimer();
         currentTime = time;
         UIManager.Instance?.TimeLevel(currentTime);

@@ -22,7 +22,7 @@ public static class ScreenShowcase
         switch (screen)
         {
             case "pause" or "settings" when PauseMenu.Instance is { } menu:
-                StartPlay(manager);
+                manager.BeginPlay();
                 menu.Pause();
                 if (screen == "settings")
                 {
@@ -33,21 +33,11 @@ public static class ScreenShowcase
                 select.Open();
                 return true;
             case "stuck" when StuckHint.Instance is { } hint:
-                StartPlay(manager);
+                manager.BeginPlay();
                 hint.Show();
                 return true;
             default:
                 return false;
-        }
-    }
-
-    private static void StartPlay(GameManager manager)
-    {
-        if (!manager.IsGameStarted)
-        {
-            manager.onGame = true;
-            manager.IsGameStarted = true;
-            manager.OnGame();
         }
     }
 }

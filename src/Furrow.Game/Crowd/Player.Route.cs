@@ -13,6 +13,9 @@ public sealed partial class Player
 {
     private readonly List<EnemeyController> _enemyScratch = new();
 
+    // Patience with stragglers at the head.
+    private readonly CrowdGathering _gathering = new();
+
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
 
@@ -43,15 +46,7 @@ public sealed partial class Player
         if (movementPositions.Count > 0 && movementPositions[0].ignore)
         {
             var head = movementPositions[0];
-            var reached = false;
-            foreach (var guy in _guyController)
-            {
-                if (HorizontalDistance(guy, head.position) <= 1.2f * savePositionThreshold)
-                {
-                    reached = true;
-                    break;
-                }
-            }
+            var reached = PassThroughReached(head);
             if (reached)
             {
                 ConsumeHead();
@@ -117,26 +112,11 @@ public sealed partial class Player
         {
             if (busy)
             {
+                _gathering.Reset();
                 return;
             }
             var head = movementPositions[0];
-            bool consumed;
-            if (!head.ignore)
-            {
-                consumed = true;
-                for (var k = 0; k < _guyController.Count; k++)
-                {
-                    if (HorizontalDistance(_guyController[k], head.position) > ArrivalRadius(k))
-                    {
-                        consumed = false;
-                        break;
-                    }
-                }
-            }
-            else
-            {
-                consumed = passThrough;
-            }
+            var consumed = head.ignore ? passThrough : Gathered(head);
             if (consumed)
             {
                 ConsumeHead();
@@ -294,6 +274,69 @@ public sealed partial class Player
             }
         }
         IsRoadSet = true;
+    }
+
+    /// <summary>
+    /// A normal head is reached when every guy is within its arrival radius, or when the stragglers beyond it
+    /// have stopped getting closer for a while and the crowd stands at the head (see <see cref="CrowdGathering"/>).
+    /// </summary>
+    private bool Gathered(ReachPosition head)
+    {
+        var inside = 0;
+        var shortfall = 0f;
+        var farthest = 0f;
+        var walking = false;
+        for (var k = 0; k < _guyController.Count; k++)
+        {
+            var guy = _guyController[k];
+            var excess = HorizontalDistance(guy, head.position) - ArrivalRadius(k);
+            if (excess <= 0f)
+            {
+                inside++;
+                continue;
+            }
+            shortfall += excess;
+            farthest = MathF.Max(farthest, excess);
+            walking |= guy.isMoving;
+        }
+        if (inside == _guyController.Count)
+        {
+            _gathering.Reset();
+            return true;
+        }
+        var gathered = inside * 2 >= _guyController.Count || farthest <= CrowdGathering.Slack;
+        return _gathering.Waits(head, shortfall, walking, gathered, World.Clock.DeltaTime);
+    }
+
+    /// <summary>
+    /// A pass-through head is reached when one guy comes within 1.2 x the threshold, or when the nearest guy,
+    /// beside it, has stopped getting closer for a while (the marker lies where the ground does not reach).
+    /// </summary>
+    private bool PassThroughReached(ReachPosition head)
+    {
+        var radius = 1.2f * savePositionThreshold;
+        var nearest = float.MaxValue;
+        GuyController? closest = null;
+        foreach (var guy in _guyController)
+        {
+            var d = HorizontalDistance(guy, head.position);
+            if (d <= radius)
+            {
+                _gathering.Reset();
+                return true;
+            }
+            if (d < nearest)
+            {
+                nearest = d;
+                closest = guy;
+            }
+        }
+        if (closest is null)
+        {
+            return false;
+        }
+        var excess = nearest - radius;
+        return _gathering.Waits(head, excess, closest.isMoving, excess <= CrowdGathering.Slack, World.Clock.DeltaTime);
     }
 
     private void SendCrowdToHead(bool ignoreInverse)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
+using Furrow.Platform.Navigation;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Crowd;
@@ -15,6 +16,9 @@ public sealed partial class Player
 
     // Patience with stragglers at the head.
     private readonly CrowdGathering _gathering = new();
+
+    // Kept for the reachability probes of the route's heads.
+    private NavMeshPath? _reachPath;
 
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
@@ -251,6 +255,7 @@ public sealed partial class Player
         {
             yield break;
         }
+        PassUnreachableHeads();
         foreach (var guy in _guyController)
         {
             if (!guy.Exists() || guy.isMoving || guy.isFighting || guy.enemeyController.Exists())
@@ -337,6 +342,70 @@ public sealed partial class Player
         }
         var excess = nearest - radius;
         return _gathering.Waits(head, excess, closest.isMoving, excess <= CrowdGathering.Slack, World.Clock.DeltaTime);
+    }
+
+    /// <summary>
+    /// A later stroke counts: when the head cannot be reached now (no way on the navigation mesh, or a door,
+    /// wall or lock the crowd cannot pass yet) and a waypoint dug after it can, the waypoints that cannot be
+    /// reached go to the end of the route, in their order. The crowd follows the newest way it can walk and
+    /// comes back to them afterwards, when the door may have opened. With nothing reachable behind it, the
+    /// head stays and the crowd waits at it as before.
+    /// </summary>
+    private void PassUnreachableHeads()
+    {
+        var blocked = 0;
+        while (blocked < movementPositions.Count)
+        {
+            var reach = Reachable(movementPositions[blocked].position);
+            if (reach is null)
+            {
+                // No guy stands on the mesh to ask: leave the route as it is.
+                return;
+            }
+            if (reach.Value)
+            {
+                break;
+            }
+            blocked++;
+        }
+        if (blocked == 0 || blocked == movementPositions.Count)
+        {
+            return;
+        }
+        var passed = movementPositions.GetRange(0, blocked);
+        movementPositions.RemoveRange(0, blocked);
+        movementPositions.AddRange(passed);
+        _gathering.Reset();
+    }
+
+    /// <summary>
+    /// Whether the crowd can walk to a waypoint now: a guy on the mesh finds a path there, or to a point beside
+    /// it (a marker a little off the dug ground). Null when no guy stands on the mesh.
+    /// </summary>
+    private bool? Reachable(Vector3 waypoint)
+    {
+        foreach (var guy in _guyController)
+        {
+            var agent = guy.Exists() ? guy._navMeshAgent : null;
+            if (!agent.Exists() || !agent.IsOnNavMesh)
+            {
+                continue;
+            }
+            _reachPath ??= new NavMeshPath();
+            var target = new Vector3(waypoint.X, guy.Transform.Position.Y, waypoint.Z);
+            if (!agent.CalculatePath(target, _reachPath))
+            {
+                return false;
+            }
+            if (_reachPath.Status == NavMeshPathStatus.Complete)
+            {
+                return true;
+            }
+            var end = _reachPath.Corners[^1];
+            var gap = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(waypoint.X, waypoint.Z));
+            return gap <= CrowdGathering.Slack;
+        }
+        return null;
     }
 
     private void SendCrowdToHead(bool ignoreInverse)

@@ -26,6 +26,20 @@ public sealed partial class Player
     // The level's waypoint markers whose waypoint the crowd has not reached yet (what keeps a route level going).
     private readonly List<Furrow.Platform.Physics.Collider> _unreachedMarkers = new();
 
+    /// <summary>True once the crowd has reached the waypoint of <paramref name="marker"/> (its head was consumed).</summary>
+    public bool HasReachedMarker(SceneObject marker)
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        foreach (var collider in _unreachedMarkers)
+        {
+            if (collider.Exists() && (collider.Owner == marker || collider.Owner.Parent == marker))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Arrival radius of the k-th guy of the crowd list at a normal head.</summary>
     public float ArrivalRadius(int k) => (0.7f * savePositionThreshold) + (0.1f * k);
 

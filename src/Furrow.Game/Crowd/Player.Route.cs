@@ -26,6 +26,13 @@ public sealed partial class Player
     // The level's waypoint markers whose waypoint the crowd has not reached yet (what keeps a route level going).
     private readonly List<Furrow.Platform.Physics.Collider> _unreachedMarkers = new();
 
+    /// <summary>A level without enemies or coins whose markers are not all walked yet: what is left to do there.</summary>
+    public bool HasMarkersToWalk(GameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        return IsRouteLevel(manager) && _unreachedMarkers.Count > 0;
+    }
+
     /// <summary>True once the crowd has reached the waypoint of <paramref name="marker"/> (its head was consumed).</summary>
     public bool HasReachedMarker(SceneObject marker)
     {

@@ -132,7 +132,7 @@ public static class DesktopCommandLine
         };
 
         var content = new Option<string?>("--content") { Description = "Read scenes and prefabs from DIR (for example the source tree's content/), so an edit shows at the next start without a rebuild.", HelpName = "DIR" };
-        var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par) and its trap routes (must lose); one line per level and a summary; exit 0 only if all pass." };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par), its trap routes (must lose) and the human model's runs of the route (aims off, slow and fast drags, several strokes, a short first stroke, a first stroke to a shut door; all must win, most with three stars); --level N checks one position; one line per level and a summary; exit 0 only if all pass." };
         var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
 
         var generateBots = new Option<string?>("--generate-bots")
@@ -312,10 +312,12 @@ public static class DesktopCommandLine
             {
                 return "--check-levels and --preview-levels are two runs; give one of them.";
             }
-            if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || o.Level is not null || o.Autoplay
+            if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || (o.Level is not null && !o.CheckLevels) || o.Autoplay
                 || o.RecordPath is not null || o.ReplayPath is not null || o.Demo is not null || o.ShowOutcome is not null)
             {
-                return $"{name} plays every level itself; it takes only --content, --seed, --window and --verbose.";
+                return o.CheckLevels
+                    ? "--check-levels plays the levels itself; it takes only --level (one catalogue position), --content, --seed, --window and --verbose."
+                    : $"{name} plays every level itself; it takes only --content, --seed, --window and --verbose.";
             }
             if (o.PreviewLevelsDirectory is { } dir)
             {

@@ -25,7 +25,8 @@ public sealed class LevelCheckTests
     [MemberData(nameof(CataloguePositions))]
     public void Every_catalogue_level_wins_by_its_designed_route_and_loses_by_its_traps(int position)
     {
-        var result = new LevelCheck(ContentLibrary.DefaultRootFolder).CheckLevel(position);
+        // The exact route and the traps; the human model's runs over the catalogue are .ci/run's --check-levels.
+        var result = new LevelCheck(ContentLibrary.DefaultRootFolder, humanRuns: 0).CheckLevel(position);
 
         Assert.True(result.Passed, result.Line);
         Assert.StartsWith($"check: pass level={position} ", result.Line);
@@ -35,7 +36,7 @@ public sealed class LevelCheckTests
     public void The_shipped_trap_routes_are_played()
     {
         // Position 2 ("Level 2" variant A) carries a trap route through its divide gate.
-        var result = new LevelCheck(ContentLibrary.DefaultRootFolder).CheckLevel(2);
+        var result = new LevelCheck(ContentLibrary.DefaultRootFolder, humanRuns: 0).CheckLevel(2);
 
         Assert.True(result.Passed, result.Line);
         Assert.EndsWith("traps=1", result.Line);
@@ -64,7 +65,7 @@ public sealed class LevelCheckTests
                 break;
         }
 
-        var result = new LevelCheck(content.Root).CheckLevel(0);
+        var result = new LevelCheck(content.Root, humanRuns: 0).CheckLevel(0);
 
         Assert.False(result.Passed, result.Line);
         Assert.True(result.Line.Contains(expected, StringComparison.Ordinal), result.Line);

@@ -140,14 +140,10 @@ public static class DesktopCommandLine
             Description = "Level design: give catalogue entries bots named from the names text NAMES ({\"Names\": [...]}), with --min-time, --max-time and --count (and --entries), rewriting content/scenes/Game.json (or --content DIR's) in place; then exit.",
             HelpName = "NAMES",
         };
-        var minTime = new Option<string?>("--min-time") { Description = "With --generate-bots: the fastest bot time, in seconds (12.5) or times the entry's par (0.8x).", HelpName = "T" };
-        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds or times the entry's par (3x).", HelpName = "T" };
-        var botCount = new Option<int?>("--count")
-        {
-            Description = "With --generate-bots: bots per entry (at most the number of names).",
-            HelpName = "N",
-            CustomParser = r => ParseInt(r, "--count", 0, 10_000),
-        };
+        var minTime = new Option<string?>("--min-time") { Description = "With --generate-bots: the fastest bot time, in seconds (12.5), times the entry's par (0.8x) or times its designed route's measured time (1.05r, at least 1r).", HelpName = "T" };
+        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds, times the entry's par (3x) or times its designed route's time (2.2r).", HelpName = "T" };
+        // Read with the rest of the request, so a bad count is one error line like every other bad input of it.
+        var botCount = new Option<string?>("--count") { Description = "With --generate-bots: bots per entry, 1 or more (at most the number of different names).", HelpName = "N" };
         var botEntries = new Option<string?>("--entries") { Description = "With --generate-bots: the catalogue positions to rewrite: all (default), N or N-M.", HelpName = "RANGE" };
         var showScreen = new Option<string?>("--show-screen")
         {
@@ -255,8 +251,9 @@ public static class DesktopCommandLine
     }
 
     /// <summary>Takes the --generate-bots request into the options; its values alone make sense only together.</summary>
-    private static string? ReadGenerateBots(ref DesktopOptions options, string? names, string? min, string? max, int? count, string? entries)
+    private static string? ReadGenerateBots(ref DesktopOptions options, string? names, string? min, string? max, string? countText, string? entries)
     {
+        int? count = countText is null ? null : 0;
         if (names is null)
         {
             return min is not null || max is not null || count is not null || entries is not null
@@ -271,12 +268,22 @@ public static class DesktopCommandLine
         {
             return "--generate-bots needs --min-time, --max-time and --count.";
         }
+        if (!int.TryParse(countText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var bots))
+        {
+            return $"--count needs a whole number, got '{countText}'.";
+        }
+        // No bots at all would empty every leaderboard: at least one.
+        if (bots is < 1 or > 10_000)
+        {
+            return $"--count must be between 1 and 10000, got {bots}.";
+        }
+        count = bots;
         if (!Furrow.Desktop.Tools.BotTime.TryParse(min, "--min-time", out var minTime, out var problem)
             || !Furrow.Desktop.Tools.BotTime.TryParse(max, "--max-time", out var maxTime, out problem))
         {
             return problem;
         }
-        if (minTime.TimesPar == maxTime.TimesPar && minTime.Value > maxTime.Value)
+        if (minTime.Unit == maxTime.Unit && minTime.Value > maxTime.Value)
         {
             return $"--min-time {min} is above --max-time {max}.";
         }

@@ -41,6 +41,8 @@ public sealed class Autoplay : IInputFeed
     private const float TopBand = 0.2f;
     private const int SurfaceIterations = 4;
 
+    // How long a planned stroke holds on an aim past the screen's edge before it aims as far as it sees.
+    private const float AimInViewSeconds = 3f;
     // How long a later stroke waits for the crowd to stand still before it digs on anyway.
     private const float MaxCrowdWaitSeconds = 12f;
     // The crowd stands still once its centre has moved slower than this for StillSeconds.
@@ -316,6 +318,14 @@ public sealed class Autoplay : IInputFeed
                 // The route runs on past the screen's edge (a long level): hold the finger where it is, so the
                 // crowd walks what is dug and the camera, following it, brings the rest of the route in.
                 _heldSeconds += _world.Clock.UnscaledDeltaTime;
+                if (_planner is not null && _heldSeconds > AimInViewSeconds && InViewToward(at, _markers[_nextMarker]) is { } seen)
+                {
+                    // A player aims at what the screen shows: an aim past its edge, with nothing coming into
+                    // view, is taken as far as the screen reaches.
+                    _markers[_nextMarker] = seen;
+                    _heldSeconds = 0f;
+                    return;
+                }
                 if (_heldSeconds > MaxHoldSeconds)
                 {
                     Fail($"the route leaves the screen at ({next.X:0.0}, {next.Z:0.0}) and the camera does not bring it in.");
@@ -364,11 +374,16 @@ public sealed class Autoplay : IInputFeed
         return n == 0 ? null : sum / n;
     }
 
-    /// <summary>True when every point is on the screen below the interface's top band.</summary>
-    public bool AllInView(IEnumerable<Vector3> points)
+    /// <summary>The furthest point from <paramref name="from"/> toward <paramref name="to"/> that is in view; null when none is further than a step.</summary>
+    private Vector3? InViewToward(Vector3 from, Vector3 to)
     {
-        ArgumentNullException.ThrowIfNull(points);
-        return points.All(p => IsInView(ScreenOf(p)));
+        var (lo, hi) = (0f, 1f);
+        for (var i = 0; i < 12; i++)
+        {
+            var mid = 0.5f * (lo + hi);
+            (lo, hi) = IsInView(ScreenOf(Vector3.Lerp(from, to, mid))) ? (mid, hi) : (lo, mid);
+        }
+        return Vector3.Distance(from, to) * lo > 0.05f ? Vector3.Lerp(from, to, lo) : null;
     }
 
     /// <summary>True when a finger there is on the screen and below the top band the interface takes.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;
 using Furrow.Platform.Navigation;
@@ -37,14 +38,13 @@ public static class HumanModel
         {
             var runSeed = unchecked((seed * 7919) + (position * 104729) + (i * 31) + 17);
             var random = new GameRandom(runSeed);
-            // Every kind of play in every five runs; the plain route in one, two and three strokes.
-            var (kind, strokes) = (i % 5) switch
+            // In every ten runs most players draw the route (in one, two or three strokes), one falls short
+            // and digs on, one digs to a shut door first.
+            var (kind, strokes) = (i % 10) switch
             {
-                0 => (HumanPlay.Route, 1),
-                1 => (HumanPlay.Route, 2),
-                2 => (HumanPlay.Route, 3),
-                3 => (HumanPlay.ShortFirst, 2),
-                _ => (HumanPlay.BlockedFirst, 2),
+                8 => (HumanPlay.ShortFirst, 2),
+                9 => (HumanPlay.BlockedFirst, 2),
+                var n => (HumanPlay.Route, 1 + (n % 3)),
             };
             var speed = MathF.Round(random.Range(MinSpeed, MaxSpeed), 1);
             runs.Add(new HumanRun(i, kind, strokes, speed, WindowPacing: i % 2 == 1, runSeed));
@@ -107,14 +107,13 @@ public static class HumanModel
 
     /// <summary>
     /// Where a careless first stroke goes: the shut door nearest the crowd, else the nearest wall the
-    /// crowd cannot pass, on the grass above it; null when the variant has neither, or when the route does not
-    /// fit one screen (a level the camera scrolls: the way back would be out of reach).
+    /// crowd cannot pass, on the grass above it; null when the variant has neither, or when the camera follows
+    /// the crowd (a long level: once the crowd has walked to the door, the way back is off the screen).
     /// </summary>
-    public static Vector3? FindBlocker(Level level, Vector3 start, Func<IEnumerable<Vector3>, bool> inView)
+    public static Vector3? FindBlocker(Level level, Vector3 start)
     {
         ArgumentNullException.ThrowIfNull(level);
-        ArgumentNullException.ThrowIfNull(inView);
-        if (!inView(level.CurrentDesignedRoute().Select(m => m.Transform.Position)))
+        if (((Component?)level.currentSubLevel ?? level).GetComponentInChildren<CrowdCameraFollow>() is not null)
         {
             return null;
         }

@@ -211,11 +211,9 @@ public sealed class LevelCheck
             {
                 return Fail($"the catalogue holds {manager.Levels.Count} entries");
             }
-            Autoplay? autoplay = null;
             Func<Level, Vector3, IReadOnlyList<AutoplayStroke>>? planner = human is null ? null : (level, start) =>
-                HumanModel.Strokes(human, start, level.CurrentDesignedRoute().Select(m => m.Transform.Position).ToList(),
-                    HumanModel.FindBlocker(level, start, autoplay!.AllInView));
-            autoplay = new Autoplay(world, planner: planner);
+                HumanModel.Strokes(human, start, level.CurrentDesignedRoute().Select(m => m.Transform.Position).ToList(), HumanModel.FindBlocker(level, start));
+            var autoplay = new Autoplay(world, planner: planner);
             using var watch = new RunWatch(world);
             var pacing = new GameRandom(unchecked((human?.Seed ?? 0) + 1));
             var swapped = trap < 0;

@@ -42,27 +42,27 @@ public static class LevelRefusals
         {
             if (!Seen(door.Owner))
             {
-                found.Add($"{file}: '{door.Owner.Path}' (Door) stands outside the Field block's children: the navigation mesh never sees it, so it blocks nothing; put it among the Field's children");
+                found.Add($"{file}: '{PathIn(level, door.Owner)}' (Door) stands outside the Field block's children: the navigation mesh never sees it, so it blocks nothing; put it among the Field's children");
             }
         }
         foreach (var bridge in variant.GetComponentsInChildren<Bridge>())
         {
             if (!Seen(bridge.Owner))
             {
-                found.Add($"{file}: '{bridge.Owner.Path}' (Bridge) stands outside the Field block's children: the navigation mesh never sees its planks; put it among the Field's children");
+                found.Add($"{file}: '{PathIn(level, bridge.Owner)}' (Bridge) stands outside the Field block's children: the navigation mesh never sees its planks; put it among the Field's children");
             }
         }
         foreach (var wall in variant.GetComponentsInChildren<NavMeshObstacle>())
         {
             if (wall.GetComponentInParent<Door>() is null && wall.GetComponentInParent<Bridge>() is null && !Seen(wall.Owner))
             {
-                found.Add($"{file}: '{wall.Owner.Path}' (NavMeshObstacle) stands outside the Field block's children: the navigation mesh never sees it, so it blocks nothing; put it among the Field's children");
+                found.Add($"{file}: '{PathIn(level, wall.Owner)}' (NavMeshObstacle) stands outside the Field block's children: the navigation mesh never sees it, so it blocks nothing; put it among the Field's children");
             }
         }
         var field = level.GetComponentInChildren<Player>()?._grassField;
         if (field.Exists())
         {
-            FindMarkerFaults(manager, variant, field!, file, found);
+            FindMarkerFaults(manager, level, variant, field!, file, found);
         }
         FindCoinFaults(level, variant, file, found);
         return found;
@@ -81,7 +81,7 @@ public static class LevelRefusals
         {
             return null;
         }
-        var left = variant.GetComponentsInChildren<Coin>().Where(c => c.Owner.ActiveInHierarchy).Select(c => $"'{c.Owner.Path}'").ToList();
+        var left = variant.GetComponentsInChildren<Coin>().Where(c => c.Owner.ActiveInHierarchy).Select(c => $"'{PathIn(level, c.Owner)}'").ToList();
         if (left.Count == 0)
         {
             return null;
@@ -91,7 +91,7 @@ public static class LevelRefusals
         return $"{file}: the designed route (Level field designedRoute) {what}: {string.Join(", ", left)}";
     }
 
-    private static void FindMarkerFaults(GameManager manager, Component variant, GrassField field, string file, List<string> found)
+    private static void FindMarkerFaults(GameManager manager, Level level, Component variant, GrassField field, string file, List<string> found)
     {
         // The slab's own frame runs local x over its Height and local z over its Width, from its corner.
         var corner = field.Transform.Position;
@@ -106,13 +106,20 @@ public static class LevelRefusals
             var at = string.Create(CultureInfo.InvariantCulture, $"[{p.X:0.##}, {p.Y:0.##}, {p.Z:0.##}]");
             if (p.X < corner.X || p.X > corner.X + field.Height || p.Z < corner.Z || p.Z > corner.Z + field.Width)
             {
-                found.Add($"{file}: marker '{marker.Owner.Path}' field position {at} lies off the slab: no stroke can dig within reach of it");
+                found.Add($"{file}: marker '{PathIn(level, marker.Owner)}' field position {at} lies off the slab: no stroke can dig within reach of it");
             }
             else if (p.Y < top - UnderSlab)
             {
-                found.Add($"{file}: marker '{marker.Owner.Path}' field position {at} lies under the slab: markers lie on the grass (y = 0.02)");
+                found.Add($"{file}: marker '{PathIn(level, marker.Owner)}' field position {at} lies under the slab: markers lie on the grass (y = 0.02)");
             }
         }
+    }
+
+    /// <summary>An object's path from the level's root, as the level file nests it.</summary>
+    private static string PathIn(Level level, SceneObject obj)
+    {
+        var above = level.Owner.Parent?.Path;
+        return above is not null && obj.Path.StartsWith(above + "/", StringComparison.Ordinal) ? obj.Path[(above.Length + 1)..] : obj.Path;
     }
 
     private static void FindCoinFaults(Level level, Component variant, string file, List<string> found)
@@ -121,12 +128,12 @@ public static class LevelRefusals
         var coins = variant.GetComponentsInChildren<ICoinPickup>().Length;
         if (sub is not null && sub.coinsCount > 0 && sub.coinsCount != coins)
         {
-            found.Add(string.Create(CultureInfo.InvariantCulture, $"{file}: '{sub.Owner.Path}' field coinsCount is {sub.coinsCount} but the variant holds {coins} coins"));
+            found.Add(string.Create(CultureInfo.InvariantCulture, $"{file}: '{PathIn(level, sub.Owner)}' field coinsCount is {sub.coinsCount} but the variant holds {coins} coins"));
         }
         var enemies = variant.GetComponentsInChildren<EnemeyController>().Length;
         if ((sub?.coinsCount ?? 0) <= 0 && enemies == 0 && level.CurrentDesignedRoute().Count == 0)
         {
-            found.Add($"{file}: '{variant.Owner.Path}' has no enemies and no coins, so it ends when the route is used up, and the Level field designedRoute holds none of its markers: the level cannot finish");
+            found.Add($"{file}: '{PathIn(level, variant.Owner)}' has no enemies and no coins, so it ends when the route is used up, and the Level field designedRoute holds none of its markers: the level cannot finish");
         }
     }
 }

@@ -304,7 +304,8 @@ public sealed partial class Player
 
     /// <summary>
     /// A normal head is reached when every guy is within its arrival radius, or when the stragglers beyond it
-    /// have stopped getting closer for a while and the crowd stands at the head (see <see cref="CrowdGathering"/>).
+    /// have stopped getting closer for a while and the crowd stands at the head (see <see cref="CrowdGathering"/>)
+    /// with a way there: a head close by but behind a wall is not reached.
     /// </summary>
     private bool Gathered(ReachPosition head)
     {
@@ -331,12 +332,13 @@ public sealed partial class Player
             return true;
         }
         var gathered = inside * 2 >= _guyController.Count || farthest <= CrowdGathering.Slack;
-        return _gathering.Waits(head, shortfall, walking, gathered, World.Clock.DeltaTime);
+        return _gathering.Waits(head, shortfall, walking, gathered, World.Clock.DeltaTime) && Reachable(head.position) != false;
     }
 
     /// <summary>
     /// A pass-through head is reached when one guy comes within 1.2 x the threshold, or when the nearest guy,
-    /// beside it, has stopped getting closer for a while (the marker lies where the ground does not reach).
+    /// beside it, has stopped getting closer for a while (the marker lies where the ground does not reach) with a
+    /// way there.
     /// </summary>
     private bool PassThroughReached(ReachPosition head)
     {
@@ -362,7 +364,7 @@ public sealed partial class Player
             return false;
         }
         var excess = nearest - radius;
-        return _gathering.Waits(head, excess, closest.isMoving, excess <= CrowdGathering.Slack, World.Clock.DeltaTime);
+        return _gathering.Waits(head, excess, closest.isMoving, excess <= CrowdGathering.Slack, World.Clock.DeltaTime) && Reachable(head.position) != false;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
+using Furrow.Platform.Navigation;
 
 namespace Furrow.Game.Tests.Crowd;
 
@@ -80,6 +81,34 @@ public sealed class GatheringTests
 
         rig.Harness.StepSeconds(0.4f);
         Assert.Single(player.movementPositions);
+    }
+
+    [Fact]
+    public void A_head_close_by_across_a_gap_in_the_ground_is_not_taken_for_reached()
+    {
+        using var rig = CrowdRig.Create();
+        // Two pieces of ground with a gap between: the head stands on the far one, 1.3 from where the crowd can go.
+        rig.Level.AddComponent<NavMeshSurface>().AgentRadius = 0.2f;
+        var near = rig.World.CreateObject("Near Floor", rig.Level).AddComponent<NavMeshFloor>();
+        near.Size = new Vector2(10f, 10f);
+        var far = rig.World.CreateObject("Far Floor", rig.Level);
+        far.Transform.Position = new Vector3(8f, 0f, 0f);
+        far.AddComponent<NavMeshFloor>().Size = new Vector2(4.8f, 10f);
+        rig.AddGuy(new Vector3(3f, 0f, 0f));
+        rig.AddGuy(new Vector3(3f, 0f, 1f));
+        rig.AddEnemy(new Vector3(-4f, 0f, -4f));
+        var head = new Vector3(6.1f, 0f, 0.5f);
+        rig.Begin();
+        rig.Level.GetComponent<NavMeshSurface>()!.BuildNavMesh();
+        var player = rig.Player;
+        player.movementPositions.Clear();
+        player.movementPositions.AddRange([new ReachPosition(head, true), new ReachPosition(Next)]);
+        player.IsRoadSet = true;
+
+        rig.Harness.StepSeconds(5f);
+
+        Assert.True(rig.Guys.Min(g => Player.HorizontalDistance(g, head)) <= (1.2f * player.savePositionThreshold) + CrowdGathering.Slack, "the crowd came up to the gap");
+        Assert.Equal(2, player.movementPositions.Count);
     }
 
     /// <summary>The rig begun with this route live, the player stepping it every frame.</summary>

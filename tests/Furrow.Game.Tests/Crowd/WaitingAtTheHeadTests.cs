@@ -4,7 +4,8 @@ using Furrow.Platform.Navigation;
 
 namespace Furrow.Game.Tests.Crowd;
 
-public sealed class GatheringTests
+/// <summary>How long the crowd waits at its route's head: for stragglers that cannot get closer, and for a head it cannot reach.</summary>
+public sealed class WaitingAtTheHeadTests
 {
     private static readonly Vector3 Head = new(4f, 0f, 4f);
     private static readonly Vector3 Next = new(-4f, 0f, 6f);
@@ -86,20 +87,8 @@ public sealed class GatheringTests
     [Fact]
     public void A_head_close_by_across_a_gap_in_the_ground_is_not_taken_for_reached()
     {
-        using var rig = CrowdRig.Create();
-        // Two pieces of ground with a gap between: the head stands on the far one, 1.3 from where the crowd can go.
-        rig.Level.AddComponent<NavMeshSurface>().AgentRadius = 0.2f;
-        var near = rig.World.CreateObject("Near Floor", rig.Level).AddComponent<NavMeshFloor>();
-        near.Size = new Vector2(10f, 10f);
-        var far = rig.World.CreateObject("Far Floor", rig.Level);
-        far.Transform.Position = new Vector3(8f, 0f, 0f);
-        far.AddComponent<NavMeshFloor>().Size = new Vector2(4.8f, 10f);
-        rig.AddGuy(new Vector3(3f, 0f, 0f));
-        rig.AddGuy(new Vector3(3f, 0f, 1f));
-        rig.AddEnemy(new Vector3(-4f, 0f, -4f));
+        using var rig = GapRig();
         var head = new Vector3(6.1f, 0f, 0.5f);
-        rig.Begin();
-        rig.Level.GetComponent<NavMeshSurface>()!.BuildNavMesh();
         var player = rig.Player;
         player.movementPositions.Clear();
         player.movementPositions.AddRange([new ReachPosition(head, true), new ReachPosition(Next)]);
@@ -109,6 +98,51 @@ public sealed class GatheringTests
 
         Assert.True(rig.Guys.Min(g => Player.HorizontalDistance(g, head)) <= (1.2f * player.savePositionThreshold) + CrowdGathering.Slack, "the crowd came up to the gap");
         Assert.Equal(2, player.movementPositions.Count);
+    }
+
+    public static TheoryData<string, float[], float[]> LaterStrokeCases => new()
+    {
+        // the route's waypoints (x of each, on the near ground below 5, across the gap above 5.6); the route once it goes live
+        { "an unreachable head, a reachable waypoint dug after it", [8f, 2f, -2f], [2f, -2f, 8f] },
+        { "two unreachable heads go behind together, in their order", [8f, 9f, 2f], [2f, 8f, 9f] },
+        { "nothing reachable behind the head: the crowd waits at it", [8f, 9f], [8f, 9f] },
+        { "a reachable head stays first", [2f, 8f, -2f], [2f, 8f, -2f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterStrokeCases))]
+    public void A_later_stroke_counts_when_the_head_cannot_be_reached(string name, float[] route, float[] live)
+    {
+        using var rig = GapRig();
+        var player = rig.Player;
+        player.movementPositions.Clear();
+        player.movementPositions.AddRange(route.Select(x => new ReachPosition(new Vector3(x, 0f, 2f))));
+        player.checkIn = false;
+
+        player.FinishedDeformed();
+        rig.Harness.RunUntil(() => player.IsRoadSet, 30, "the route live");
+
+        Assert.True(live.SequenceEqual(player.movementPositions.Select(w => w.position.X)), name + ": " + string.Join(", ", player.movementPositions.Select(w => w.position.X)));
+    }
+
+    /// <summary>
+    /// Two pieces of ground with a gap between (the near one up to x = 5, the far one from x = 5.6), the
+    /// navigation mesh built, and a crowd of two on the near one.
+    /// </summary>
+    private static CrowdRig GapRig()
+    {
+        var rig = CrowdRig.Create();
+        rig.Level.AddComponent<NavMeshSurface>().AgentRadius = 0.2f;
+        rig.World.CreateObject("Near Floor", rig.Level).AddComponent<NavMeshFloor>().Size = new Vector2(10f, 10f);
+        var far = rig.World.CreateObject("Far Floor", rig.Level);
+        far.Transform.Position = new Vector3(8f, 0f, 0f);
+        far.AddComponent<NavMeshFloor>().Size = new Vector2(4.8f, 10f);
+        rig.AddGuy(new Vector3(3f, 0f, 0f));
+        rig.AddGuy(new Vector3(3f, 0f, 1f));
+        rig.AddEnemy(new Vector3(-4f, 0f, -4f));
+        rig.Begin();
+        rig.Level.GetComponent<NavMeshSurface>()!.BuildNavMesh();
+        return rig;
     }
 
     /// <summary>The rig begun with this route live, the player stepping it every frame.</summary>

@@ -20,6 +20,9 @@ public sealed partial class Player
     // Kept for the reachability probes of the route's heads.
     private NavMeshPath? _reachPath;
 
+    // How many guys, spread through the crowd, are asked whether a waypoint can be reached.
+    private const int ReachProbes = 4;
+
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
 
@@ -402,13 +405,17 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// Whether the crowd can walk to a waypoint now: a guy on the mesh finds a path there, or to a point beside
-    /// it (a marker a little off the dug ground). Null when no guy stands on the mesh.
+    /// Whether the crowd can walk to a waypoint now: one of a few guys spread through the crowd (a straggler
+    /// caught apart does not speak for the rest) finds a path there, or to a point beside it (a marker a little
+    /// off the dug ground). Null when none of them stands on the mesh.
     /// </summary>
     private bool? Reachable(Vector3 waypoint)
     {
-        foreach (var guy in _guyController)
+        bool? reachable = null;
+        var count = _guyController.Count;
+        for (var probe = 0; probe < ReachProbes && probe < count; probe++)
         {
+            var guy = _guyController[probe * count / Math.Min(ReachProbes, count)];
             var agent = guy.Exists() ? guy._navMeshAgent : null;
             if (!agent.Exists() || !agent.IsOnNavMesh)
             {
@@ -416,19 +423,19 @@ public sealed partial class Player
             }
             _reachPath ??= new NavMeshPath();
             var target = new Vector3(waypoint.X, guy.Transform.Position.Y, waypoint.Z);
+            reachable = false;
             if (!agent.CalculatePath(target, _reachPath))
             {
-                return false;
-            }
-            if (_reachPath.Status == NavMeshPathStatus.Complete)
-            {
-                return true;
+                continue;
             }
             var end = _reachPath.Corners[^1];
             var gap = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(waypoint.X, waypoint.Z));
-            return gap <= CrowdGathering.Slack;
+            if (_reachPath.Status == NavMeshPathStatus.Complete || gap <= CrowdGathering.Slack)
+            {
+                return true;
+            }
         }
-        return null;
+        return reachable;
     }
 
     private void SendCrowdToHead(bool ignoreInverse)

@@ -100,6 +100,22 @@ public sealed class WaitingAtTheHeadTests
         Assert.Equal(2, player.movementPositions.Count);
     }
 
+    [Fact]
+    public void A_guy_stranded_apart_does_not_hold_the_crowd_that_gathered()
+    {
+        using var rig = GapRig(strandedFirst: true);
+        rig.AddGuy(new Vector3(3f, 0f, 2f));
+        var head = new Vector3(3f, 0f, 1.5f);
+        var player = rig.Player;
+        player.movementPositions.Clear();
+        player.movementPositions.AddRange([new ReachPosition(head), new ReachPosition(Next)]);
+        player.IsRoadSet = true;
+
+        rig.Harness.StepSeconds(3f);
+
+        Assert.Single(player.movementPositions);
+    }
+
     public static TheoryData<string, float[], float[]> LaterStrokeCases => new()
     {
         // the route's waypoints (x of each, on the near ground below 5, across the gap above 5.6); the route once it goes live
@@ -127,11 +143,15 @@ public sealed class WaitingAtTheHeadTests
 
     /// <summary>
     /// Two pieces of ground with a gap between (the near one up to x = 5, the far one from x = 5.6), the
-    /// navigation mesh built, and a crowd of two on the near one.
+    /// navigation mesh built, and a crowd of two on the near one (after a guy stranded on the far one).
     /// </summary>
-    private static CrowdRig GapRig()
+    private static CrowdRig GapRig(bool strandedFirst = false)
     {
         var rig = CrowdRig.Create();
+        if (strandedFirst)
+        {
+            rig.AddGuy(new Vector3(8f, 0f, 3f));
+        }
         rig.Level.AddComponent<NavMeshSurface>().AgentRadius = 0.2f;
         rig.World.CreateObject("Near Floor", rig.Level).AddComponent<NavMeshFloor>().Size = new Vector2(10f, 10f);
         var far = rig.World.CreateObject("Far Floor", rig.Level);

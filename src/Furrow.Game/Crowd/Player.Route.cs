@@ -156,6 +156,33 @@ public sealed partial class Player
             }
             return;
         }
+        Judge(manager, enemiesLeft);
+    }
+
+    /// <summary>
+    /// The judgement while the route is not live. A stroke lifted with nothing left on the route never makes
+    /// the route live again, so a last group that falls meanwhile (shoved into the push hole, beaten in a fight
+    /// that ends while a finger is down) would never be judged and the run would end neither won nor lost.
+    /// With the route used up and no enemy left, the level is judged as the route step judges it.
+    /// </summary>
+    public void JudgeIdleRoute()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || !manager.onGame || IsRoadSet || movementPositions.Count > 0 || _guyController.Count == 0)
+        {
+            return;
+        }
+        var enemiesLeft = CountEnemies(manager);
+        if (enemiesLeft > 0)
+        {
+            _sawEnemies = true;
+            return;
+        }
+        Judge(manager, enemiesLeft);
+    }
+
+    private void Judge(GameManager manager, int enemiesLeft)
+    {
         if (IsRouteLevel(manager) && _guyController.Count > 0 && _unreachedMarkers.Count > 0)
         {
             // A route level ends at the end of its route: while markers are still to be walked, the crowd waits.

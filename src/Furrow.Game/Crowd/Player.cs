@@ -286,6 +286,10 @@ public sealed partial class Player : Component, IPlayerRun, IFieldDeformListener
         {
             MoveGuysUpdate();
         }
+        else
+        {
+            JudgeIdleRoute();
+        }
     }
 
     /// <summary>Digs at the finger and records the marker it passes, if any.</summary>

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     internal bool InGrid;
     internal CellRange GridCells;
     internal int GridLargeIndex = -1;
+    internal int SolverPairStart;
+    internal int SolverPairCount;
 
     private Rigidbody? _body;
     private int _bodyStamp = -1;

@@ -13,6 +13,11 @@ public sealed partial class Player
 {
     private readonly List<EnemeyController> _enemyScratch = new();
 
+    // The last count of the level's enemies and the world's structure version it was taken at.
+    private int _enemyCount;
+    private int _enemyCountVersion = -1;
+    private SceneObject? _enemyCountContainer;
+
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
 
@@ -329,10 +334,18 @@ public sealed partial class Player
         {
             return 0;
         }
+        // Asked every frame and after every duel: the level is walked again only when something in it changed.
+        if (_enemyCountVersion == World.StructureVersion && _enemyCountContainer == container)
+        {
+            return _enemyCount;
+        }
         _enemyScratch.Clear();
         container.GetComponentsInChildren(_enemyScratch);
         var count = _enemyScratch.Count;
         _enemyScratch.Clear();
+        _enemyCount = count;
+        _enemyCountVersion = World.StructureVersion;
+        _enemyCountContainer = container;
         return count;
     }
 }

@@ -254,6 +254,7 @@ public sealed partial class World
         scene.RootList.Add(obj);
         SetSceneRecursive(obj, scene);
         obj.Transform.MarkDirty(force: true);
+        Physics.HierarchyChanged();
         MarkStructureChanged();
         RecomputeActive(obj);
     }

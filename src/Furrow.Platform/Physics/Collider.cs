@@ -105,8 +105,6 @@ public abstract class Collider : Component
     {
         WorldShape = ComputeWorldShape();
         WorldBounds = WorldShape.Bounds();
-        // A move may be a re-parenting, which can change the body above.
-        _bodyStamp = -1;
     }
 
     internal Shape ComputeWorldShape()

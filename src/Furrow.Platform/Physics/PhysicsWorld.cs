@@ -114,7 +114,7 @@ public sealed class PhysicsWorld
     /// <summary>Tests turn this off to compare the solver's pair lists against a grid walk in every pass.</summary>
     internal bool UsePairLists { get; set; } = true;
 
-    /// <summary>Changes whenever a body comes or goes; colliders re-resolve their body when it does.</summary>
+    /// <summary>Changes whenever a body comes or goes or an object changes parent; colliders re-resolve their body when it does.</summary>
     internal int BodyStamp { get; private set; }
 
     // Lists, not interfaces: foreach over an interface boxes its enumerator.
@@ -292,6 +292,9 @@ public sealed class PhysicsWorld
     }
 
     internal void QueueMoved(ColliderGroup group) => _moved.Add(group);
+
+    /// <summary>Told of every re-parenting: the body above a collider may have changed.</summary>
+    internal void HierarchyChanged() => BodyStamp++;
 
     /// <summary>Refreshes the world shape of every collider whose object moved since the last refresh.</summary>
     internal void Sync()

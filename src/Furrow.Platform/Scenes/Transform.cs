@@ -40,7 +40,7 @@ public sealed class Transform
         {
             CheckFinite(value, nameof(LocalPosition));
             _localPosition = value;
-            MarkDirty();
+            MarkMoved();
         }
     }
 
@@ -239,6 +239,25 @@ public sealed class Transform
     {
         var d = degrees % 360f;
         return d < 0 ? d + 360f : d;
+    }
+
+    // A move changes the world matrices below, never a world rotation or scale: a pushed crowd moves
+    // every body many times a step, and each would otherwise make the rotations be worked out again.
+    private void MarkMoved()
+    {
+        if (_worldDirty)
+        {
+            // Already dirty: descendants' matrices were marked when this one's was.
+            return;
+        }
+        _worldDirty = true;
+        _inverseDirty = true;
+        Colliders?.OnMoved();
+        var children = Owner.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.MarkMoved();
+        }
     }
 
     internal void MarkDirty(bool force = false)

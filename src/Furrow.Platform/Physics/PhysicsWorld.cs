@@ -40,8 +40,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Edge of a broad-phase cell in world units (default 1): about a fighter's reach, so that in a packed crowd
-    /// a body's own look-ups (pushes, contacts) walk a few dozen neighbours rather than a few hundred.
+    /// Width of a broad-phase cell in world units (default 1; cells are <see cref="SpatialGrid.Tallness"/> times
+    /// as tall): about a fighter's reach, so that in a packed crowd a body's own look-ups (pushes, contacts)
+    /// walk a few dozen neighbours rather than a few hundred.
     /// </summary>
     public float CellSize
     {

@@ -70,7 +70,7 @@ internal sealed class BodySolver
         }
         foreach (var c in _physics.Colliders)
         {
-            if (!c.IsTrigger && c.AttachedRigidbody is { IsDynamic: true } owner)
+            if (!c.IsTrigger && c.BodyIn(_physics) is { IsDynamic: true } owner)
             {
                 owner.SolidColliders.Add(c);
             }
@@ -153,7 +153,7 @@ internal sealed class BodySolver
                     {
                         continue;
                     }
-                    var otherBody = other.AttachedRigidbody;
+                    var otherBody = other.BodyIn(_physics);
                     if (otherBody == body || (otherBody is { IsDynamic: true } && otherBody.CreationIndex < body.CreationIndex))
                     {
                         continue;
@@ -220,7 +220,7 @@ internal sealed class BodySolver
         {
             var other = _candidates[i];
             _candidates[i] = null!;
-            var otherBody = other.AttachedRigidbody;
+            var otherBody = other.BodyIn(_physics);
             if (otherBody == body)
             {
                 continue;

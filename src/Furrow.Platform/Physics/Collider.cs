@@ -54,13 +54,22 @@ public abstract class Collider : Component
                 return Owner is null ? null : PhysicsWorld.FindBody(Owner);
             }
             World.Physics.Sync();
-            if (_bodyStamp != World.Physics.BodyStamp)
-            {
-                _body = PhysicsWorld.FindBody(Owner);
-                _bodyStamp = World.Physics.BodyStamp;
-            }
-            return _body;
+            return BodyIn(World.Physics);
         }
+    }
+
+    /// <summary>
+    /// <see cref="AttachedRigidbody"/> of a registered collider, for the physics world's own loops over many
+    /// pairs: it has synced already, and a move never changes the body (only a re-parenting does).
+    /// </summary>
+    internal Rigidbody? BodyIn(PhysicsWorld physics)
+    {
+        if (_bodyStamp != physics.BodyStamp)
+        {
+            _body = PhysicsWorld.FindBody(Owner);
+            _bodyStamp = physics.BodyStamp;
+        }
+        return _body;
     }
 
     /// <summary>The world-space axis-aligned box around the collider's current shape.</summary>

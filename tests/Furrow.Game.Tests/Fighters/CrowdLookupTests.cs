@@ -5,10 +5,11 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Game.Tests.Fighters;
 
 /// <summary>
-/// A group keeps its list of fighters between asks and walks its hierarchy again only when something in the
-/// world changed: after every kind of change, the list must be exactly what a fresh walk finds.
+/// A group keeps its list of fighters (and a crowd its count) between asks and walks its hierarchy again
+/// only when something in the world changed: after every kind of change, the answer must be exactly what a
+/// fresh walk finds.
 /// </summary>
-public sealed class EnemyGroupListTests
+public sealed class CrowdLookupTests
 {
     [Fact]
     public void A_large_group_lists_exactly_its_active_fighters_after_every_kind_of_change()
@@ -57,5 +58,36 @@ public sealed class EnemyGroupListTests
 
         // Unchanged between two asks: the same list, not a new one.
         Assert.Same(crowd.Enemeys(), crowd.Enemeys());
+    }
+
+    [Fact]
+    public void A_crowd_counts_exactly_the_converted_fighters_below_it_after_every_change()
+    {
+        var world = new World(seed: 3);
+        var group = world.CreateObject("Crowd");
+        var crowd = group.AddComponent<GuyCrowd>();
+        var members = new List<SceneObject>();
+        for (var i = 0; i < 300; i++)
+        {
+            var member = world.CreateObject("Member " + i, group);
+            if (i % 3 == 0)
+            {
+                member.AddComponent<EnemeyController>();
+            }
+            members.Add(member);
+        }
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("one destroyed", () => world.DestroyImmediate(members[0])),
+            ("one switched off", () => members[3].SetActive(false)),
+            ("one converted", () => members[1].AddComponent<EnemeyController>()),
+            ("one moved away", () => members[6].SetParent(null)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Assert.True(group.GetComponentsInChildren<EnemeyController>().Length == crowd.EnemeyCount(), what);
+        }
     }
 }

@@ -6,6 +6,7 @@ using Furrow.Game.Content;
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)
 {
     ["crowd"] = CrowdScenario.Run,
+    ["crowds"] = CrowdsScenario.Run,
     ["dig"] = DigScenario.Run,
     ["frame"] = FrameScenario.Run,
     ["level"] = LevelScenario.Run,

@@ -15,7 +15,9 @@ public static class TriangulationScenario
 {
     private const int Columns = 13;
     private const int Rows = 8;
-    private const int Warmup = 30;
+    // By time, not by count: a method is moved to optimised code only some 100 ms after it was first called
+    // often, so a few dozen calls (under 50 ms) would leave part of the timed calls in unoptimised code.
+    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(1);
     private const int Iterations = 200;
 
     public static int Run(string[] args)
@@ -33,7 +35,8 @@ public static class TriangulationScenario
 
         var triangulator = new ConstrainedTriangulator();
         var oursStatus = TriangulationStatus.Success;
-        for (var i = 0; i < Warmup; i++)
+        var warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm) < WarmupTime)
         {
             oursStatus = triangulator.Triangulate(outer);
         }
@@ -52,7 +55,8 @@ public static class TriangulationScenario
 
         var clipperStatus = TriangulateResult.success;
         Paths64 solution = [];
-        for (var i = 0; i < Warmup; i++)
+        warm = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(warm) < WarmupTime)
         {
             clipperStatus = Clipper.Triangulate(paths, out solution, true);
         }

@@ -131,6 +131,13 @@ public sealed partial class World
 
     internal void MarkStructureChanged() => _structureVersion++;
 
+    /// <summary>
+    /// Changes whenever an object or a component is added, removed, re-parented, reordered, switched on or
+    /// off, or destroyed: a look-up over the hierarchy gives the same answer for as long as it stays the same,
+    /// so a caller that asks every frame can keep its last answer instead of walking again.
+    /// </summary>
+    public int StructureVersion => _structureVersion;
+
     // ---- scenes ----
 
     public Scene CreateScene(string name)
@@ -247,6 +254,7 @@ public sealed partial class World
         scene.RootList.Add(obj);
         SetSceneRecursive(obj, scene);
         obj.Transform.MarkDirty(force: true);
+        Physics.HierarchyChanged();
         MarkStructureChanged();
         RecomputeActive(obj);
     }

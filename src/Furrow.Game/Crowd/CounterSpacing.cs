@@ -23,6 +23,9 @@ public sealed class CounterSpacing : Component
     public float Ease = 12f;
 
     private readonly List<CrowdUI> _crowds = new();
+
+    // The world's structure version when the counters were last looked up: the same counters until it changes.
+    private int _crowdsVersion = -1;
     private readonly List<WorldLabel> _labels = new();
     private readonly List<Vector2> _centres = new();
     private readonly List<Vector2> _sizes = new();
@@ -90,8 +93,13 @@ public sealed class CounterSpacing : Component
         {
             return;
         }
-        _crowds.Clear();
-        World.FindObjectsOfType(_crowds);
+        // A search of the whole world each frame costs more the bigger the crowds; it rarely finds anything new.
+        if (_crowdsVersion != World.StructureVersion)
+        {
+            _crowds.Clear();
+            World.FindObjectsOfType(_crowds);
+            _crowdsVersion = World.StructureVersion;
+        }
         _labels.Clear();
         _centres.Clear();
         _sizes.Clear();

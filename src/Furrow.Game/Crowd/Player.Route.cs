@@ -23,6 +23,11 @@ public sealed partial class Player
     // How many guys, spread through the crowd, are asked whether a waypoint can be reached.
     private const int ReachProbes = 4;
 
+    // The last count of the level's enemies and the world's structure version it was taken at.
+    private int _enemyCount;
+    private int _enemyCountVersion = -1;
+    private SceneObject? _enemyCountContainer;
+
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
 
@@ -498,10 +503,18 @@ public sealed partial class Player
         {
             return 0;
         }
+        // Asked every frame and after every duel: the level is walked again only when something in it changed.
+        if (_enemyCountVersion == World.StructureVersion && _enemyCountContainer == container)
+        {
+            return _enemyCount;
+        }
         _enemyScratch.Clear();
         container.GetComponentsInChildren(_enemyScratch);
         var count = _enemyScratch.Count;
         _enemyScratch.Clear();
+        _enemyCount = count;
+        _enemyCountVersion = World.StructureVersion;
+        _enemyCountContainer = container;
         return count;
     }
 }

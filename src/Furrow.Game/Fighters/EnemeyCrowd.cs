@@ -20,6 +20,9 @@ public sealed class EnemeyCrowd : Component
 
     private bool _taken;
 
+    // The world's structure version at the last walk: while it holds, a walk would find the same fighters.
+    private int _takenVersion;
+
     // The route step retakes the list for every guy that targets the group, every frame: the walk goes into
     // this buffer, and a new array is made only when the fighters changed.
     private readonly List<Entity> _found = new();
@@ -72,6 +75,12 @@ public sealed class EnemeyCrowd : Component
 
     private void Retake()
     {
+        // The route step asks once per guy every frame: a thousand guys against hundreds of enemies made that
+        // walk the largest cost of a frame, though the group rarely changes between two asks.
+        if (_taken && _takenVersion == World.StructureVersion)
+        {
+            return;
+        }
         _found.Clear();
         Owner.GetComponentsInChildren(_found);
         if (!SameAsTaken())
@@ -80,6 +89,7 @@ public sealed class EnemeyCrowd : Component
         }
         _found.Clear();
         _taken = true;
+        _takenVersion = World.StructureVersion;
     }
 
     private bool SameAsTaken()

@@ -19,6 +19,10 @@ public sealed class GuyCrowd : Component
 
     private readonly List<EnemeyController> _found = new();
 
+    // The last count and the world's structure version it was taken at: a walk finds the same until it changes.
+    private int _counted;
+    private int _countedVersion = -1;
+
     /// <summary>Queues a refresh on the frame work queue.</summary>
     public void ChangedTrigged() => GameManager.QueueFrameWork(this, AssigneChanges);
 
@@ -41,10 +45,17 @@ public sealed class GuyCrowd : Component
 
     private int Count()
     {
+        // Asked at every punch of a big crowd; the walk below is as long as the crowd.
+        if (_countedVersion == World.StructureVersion)
+        {
+            return _counted;
+        }
         _found.Clear();
         Owner.GetComponentsInChildren(_found);
         var count = _found.Count;
         _found.Clear();
+        _counted = count;
+        _countedVersion = World.StructureVersion;
         return count;
     }
 }

@@ -13,8 +13,16 @@ internal sealed class BodySolver
     // Overlaps shallower than this are left alone: resolving them only jitters.
     private const float Slop = 1e-5f;
 
+    // Pair lists reach this far beyond a collider's bounds; they stay whole while every body has moved less
+    // than DriftLimit (under half the margin, so that two bodies closing on each other are still covered).
+    private const float PairMargin = 0.5f;
+    private const float DriftLimit = 0.4f * PairMargin;
+
     private readonly PhysicsWorld _physics;
     private Collider[] _candidates = new Collider[64];
+    private Collider[] _pairs = new Collider[256];
+    private int _pairCount;
+    private bool _stale;
 
     public BodySolver(PhysicsWorld physics) => _physics = physics;
 
@@ -62,7 +70,7 @@ internal sealed class BodySolver
         }
         foreach (var c in _physics.Colliders)
         {
-            if (!c.IsTrigger && c.AttachedRigidbody is { IsDynamic: true } owner)
+            if (!c.IsTrigger && c.BodyIn(_physics) is { IsDynamic: true } owner)
             {
                 owner.SolidColliders.Add(c);
             }
@@ -75,6 +83,8 @@ internal sealed class BodySolver
             }
         }
 
+        _physics.Sync();
+        GatherPairs();
         for (var pass = 0; pass < _physics.SolverIterations; pass++)
         {
             var pushed = false;
@@ -94,30 +104,115 @@ internal sealed class BodySolver
                 break;
             }
         }
+        // The lists hold no collider past the step.
+        Array.Clear(_pairs, 0, _pairCount);
         _physics.Sync();
+    }
+
+    /// <summary>
+    /// Once per step, before the passes: for every solid collider of a dynamic body, the colliders it may
+    /// have to be pushed out of (bounds within <see cref="PairMargin"/>, solid, not its own body's, not a
+    /// dynamic body that comes first), in creation order. The passes then test these few instead of
+    /// walking the grid again for every collider in every pass. While no body has been pushed farther than
+    /// <see cref="DriftLimit"/> since, any pair that overlaps was within the margin here, so the lists hold
+    /// every pair a fresh walk would find; past that the passes go back to walking the grid.
+    /// </summary>
+    private void GatherPairs()
+    {
+        _pairCount = 0;
+        _stale = !_physics.UsePairLists;
+        foreach (var body in _physics.Bodies)
+        {
+            body.SolverShift = Vector3.Zero;
+            // A body below another body moves with it unseen by its own shift: no lists this step.
+            if (body.Owner.Parent is { } parent && PhysicsWorld.FindBody(parent) is not null)
+            {
+                _stale = true;
+            }
+        }
+        if (_stale)
+        {
+            return;
+        }
+        foreach (var body in _physics.Bodies)
+        {
+            if (!body.IsDynamic)
+            {
+                continue;
+            }
+            foreach (var c in body.SolidColliders)
+            {
+                c.SolverPairStart = _pairCount;
+                var box = c.WorldBounds.Expanded(PairMargin);
+                var count = _physics.Gather(box, ref _candidates);
+                var start = _pairCount;
+                for (var i = 0; i < count; i++)
+                {
+                    var other = _candidates[i];
+                    if (other == c || other.IsTrigger || !box.Overlaps(other.WorldBounds))
+                    {
+                        continue;
+                    }
+                    var otherBody = other.BodyIn(_physics);
+                    if (otherBody == body || (otherBody is { IsDynamic: true } && otherBody.CreationIndex < body.CreationIndex))
+                    {
+                        continue;
+                    }
+                    if (_pairCount == _pairs.Length)
+                    {
+                        Array.Resize(ref _pairs, _pairs.Length * 2);
+                    }
+                    _pairs[_pairCount++] = other;
+                }
+                Array.Clear(_candidates, 0, count);
+                if (_pairCount - start > 1)
+                {
+                    _pairs.AsSpan(start, _pairCount - start).Sort(CreationOrder.Comparison);
+                }
+                c.SolverPairCount = _pairCount - start;
+            }
+        }
     }
 
     private bool ResolveCollider(Rigidbody body, Collider c)
     {
         _physics.Sync();
-        var count = _physics.Gather(c.WorldBounds, ref _candidates);
 
-        // Keep the solid colliders of other bodies (or static ones) whose bounds meet c's, then sort
-        // only those few into creation order.
+        // Keep the solid colliders of other bodies (or static ones) whose bounds meet c's, in creation order.
         var bounds = c.WorldBounds;
         var kept = 0;
-        for (var i = 0; i < count; i++)
+        if (!_stale)
         {
-            var other = _candidates[i];
-            _candidates[i] = null!;
-            if (other != c && !other.IsTrigger && bounds.Overlaps(other.WorldBounds))
+            var end = c.SolverPairStart + c.SolverPairCount;
+            if (_candidates.Length < c.SolverPairCount)
             {
-                _candidates[kept++] = other;
+                Array.Resize(ref _candidates, Math.Max(c.SolverPairCount, _candidates.Length * 2));
+            }
+            for (var i = c.SolverPairStart; i < end; i++)
+            {
+                var other = _pairs[i];
+                if (bounds.Overlaps(other.WorldBounds))
+                {
+                    _candidates[kept++] = other;
+                }
             }
         }
-        if (kept > 1)
+        else
         {
-            _candidates.AsSpan(0, kept).Sort(CreationOrder.Comparison);
+            var count = _physics.Gather(bounds, ref _candidates);
+            for (var i = 0; i < count; i++)
+            {
+                var other = _candidates[i];
+                _candidates[i] = null!;
+                if (other != c && !other.IsTrigger && bounds.Overlaps(other.WorldBounds))
+                {
+                    _candidates[kept++] = other;
+                }
+            }
+            if (kept > 1)
+            {
+                _candidates.AsSpan(0, kept).Sort(CreationOrder.Comparison);
+            }
         }
 
         var pushed = false;
@@ -125,7 +220,7 @@ internal sealed class BodySolver
         {
             var other = _candidates[i];
             _candidates[i] = null!;
-            var otherBody = other.AttachedRigidbody;
+            var otherBody = other.BodyIn(_physics);
             if (otherBody == body)
             {
                 continue;
@@ -153,7 +248,7 @@ internal sealed class BodySolver
         return pushed;
     }
 
-    private static void Push(Rigidbody a, Rigidbody? dynamicB, Vector3 normal, float depth)
+    private void Push(Rigidbody a, Rigidbody? dynamicB, Vector3 normal, float depth)
     {
         var invA = a.InverseMass;
         var invB = dynamicB?.InverseMass ?? 0f;
@@ -162,6 +257,7 @@ internal sealed class BodySolver
         if (moveA != Vector3.Zero)
         {
             a.Transform.Position += moveA;
+            Shift(a, moveA);
         }
         if (dynamicB is not null)
         {
@@ -169,6 +265,7 @@ internal sealed class BodySolver
             if (moveB != Vector3.Zero)
             {
                 dynamicB.Transform.Position += moveB;
+                Shift(dynamicB, moveB);
             }
         }
 
@@ -184,6 +281,16 @@ internal sealed class BodySolver
             {
                 dynamicB.Velocity = dynamicB.Constrain(dynamicB.Velocity - normal * (impulse * invB));
             }
+        }
+    }
+
+    private void Shift(Rigidbody body, Vector3 move)
+    {
+        var shift = body.SolverShift + move;
+        body.SolverShift = shift;
+        if (MathF.Max(MathF.Abs(shift.X), MathF.Max(MathF.Abs(shift.Y), MathF.Abs(shift.Z))) > DriftLimit)
+        {
+            _stale = true;
         }
     }
 }

@@ -26,6 +26,8 @@ public abstract class Collider : Component
     internal bool InGrid;
     internal CellRange GridCells;
     internal int GridLargeIndex = -1;
+    internal int SolverPairStart;
+    internal int SolverPairCount;
 
     private Rigidbody? _body;
     private int _bodyStamp = -1;
@@ -52,13 +54,22 @@ public abstract class Collider : Component
                 return Owner is null ? null : PhysicsWorld.FindBody(Owner);
             }
             World.Physics.Sync();
-            if (_bodyStamp != World.Physics.BodyStamp)
-            {
-                _body = PhysicsWorld.FindBody(Owner);
-                _bodyStamp = World.Physics.BodyStamp;
-            }
-            return _body;
+            return BodyIn(World.Physics);
         }
+    }
+
+    /// <summary>
+    /// <see cref="AttachedRigidbody"/> of a registered collider, for the physics world's own loops over many
+    /// pairs: it has synced already, and a move never changes the body (only a re-parenting does).
+    /// </summary>
+    internal Rigidbody? BodyIn(PhysicsWorld physics)
+    {
+        if (_bodyStamp != physics.BodyStamp)
+        {
+            _body = PhysicsWorld.FindBody(Owner);
+            _bodyStamp = physics.BodyStamp;
+        }
+        return _body;
     }
 
     /// <summary>The world-space axis-aligned box around the collider's current shape.</summary>
@@ -103,8 +114,6 @@ public abstract class Collider : Component
     {
         WorldShape = ComputeWorldShape();
         WorldBounds = WorldShape.Bounds();
-        // A move may be a re-parenting, which can change the body above.
-        _bodyStamp = -1;
     }
 
     internal Shape ComputeWorldShape()

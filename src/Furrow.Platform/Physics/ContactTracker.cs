@@ -45,7 +45,7 @@ internal sealed class ContactTracker
         _physics.Sync();
         foreach (var c in _physics.Colliders)
         {
-            var body = c.AttachedRigidbody;
+            var body = c.BodyIn(_physics);
             if (body is null)
             {
                 // Pairs need a body; a static collider's pairs are found from the body's side.
@@ -61,7 +61,7 @@ internal sealed class ContactTracker
                 {
                     continue;
                 }
-                var otherBody = other.AttachedRigidbody;
+                var otherBody = other.BodyIn(_physics);
                 if (otherBody == body || (otherBody is not null && other.Serial < c.Serial))
                 {
                     // Same body, or a pair of bodies that is looked at from the other side.

@@ -22,19 +22,19 @@ internal struct GridRayWalk
     private float _t;
     private bool _done;
 
-    public GridRayWalk(Vector3 origin, Vector3 direction, float start, float end, float cellSize, CellRange bounds)
+    public GridRayWalk(Vector3 origin, Vector3 direction, float start, float end, Vector3 cellSize, CellRange bounds)
     {
         _bounds = bounds;
         _end = end;
         _t = start;
         _done = false;
         var p = origin + direction * start;
-        _x = Math.Clamp((int)MathF.Floor(p.X / cellSize), bounds.MinX, bounds.MaxX);
-        _y = Math.Clamp((int)MathF.Floor(p.Y / cellSize), bounds.MinY, bounds.MaxY);
-        _z = Math.Clamp((int)MathF.Floor(p.Z / cellSize), bounds.MinZ, bounds.MaxZ);
-        Setup(origin.X, direction.X, _x, cellSize, out _stepX, out _nextX, out _deltaX);
-        Setup(origin.Y, direction.Y, _y, cellSize, out _stepY, out _nextY, out _deltaY);
-        Setup(origin.Z, direction.Z, _z, cellSize, out _stepZ, out _nextZ, out _deltaZ);
+        _x = Math.Clamp((int)MathF.Floor(p.X / cellSize.X), bounds.MinX, bounds.MaxX);
+        _y = Math.Clamp((int)MathF.Floor(p.Y / cellSize.Y), bounds.MinY, bounds.MaxY);
+        _z = Math.Clamp((int)MathF.Floor(p.Z / cellSize.Z), bounds.MinZ, bounds.MaxZ);
+        Setup(origin.X, direction.X, _x, cellSize.X, out _stepX, out _nextX, out _deltaX);
+        Setup(origin.Y, direction.Y, _y, cellSize.Y, out _stepY, out _nextY, out _deltaY);
+        Setup(origin.Z, direction.Z, _z, cellSize.Z, out _stepZ, out _nextZ, out _deltaZ);
     }
 
     /// <summary>How far along the ray the walk goes.</summary>

@@ -34,12 +34,16 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld(World world)
     {
-        _grid = new SpatialGrid(2f);
+        _grid = new SpatialGrid(1f);
         _solver = new BodySolver(this);
         _contacts = new ContactTracker(this, world);
     }
 
-    /// <summary>Edge of a broad-phase cell in world units (default 2); about the size of a typical query.</summary>
+    /// <summary>
+    /// Width of a broad-phase cell in world units (default 1; cells are <see cref="SpatialGrid.Tallness"/> times
+    /// as tall): about a fighter's reach, so that in a packed crowd a body's own look-ups (pushes, contacts)
+    /// walk a few dozen neighbours rather than a few hundred.
+    /// </summary>
     public float CellSize
     {
         get => _grid.CellSize;
@@ -108,7 +112,10 @@ public sealed class PhysicsWorld
     /// <summary>Tests turn this off to compare the broad phase against a scan of every collider.</summary>
     internal bool UseBroadPhase { get; set; } = true;
 
-    /// <summary>Changes whenever a body comes or goes; colliders re-resolve their body when it does.</summary>
+    /// <summary>Tests turn this off to compare the solver's pair lists against a grid walk in every pass.</summary>
+    internal bool UsePairLists { get; set; } = true;
+
+    /// <summary>Changes whenever a body comes or goes or an object changes parent; colliders re-resolve their body when it does.</summary>
     internal int BodyStamp { get; private set; }
 
     // Lists, not interfaces: foreach over an interface boxes its enumerator.
@@ -286,6 +293,9 @@ public sealed class PhysicsWorld
     }
 
     internal void QueueMoved(ColliderGroup group) => _moved.Add(group);
+
+    /// <summary>Told of every re-parenting: the body above a collider may have changed.</summary>
+    internal void HierarchyChanged() => BodyStamp++;
 
     /// <summary>Refreshes the world shape of every collider whose object moved since the last refresh.</summary>
     internal void Sync()

@@ -39,6 +39,9 @@ public sealed class Rigidbody : Component
     /// <summary>This step's solid colliders, filled by the solver.</summary>
     internal List<Collider> SolidColliders { get; } = new(1);
 
+    /// <summary>How far the solver has pushed the body in this step.</summary>
+    internal Vector3 SolverShift { get; set; }
+
     internal float InverseMass => float.IsFinite(Mass) && Mass > 0f ? 1f / Mass : 1f;
 
     internal Vector3 Constrain(Vector3 v)

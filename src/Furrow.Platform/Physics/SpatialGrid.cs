@@ -21,22 +21,24 @@ internal sealed class SpatialGrid
     private int _freeEntry = -1;
     private int _liveEntries;
     private int[] _buckets = CreateBuckets(256);
+
+    /// <summary>Cells are this many times as tall as they are wide: scenes spread over the ground, and a
+    /// standing figure then fits one layer of cells instead of being listed (and walked) twice.</summary>
+    public const float Tallness = 4f;
+
+    private Vector3 _cell;
+    private Vector3 _inverseCell;
     private float _inverseCellSize;
 
     // Cell 0 starts half a cell below the origin: scenes put things at whole coordinates and on the
     // ground at y = 0, which then fall inside a cell instead of straddling a border.
-    private float _origin;
+    private Vector3 _origin;
 
     // Cells ever occupied (grows only): bounds the walk of a long ray.
     private bool _anyOccupied;
     private CellRange _occupied;
 
-    public SpatialGrid(float cellSize)
-    {
-        CellSize = cellSize;
-        _inverseCellSize = 1f / cellSize;
-        _origin = -0.5f * cellSize;
-    }
+    public SpatialGrid(float cellSize) => SetCellSize(cellSize);
 
     public float CellSize { get; private set; }
 
@@ -109,9 +111,7 @@ internal sealed class SpatialGrid
         _freeEntry = -1;
         _liveEntries = 0;
         _anyOccupied = false;
-        CellSize = cellSize;
-        _inverseCellSize = 1f / cellSize;
-        _origin = -0.5f * cellSize;
+        SetCellSize(cellSize);
         foreach (var c in colliders)
         {
             Insert(c);
@@ -179,8 +179,8 @@ internal sealed class SpatialGrid
         {
             return false;
         }
-        var lo = new Vector3(_occupied.MinX, _occupied.MinY, _occupied.MinZ) * CellSize + new Vector3(_origin);
-        var hi = new Vector3(_occupied.MaxX + 1, _occupied.MaxY + 1, _occupied.MaxZ + 1) * CellSize + new Vector3(_origin);
+        var lo = new Vector3(_occupied.MinX, _occupied.MinY, _occupied.MinZ) * _cell + _origin;
+        var hi = new Vector3(_occupied.MaxX + 1, _occupied.MaxY + 1, _occupied.MaxZ + 1) * _cell + _origin;
         var t0 = 0f;
         var t1 = maxDistance;
         for (var i = 0; i < 3; i++)
@@ -210,7 +210,7 @@ internal sealed class SpatialGrid
                 return false;
             }
         }
-        walk = new GridRayWalk(origin - new Vector3(_origin), direction, t0, t1, CellSize, _occupied);
+        walk = new GridRayWalk(origin - _origin, direction, t0, t1, _cell, _occupied);
         return true;
     }
 
@@ -234,9 +234,9 @@ internal sealed class SpatialGrid
     private CellRange CellsOf(in Aabb box, out bool large)
     {
         // A hair of margin so that a shape exactly on a cell border is listed on both sides.
-        var margin = CellSize * 1e-4f;
-        var min = (box.Min - new Vector3(margin + _origin)) * _inverseCellSize;
-        var max = (box.Max + new Vector3(margin - _origin)) * _inverseCellSize;
+        var margin = _cell * 1e-4f;
+        var min = (box.Min - margin - _origin) * _inverseCell;
+        var max = (box.Max + margin - _origin) * _inverseCell;
         if (!(MathF.Abs(min.X) < MaxCellCoordinate && MathF.Abs(min.Y) < MaxCellCoordinate && MathF.Abs(min.Z) < MaxCellCoordinate &&
               MathF.Abs(max.X) < MaxCellCoordinate && MathF.Abs(max.Y) < MaxCellCoordinate && MathF.Abs(max.Z) < MaxCellCoordinate))
         {
@@ -255,6 +255,15 @@ internal sealed class SpatialGrid
         };
         large = range.Count > MaxCellsPerCollider;
         return range;
+    }
+
+    private void SetCellSize(float cellSize)
+    {
+        CellSize = cellSize;
+        _inverseCellSize = 1f / cellSize;
+        _cell = new Vector3(cellSize, cellSize * Tallness, cellSize);
+        _inverseCell = Vector3.One / _cell;
+        _origin = -0.5f * _cell;
     }
 
     private void AddCells(Collider c, in CellRange range)

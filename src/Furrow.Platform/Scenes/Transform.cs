@@ -17,6 +17,13 @@ public sealed class Transform
     private bool _worldDirty = true;
     private bool _inverseDirty = true;
 
+    // World rotation and scale, kept like the matrix: a collider's shape and every turn ask for them, and
+    // each would otherwise walk the whole parent chain. Each flag is cleared only by its own getter.
+    private Quaternion _rotation = Quaternion.Identity;
+    private Vector3 _lossyScale = Vector3.One;
+    private bool _rotationDirty = true;
+    private bool _scaleDirty = true;
+
     internal Transform(SceneObject owner) => Owner = owner;
 
     /// <summary>The physics world's colliders on this object, told of every move (null when there are none).</summary>
@@ -33,7 +40,7 @@ public sealed class Transform
         {
             CheckFinite(value, nameof(LocalPosition));
             _localPosition = value;
-            MarkDirty();
+            MarkMoved();
         }
     }
 
@@ -80,8 +87,13 @@ public sealed class Transform
     {
         get
         {
-            var parent = Parent;
-            return parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+            if (_rotationDirty)
+            {
+                var parent = Parent;
+                _rotation = parent is null ? _localRotation : Quaternion.Normalize(parent.Rotation * _localRotation);
+                _rotationDirty = false;
+            }
+            return _rotation;
         }
         set
         {
@@ -101,8 +113,13 @@ public sealed class Transform
     {
         get
         {
-            var parent = Parent;
-            return parent is null ? _localScale : _localScale * parent.LossyScale;
+            if (_scaleDirty)
+            {
+                var parent = Parent;
+                _lossyScale = parent is null ? _localScale : _localScale * parent.LossyScale;
+                _scaleDirty = false;
+            }
+            return _lossyScale;
         }
     }
 
@@ -224,15 +241,37 @@ public sealed class Transform
         return d < 0 ? d + 360f : d;
     }
 
-    internal void MarkDirty(bool force = false)
+    // A move changes the world matrices below, never a world rotation or scale: a pushed crowd moves
+    // every body many times a step, and each would otherwise make the rotations be worked out again.
+    private void MarkMoved()
     {
-        if (_worldDirty && !force)
+        if (_worldDirty)
         {
-            // Already dirty: descendants were marked when this one was.
+            // Already dirty: descendants' matrices were marked when this one's was.
             return;
         }
         _worldDirty = true;
         _inverseDirty = true;
+        Colliders?.OnMoved();
+        var children = Owner.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].Transform.MarkMoved();
+        }
+    }
+
+    internal void MarkDirty(bool force = false)
+    {
+        if (_worldDirty && _rotationDirty && _scaleDirty && !force)
+        {
+            // Already dirty: descendants were marked when this one was (a descendant's getter cleans its
+            // ancestors' flag of the same kind first, so a flag still set here is still set below).
+            return;
+        }
+        _worldDirty = true;
+        _inverseDirty = true;
+        _rotationDirty = true;
+        _scaleDirty = true;
         Colliders?.OnMoved();
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)

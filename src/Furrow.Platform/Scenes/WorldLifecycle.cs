@@ -129,6 +129,7 @@ public sealed partial class World
             t.Position = worldMatrix.Translation;
         }
         obj.Transform.MarkDirty(force: true);
+        Physics.HierarchyChanged();
         MarkStructureChanged();
         RecomputeActive(obj);
     }
@@ -152,6 +153,7 @@ public sealed partial class World
         parent.ChildList.Add(obj);
         SetSceneRecursive(obj, parent.Scene);
         obj.Transform.MarkDirty(force: true);
+        Physics.HierarchyChanged();
         MarkStructureChanged();
         RecomputeActive(obj);
     }

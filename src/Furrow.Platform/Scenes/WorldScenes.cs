@@ -103,6 +103,7 @@ public sealed partial class World
             scene.RootList.Add(root);
             SetSceneRecursive(root, scene);
             root.Transform.MarkDirty(force: true);
+            Physics.HierarchyChanged();
         }
         MarkStructureChanged();
         foreach (var root in file.Roots)

@@ -127,6 +127,47 @@ public sealed class HierarchyTests
         AssertNear(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, q));
     }
 
+    [Fact]
+    public void World_rotation_and_scale_follow_every_change_up_the_chain()
+    {
+        var world = new World();
+        var a = world.CreateObject("a");
+        var b = world.CreateObject("b", a);
+        var c = world.CreateObject("c", b);
+        var other = world.CreateObject("other");
+        other.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        other.Transform.LocalScale = new Vector3(3, 3, 3);
+        b.Transform.LocalEulerAngles = new Vector3(0, 30, 0);
+        c.Transform.LocalEulerAngles = new Vector3(10, 0, 0);
+        c.Transform.LocalScale = new Vector3(1, 2, 1);
+
+        // Each change, with the world values read (and kept) before it.
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("the grandparent turns", () => a.Transform.LocalEulerAngles = new Vector3(0, 45, 0)),
+            ("the grandparent grows", () => a.Transform.LocalScale = new Vector3(2, 2, 2)),
+            ("the parent moves", () => b.Transform.Position += new Vector3(1, 0, 0)),
+            ("the grandparent moves, then the parent turns", () => { a.Transform.LocalPosition = new Vector3(0, 1, 0); b.Transform.LocalEulerAngles = new Vector3(0, -60, 0); }),
+            ("the child moves, then the grandparent turns", () => { c.Transform.LocalPosition = new Vector3(0, 0, 2); a.Transform.LocalEulerAngles = new Vector3(20, 0, 0); }),
+            ("the parent changes parent, keeping the world pose", () => b.SetParent(other)),
+            ("the parent changes parent, keeping the local pose", () => b.SetParent(a, worldPositionStays: false)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            _ = c.Transform.Rotation;
+            _ = c.Transform.LossyScale;
+            _ = b.Transform.Rotation;
+            change();
+            var top = b.Transform.Parent!;
+            var expectedRotation = Quaternion.Normalize(Quaternion.Normalize(top.LocalRotation * b.Transform.LocalRotation) * c.Transform.LocalRotation);
+            var expectedScale = c.Transform.LocalScale * b.Transform.LocalScale * top.LocalScale;
+            Assert.True(Quaternion.Dot(expectedRotation, c.Transform.Rotation) > 0.99999f, $"{what}: rotation {c.Transform.Rotation}, expected {expectedRotation}");
+            Assert.True(Vector3.Distance(expectedScale, c.Transform.LossyScale) < 1e-4f, $"{what}: scale {c.Transform.LossyScale}, expected {expectedScale}");
+            AssertNear(Vector3.Transform(Vector3.UnitZ, expectedRotation), c.Transform.Forward);
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
     {
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

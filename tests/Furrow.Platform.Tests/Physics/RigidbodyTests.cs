@@ -170,6 +170,14 @@ public sealed class RigidbodyTests
         // Switching the pet's body off makes its collider part of the parent's body.
         petBody.Enabled = false;
         Assert.Same(body, pet.AttachedRigidbody);
+
+        // A collider handed to another body, or put down on its own, goes with its new parent.
+        var other = world.CreateObject("other");
+        var otherBody = other.AddComponent<Rigidbody>();
+        hand.Owner.SetParent(other);
+        Assert.Same(otherBody, hand.AttachedRigidbody);
+        hand.Owner.SetParent(null);
+        Assert.Null(hand.AttachedRigidbody);
     }
 
     [Fact]

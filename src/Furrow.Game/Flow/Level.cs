@@ -69,7 +69,7 @@ public sealed class Level : Component
     {
     }
 
-    /// <summary>The theme goes to the handlers active now: guys, enemies, ground, then underground.</summary>
+    /// <summary>The theme goes to the handlers active now: guys, enemies, ground, then underground; and the markers' waiting colour.</summary>
     public void ApplyTheme(ThemeInfo? theme)
     {
         if (theme is null)
@@ -112,6 +112,13 @@ public sealed class Level : Component
             foreach (var h in GetComponentsInChildren<UndergroundThemeHandler>())
             {
                 h.ChangeMaterial(theme.UndergroundMaterial.Material);
+            }
+        }
+        if (theme.MarkerColor.A > 0f)
+        {
+            foreach (var light in GetComponentsInChildren<Crowd.MarkerLight>())
+            {
+                light.waitingColor = theme.MarkerColor;
             }
         }
     }

@@ -1,3 +1,4 @@
+using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Flow;
@@ -69,7 +70,7 @@ public sealed class Level : Component
     {
     }
 
-    /// <summary>The theme goes to the handlers active now: guys, enemies, ground, then underground; and the markers' waiting colour.</summary>
+    /// <summary>The theme goes to the handlers active now: guys, enemies, ground, then underground; the markers' waiting colour and the bushes' colour.</summary>
     public void ApplyTheme(ThemeInfo? theme)
     {
         if (theme is null)
@@ -112,6 +113,17 @@ public sealed class Level : Component
             foreach (var h in GetComponentsInChildren<UndergroundThemeHandler>())
             {
                 h.ChangeMaterial(theme.UndergroundMaterial.Material);
+            }
+        }
+        if (theme.PropColor.A > 0f)
+        {
+            // The same corner bush is a green shrub in the meadow, a russet one in autumn, a pine on snow.
+            foreach (var model in GetComponentsInChildren<ModelRenderer>())
+            {
+                if (model.Kind == Content.ModelKinds.Bush)
+                {
+                    model.Color = theme.PropColor;
+                }
             }
         }
         if (theme.MarkerColor.A > 0f)

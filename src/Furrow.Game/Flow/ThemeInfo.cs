@@ -25,6 +25,9 @@ public sealed class ThemeInfo
     /// </summary>
     public Rgba MarkerColor;
 
+    /// <summary>The colour of the bushes dressing the band's levels; fully transparent leaves them as authored.</summary>
+    public Rgba PropColor;
+
     /// <summary>A name for logs and tests ("Meadow", "Autumn"...).</summary>
     public string Name = string.Empty;
 

@@ -200,7 +200,8 @@ public sealed class LessonCard : Component
                 return Of(linked?.AlllowedCrowdText, linked?.Transform ?? pair?.Transform);
             case Mechanic.KeyAndLocker:
                 var key = level.GetComponentInChildren<Key>();
-                return Of(null, key?.Transform ?? level.GetComponentInChildren<Locker>()?.Transform);
+                var sign = key?.GetComponent<KeySign>()?.t_Sign;
+                return Of(null, (sign.Exists() ? sign!.Transform : key?.Transform) ?? level.GetComponentInChildren<Locker>()?.Transform);
             case Mechanic.Bridge:
                 var bridge = level.GetComponentInChildren<Bridge>();
                 return Of(bridge?.AlllowedCrowdText, bridge?.Transform);

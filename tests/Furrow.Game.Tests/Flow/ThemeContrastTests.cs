@@ -37,6 +37,24 @@ public sealed class ThemeContrastTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    [InlineData(10)]
+    [InlineData(15)]
+    [InlineData(20)]
+    [InlineData(25)]
+    public void The_bushes_on_a_level_wear_their_bands_colour_and_stand_out_from_the_field(int position)
+    {
+        using var game = GameHarness.Start(launchLevel: position);
+        var theme = game.Manager.ThemeForPosition(position + 1)!;
+        var bushes = game.LevelRoot!.Owner.GetComponentsInChildren<ModelRenderer>().Where(m => m.Kind == ModelKinds.Bush).ToList();
+
+        Assert.NotEmpty(bushes);
+        Assert.All(bushes, b => Assert.Equal(theme.PropColor, b.Color));
+        Assert.True(DeltaE(theme.PropColor, theme.GroundMaterial!.Material.Color) >= ThingApart, $"{theme.Name}: bushes on the field, ΔE {DeltaE(theme.PropColor, theme.GroundMaterial!.Material.Color):0.0}");
+    }
+
+    [Theory]
     // the pairs the players reported: mustard on mustard, sand on sand, pale grey on white
     [InlineData("#C9B23A", "#B9A14A", false)]
     [InlineData("#E8C872", "#E9CF8A", false)]

@@ -116,17 +116,17 @@ public sealed class CrowdCameraFollow : Component
         var width = World.Screen.Width;
         var height = World.Screen.Height;
         var top = (TopBars + AheadPadding) * height;
-        float? need = null;
-        foreach (var target in new[] { ViewAhead.NextMarker(_markers, player.movementPositions, centre, Player.MarkerRadius), ViewAhead.NearestGroupAhead(_groups, centre) })
+        var need = Need(camera, ViewAhead.NextMarker(_markers, player.movementPositions, centre, Player.MarkerRadius), top, width, height);
+        if (Need(camera, ViewAhead.NearestGroupAhead(_groups, centre), top, width, height) is { } forGroup)
         {
-            if (target is { } p && ViewAhead.CameraZShowing(camera, p, top, width, height) is { } z)
-            {
-                need = need is { } n ? MathF.Max(n, z) : z;
-            }
+            need = need is { } n ? MathF.Max(n, forGroup) : forGroup;
         }
         var limit = ViewAhead.CameraZShowing(camera, centre, CrowdRow * height, width, height);
         cameraManager.leadZ = need is { } wanted && limit is { } most ? MathF.Min(wanted, most) : null;
     }
+
+    private static float? Need(Camera camera, System.Numerics.Vector3? target, float row, int width, int height) =>
+        target is { } p ? ViewAhead.CameraZShowing(camera, p, row, width, height) : null;
 
     // The level's markers and enemy groups, taken once: props that appear later are not looked ahead to.
     private void Gather(Player player)

@@ -48,15 +48,22 @@ public sealed class LongLevelTests
         Assert.True(furthest - startZ > 8f, $"the camera moved only {furthest - startZ:0.0} up the level");
     }
 
+    /// <summary>Every position of the shipped catalogue, read from the main scene's level list.</summary>
+    public static IEnumerable<int> CataloguePositions()
+    {
+        using var game = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentLibrary.DefaultRootFolder, "scenes", "Game.json")), Options);
+        return Enumerable.Range(0, Find(game.RootElement, "Levels")!.Value.GetArrayLength()).ToList();
+    }
+
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     /// <summary>Catalogue positions whose variant frames a box instead of its whole slab: the levels longer than the window.</summary>
     public static TheoryData<int> LongPositions()
     {
-        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        var options = Options;
         var scenes = Path.Combine(ContentLibrary.DefaultRootFolder, "scenes");
-        using var game = JsonDocument.Parse(File.ReadAllText(Path.Combine(scenes, "Game.json")), options);
-        var count = Find(game.RootElement, "Levels")!.Value.GetArrayLength();
         var data = new TheoryData<int>();
-        for (var p = 0; p < count; p++)
+        foreach (var p in CataloguePositions())
         {
             var file = Path.Combine(scenes, $"Level {(p / 2) + 1}.json");
             if (!File.Exists(file))

@@ -189,7 +189,7 @@ public sealed class LessonCard : Component
                 return Of(waiting?.GetComponentInParent<CrowdUI>()?.crowdCount, waiting?.Transform);
             case Mechanic.EveryGroup:
                 // The group furthest up the level is the one a player forgets.
-                var group = level.GetComponentsInChildren<EnemeyCrowd>().OrderByDescending(g => g.Transform.Position.Z).FirstOrDefault();
+                var group = level.GetComponentsInChildren<EnemeyCrowd>().Where(g => g.GetComponent<CrowdUI>() is not null).OrderByDescending(g => g.Transform.Position.Z).FirstOrDefault();
                 return Of(group?.GetComponentInParent<CrowdUI>()?.crowdCount, group?.Transform);
             case Mechanic.CountingDoor:
                 var door = level.GetComponentsInChildren<Door>().FirstOrDefault(d => !d.locker.Exists());

@@ -21,6 +21,9 @@ public sealed class LevelContents
 
     public int CoinsGoal { get; private set; }
 
+    /// <summary>Enemy groups with a counter: an object carrying both a group and its counter (a bare group is a recruit's cage).</summary>
+    public int EnemyGroups { get; private set; }
+
     public int Count(string type) => _types.GetValueOrDefault(type);
 
     /// <summary>The mechanics this variant holds, in the order of <see cref="Mechanic"/>.</summary>
@@ -29,7 +32,7 @@ public sealed class LevelContents
         var found = new List<Mechanic>();
         // The player's crowd is one GuyCrowd: any other is a band of guys waiting to be recruited.
         Add(Count("GuyCrowd") >= 2, Mechanic.WaitingGuys);
-        Add(Count("EnemeyCrowd") >= 2, Mechanic.EveryGroup);
+        Add(EnemyGroups >= 2, Mechanic.EveryGroup);
         Add(Count("Door") > LockedDoors, Mechanic.CountingDoor);
         Add(Count("DoorGroups") > 0, Mechanic.DoorPair);
         Add(Count("Locker") > 0, Mechanic.KeyAndLocker);
@@ -87,6 +90,7 @@ public sealed class LevelContents
         }
         if (obj.TryGetProperty("prefab", out var prefab) && prefab.GetString() is { } name && Prefab(name, library, prefabs) is { } template)
         {
+            // The prefab's root is walked as this object: a group made in the prefab is counted there.
             var root = template.RootElement;
             if (root.TryGetProperty("objects", out var objects))
             {
@@ -111,6 +115,11 @@ public sealed class LevelContents
                 }
             }
         }
+        var (group, counter) = GroupParts(obj);
+        if (group && counter)
+        {
+            EnemyGroups++;
+        }
         if (obj.TryGetProperty("overrides", out var overrides) && overrides.ValueKind == JsonValueKind.Object)
         {
             foreach (var o in overrides.EnumerateObject())
@@ -126,6 +135,24 @@ public sealed class LevelContents
                 Walk(child, library, prefabs, depth);
             }
         }
+    }
+
+    private static (bool Group, bool Counter) GroupParts(JsonElement obj)
+    {
+        var group = false;
+        var counter = false;
+        if (obj.TryGetProperty("components", out var components) && components.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var component in components.EnumerateArray())
+            {
+                if (component.TryGetProperty("type", out var type))
+                {
+                    group |= type.GetString() == "EnemeyCrowd";
+                    counter |= type.GetString() == "CrowdUI";
+                }
+            }
+        }
+        return (group, counter);
     }
 
     private void Fields(string type, JsonElement values)

@@ -20,7 +20,7 @@ public sealed class LessonCardTests
     private static bool Holds(Mechanic mechanic, SceneObject level) => mechanic switch
     {
         Mechanic.WaitingGuys => level.GetComponentsInChildren<GuyCrowd>().Length >= 2,
-        Mechanic.EveryGroup => level.GetComponentsInChildren<EnemeyCrowd>().Length >= 2,
+        Mechanic.EveryGroup => level.GetComponentsInChildren<EnemeyCrowd>().Count(g => g.GetComponent<CrowdUI>() is not null) >= 2,
         Mechanic.CountingDoor => level.GetComponentsInChildren<Door>().Any(d => !d.locker.Exists()),
         Mechanic.DoorPair => level.GetComponentInChildren<DoorGroups>() is not null,
         Mechanic.KeyAndLocker => level.GetComponentInChildren<Locker>() is not null && level.GetComponentInChildren<Key>() is not null,

@@ -58,11 +58,12 @@ public sealed class LongLevelTests
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Catalogue positions whose variant frames a box instead of its whole slab: the levels longer than the window.</summary>
-    public static TheoryData<int> LongPositions()
+    public static TheoryData<int> LongPositions() => new(LongPositionList());
+
+    private static List<int> LongPositionList()
     {
-        var options = Options;
         var scenes = Path.Combine(ContentLibrary.DefaultRootFolder, "scenes");
-        var data = new TheoryData<int>();
+        var positions = new List<int>();
         foreach (var p in CataloguePositions())
         {
             var file = Path.Combine(scenes, $"Level {(p / 2) + 1}.json");
@@ -70,14 +71,14 @@ public sealed class LongLevelTests
             {
                 continue;
             }
-            using var scene = JsonDocument.Parse(File.ReadAllText(file), options);
+            using var scene = JsonDocument.Parse(File.ReadAllText(file), Options);
             var variants = scene.RootElement.GetProperty("objects")[0].GetProperty("children").EnumerateArray().ToList();
             if (p % 2 < variants.Count && variants[p % 2].GetRawText().Contains("\"CameraFitBox\"", StringComparison.Ordinal))
             {
-                data.Add(p);
+                positions.Add(p);
             }
         }
-        return data;
+        return positions;
     }
 
     [Theory]
@@ -122,6 +123,34 @@ public sealed class LongLevelTests
             game.RunUntil(() => watch.IsOver, 60 * 30, "the run ended");
             Assert.True(watch.Outcome is { Won: true }, $"{width}x{height}: the route dug stretch by stretch ends '{watch.ResultLine}'");
         }
+    }
+
+    [Fact]
+    public void A_finger_on_the_field_holds_the_look_ahead_where_it_was_and_lifting_it_lets_it_go_on()
+    {
+        var position = LongPositionList().First();
+        using var game = GameHarness.Start(seed: 1, launchLevel: position);
+        game.StepSeconds(1.5f);
+        var manager = game.LevelRoot!.GetComponentInChildren<CameraManager>()!;
+        var held = manager.leadZ;
+        Assert.NotNull(held);
+        // What lies ahead comes nearer: every marker and group moves down the level.
+        var crowd = Autoplay.FindCrowdStart(game.LevelRoot)!.Value;
+        var camera = Camera.GetMain(game.World)!;
+
+        game.Finger.Press(Autoplay.ScreenPointOver(game.World, camera, crowd));
+        game.Step();
+        foreach (var thing in game.LevelRoot.Owner.GetComponentsInChildren<MarkerLight>().Select(m => m.Transform)
+            .Concat(game.LevelRoot.Owner.GetComponentsInChildren<EnemeyCrowd>().Select(g => g.Transform)))
+        {
+            thing.Position -= new Vector3(0f, 0f, 3f);
+        }
+        game.Step(30);
+        Assert.Equal(held, manager.leadZ);
+
+        game.Finger.Release();
+        game.Step(2);
+        Assert.NotEqual(held, manager.leadZ);
     }
 
     private static bool CrowdNear(Vector3 point, float distance)

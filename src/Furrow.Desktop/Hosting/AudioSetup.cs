@@ -15,6 +15,8 @@ internal static class AudioSetup
         // TryCreate logs its one line when it gives silence (muted, or no device).
         IAudioBackend backend = (IAudioBackend?)RaylibAudioBackend.TryCreate(world.Log, mute) ?? new SilentAudioBackend(world.Clock);
         world.Services.Set(backend);
+        // The settings card shows this run's mute, not only the stored one.
+        AudioMix.Of(world).MutedForRun = mute;
         return new AudioHandle(backend);
     }
 }

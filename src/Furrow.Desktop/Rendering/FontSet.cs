@@ -12,7 +12,7 @@ internal sealed class FontSet : IDisposable
     private const int RasterSize = 96;
 
     // ASCII plus the few symbols the screens use (stars, times, arrows, ellipsis, accented names).
-    private const string Extra = "×·•…★☆✓✔←→↑↓°–—‘’“”€£éèêëàâäçîïôöùûüñÉÀÇÖÜßå";
+    private const string Extra = "×·•…★☆✓✔←→↑↓▼▲▶°–—‘’“”€£éèêëàâäçîïôöùûüñÉÀÇÖÜßå";
 
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;

@@ -13,6 +13,9 @@ public static class ProceduralModels
     public static readonly Rgba GuyBlue = Rgba.FromHex("#2F7BEA");
     public static readonly Rgba EnemyRed = Rgba.FromHex("#EE5A2F");
     public static readonly Rgba Gold = Rgba.FromHex("#F6C431");
+
+    // The push block's body: a warm signal orange, apart from every band's field and from the wooden props.
+    private static readonly Rgba PushOrange = Rgba.FromHex("#F28C28");
     public static readonly Rgba Wood = Rgba.FromHex("#B07A45");
     public static readonly Rgba DarkWood = Rgba.FromHex("#7D5230");
     public static readonly Rgba Leaf = Rgba.FromHex("#4FB34A");
@@ -50,7 +53,7 @@ public static class ProceduralModels
         Register(ModelKinds.Fence, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Fence(s, p), Wood);
         Register(ModelKinds.Flag, (in ModelStyle s, in CharacterPose _, float t, List<ModelPart> p) => Flag(s, t, p), Rgba.FromHex("#FF4D6D"));
         Register(ModelKinds.Bush, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Bush(s, p), Leaf, shadow: 0.55f);
-        Register(ModelKinds.PushBlock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => PushBlock(s, p), Wood, accent: _ => DarkWood);
+        Register(ModelKinds.PushBlock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => PushBlock(s, p), PushOrange, accent: _ => DarkWood);
     }
 
     private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null) =>
@@ -281,18 +284,34 @@ public static class ProceduralModels
         Add(parts, PrimitiveShape.Box, S(0.6f, 0.36f, 0.03f) * T(0.31f, 0, 0) * wave * T(0, 0.86f, 0), style.AccentColor, ShadingKind.Unlit);
     }
 
-    // The push zone's block: a unit box (the object's scale makes it wide and long) of planks held by dark
-    // bands, with a stone skirt at the floor and a warning stripe along its top edge.
+    // The push zone's block: a unit box (the object's scale makes it wide and long, about 8 by 2 by 0.55)
+    // drawn as a crate standing up out of its pit rather than a floor in it: a bright body twice the unit
+    // height, dark bands, a front face the crowd leans on, and white arrows on top pointing the way to
+    // push it (+z, toward the enemies).
     private static void PushBlock(in ModelStyle style, List<ModelPart> parts)
     {
         var band = style.AccentColor;
-        Add(parts, PrimitiveShape.Box, S(1f, 0.9f, 1f) * T(0, 0.47f, 0), style.Color);
-        Add(parts, PrimitiveShape.Box, S(1.02f, 0.08f, 1.02f) * T(0, 0.04f, 0), Stone);
-        Add(parts, PrimitiveShape.Box, S(1.02f, 0.07f, 1.02f) * T(0, 0.945f, 0), band);
-        Add(parts, PrimitiveShape.Box, S(1.01f, 0.05f, 1.01f) * T(0, 0.85f, 0), Rgba.FromHex("#FFC93C"));
-        foreach (var x in (ReadOnlySpan<float>)[-0.36f, -0.12f, 0.12f, 0.36f])
+        Add(parts, PrimitiveShape.Box, S(1f, 1.8f, 1f) * T(0, 0.92f, 0), style.Color);
+        Add(parts, PrimitiveShape.Box, S(1.02f, 0.1f, 1.02f) * T(0, 0.05f, 0), Stone);
+        // A dark rim round the top edge; the top itself stays bright.
+        Add(parts, PrimitiveShape.Box, S(1.02f, 0.1f, 0.06f) * T(0, 1.8f, -0.48f), band);
+        Add(parts, PrimitiveShape.Box, S(1.02f, 0.1f, 0.06f) * T(0, 1.8f, 0.48f), band);
+        Add(parts, PrimitiveShape.Box, S(0.02f, 0.1f, 1.02f) * T(-0.5f, 1.8f, 0), band);
+        Add(parts, PrimitiveShape.Box, S(0.02f, 0.1f, 1.02f) * T(0.5f, 1.8f, 0), band);
+        foreach (var x in (ReadOnlySpan<float>)[-0.495f, -0.25f, 0f, 0.25f, 0.495f])
         {
-            Add(parts, PrimitiveShape.Box, S(0.035f, 0.8f, 1.015f) * T(x, 0.45f, 0), band);
+            Add(parts, PrimitiveShape.Box, S(0.03f, 1.7f, 1.015f) * T(x, 0.9f, 0), band);
+        }
+        // The front face: a dark panel with a yellow stripe, the side the guys push.
+        Add(parts, PrimitiveShape.Box, S(0.96f, 0.9f, 0.02f) * T(0, 0.95f, -0.505f), band.Scale(0.8f));
+        Add(parts, PrimitiveShape.Box, S(0.96f, 0.12f, 0.025f) * T(0, 0.95f, -0.51f), Rgba.FromHex("#FFC93C"));
+        // Arrows on the top in steps (boxes stay square under the object's uneven scale).
+        foreach (var x in (ReadOnlySpan<float>)[-0.3f, 0f, 0.3f])
+        {
+            Add(parts, PrimitiveShape.Box, S(0.025f, 0.04f, 0.4f) * T(x, 1.84f, -0.18f), Rgba.White);
+            Add(parts, PrimitiveShape.Box, S(0.15f, 0.04f, 0.09f) * T(x, 1.84f, 0.06f), Rgba.White);
+            Add(parts, PrimitiveShape.Box, S(0.1f, 0.04f, 0.09f) * T(x, 1.84f, 0.15f), Rgba.White);
+            Add(parts, PrimitiveShape.Box, S(0.05f, 0.04f, 0.09f) * T(x, 1.84f, 0.24f), Rgba.White);
         }
     }
 

@@ -29,6 +29,13 @@ public sealed class CameraManager : Component
     [NotDesigner]
     public Vector3 OffsetPos;
 
+    /// <summary>
+    /// The least z the holder is taken to while it follows, set by whatever looks ahead of the crowd
+    /// (<see cref="CrowdCameraFollow"/>); null follows the guys alone.
+    /// </summary>
+    [NotDesigner]
+    public float? leadZ;
+
     /// <summary>The guys to follow.</summary>
     [NotDesigner]
     public GuyController[] guyControllers = [];
@@ -82,7 +89,12 @@ public sealed class CameraManager : Component
                 currentPos.Z = z;
             }
         }
-        var target = new Vector3(currentPos.X, currentPos.Y, currentPos.Z - OffsetPos.Z);
+        var targetZ = currentPos.Z - OffsetPos.Z;
+        if (leadZ is { } lead && lead > targetZ)
+        {
+            targetZ = lead;
+        }
+        var target = new Vector3(currentPos.X, currentPos.Y, targetZ);
         var t = Math.Clamp(World.Clock.DeltaTime * smoothTransition, 0f, 1f);
         var from = CameraHolder.Transform.Position;
         CameraHolder.Transform.Position = from + ((target - from) * t);

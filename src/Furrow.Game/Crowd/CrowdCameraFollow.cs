@@ -1,4 +1,5 @@
 using Furrow.Game.Fighters;
+using Furrow.Game.Flow;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
@@ -9,7 +10,10 @@ namespace Furrow.Game.Crowd;
 /// guys to the <see cref="CameraManager"/> beside it whenever the crowd changes (the manager then slides the
 /// camera along the level's forward axis), gives the manager the main camera as its holder when the level
 /// names none (the camera lives in the main scene, out of a level file's reach), and keeps the follow true
-/// when the camera is fitted anew to a resized window.
+/// when the camera is fitted anew to a resized window. It also looks ahead: while no finger is down, the
+/// camera is taken far enough up the level to show the next marker of the route and the nearest enemy group
+/// ahead below the top bars, as far as the crowd stays in view (<see cref="ViewAhead"/>). A finger on the
+/// field holds that look-ahead where it was, so the ground does not slide away under a stroke.
 /// </summary>
 public sealed class CrowdCameraFollow : Component
 {
@@ -18,7 +22,16 @@ public sealed class CrowdCameraFollow : Component
     /// <summary>Seconds between looks at the crowd.</summary>
     public float checkRate = 0.2f;
 
+    /// <summary>Room below the top bars for a badge or a flag, as a fraction of the screen height.</summary>
+    public float AheadPadding = 0.07f;
+
+    /// <summary>The lowest row the crowd's centre is let down to by the look-ahead, as a fraction of the screen height.</summary>
+    public float CrowdRow = 0.86f;
+
     private float _timer;
+    private readonly List<Furrow.Platform.Physics.Collider> _markers = new();
+    private readonly List<EnemeyCrowd> _groups = new();
+    private bool _gathered;
     private int _handedCount = -1;
     private GuyController? _handedFirst;
     private CameraFit? _fit;
@@ -50,6 +63,7 @@ public sealed class CrowdCameraFollow : Component
         {
             return;
         }
+        LookAhead();
         _timer += World.Clock.DeltaTime;
         if (_timer < checkRate)
         {
@@ -69,6 +83,68 @@ public sealed class CrowdCameraFollow : Component
             _handedCount = guys.Count;
             _handedFirst = guys[0];
         }
+    }
+
+    /// <summary>The top of the screen the bars take, as a fraction of its height: the fit's inset.</summary>
+    public float TopBars => _fit is not null && _fit.Exists() ? Math.Clamp(_fit.TopInset, 0f, 0.5f) : 0f;
+
+    private void LookAhead()
+    {
+        var player = Player.Instance;
+        var camera = cameraManager!.CameraHolder!.GetComponentInChildren<Camera>();
+        if (player is null || !player.Exists() || camera is null || World.Input.FingerCount > 0)
+        {
+            return;
+        }
+        var guys = player._guyController;
+        var count = 0;
+        var centre = System.Numerics.Vector3.Zero;
+        foreach (var guy in guys)
+        {
+            if (guy.Exists())
+            {
+                centre += guy.Transform.Position;
+                count++;
+            }
+        }
+        if (count == 0)
+        {
+            return;
+        }
+        centre /= count;
+        Gather(player);
+        var width = World.Screen.Width;
+        var height = World.Screen.Height;
+        var top = (TopBars + AheadPadding) * height;
+        var need = Need(camera, ViewAhead.NextMarker(_markers, player.movementPositions, centre, Player.MarkerRadius), top, width, height);
+        if (Need(camera, ViewAhead.NearestGroupAhead(_groups, centre), top, width, height) is { } forGroup)
+        {
+            need = need is { } n ? MathF.Max(n, forGroup) : forGroup;
+        }
+        var limit = ViewAhead.CameraZShowing(camera, centre, CrowdRow * height, width, height);
+        cameraManager.leadZ = need is { } wanted && limit is { } most ? MathF.Min(wanted, most) : null;
+    }
+
+    private static float? Need(Camera camera, System.Numerics.Vector3? target, float row, int width, int height) =>
+        target is { } p ? ViewAhead.CameraZShowing(camera, p, row, width, height) : null;
+
+    // The level's markers and enemy groups, taken once: props that appear later are not looked ahead to.
+    private void Gather(Player player)
+    {
+        if (_gathered || !player.levelContainer.Exists())
+        {
+            return;
+        }
+        _gathered = true;
+        var mask = GameManager.Instance?.enemeyLayerMask ?? player.enemeyLayerMask;
+        foreach (var collider in player.levelContainer!.GetComponentsInChildren<Furrow.Platform.Physics.Collider>())
+        {
+            if (mask.Contains(collider.Owner.Layer))
+            {
+                _markers.Add(collider);
+            }
+        }
+        player.levelContainer.GetComponentsInChildren(_groups);
     }
 
     // After the manager has moved the camera: a fit to a new window size moved it too; shift the follow by

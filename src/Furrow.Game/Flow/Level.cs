@@ -1,3 +1,4 @@
+using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Flow;
@@ -70,7 +71,7 @@ public sealed class Level : Component
     {
     }
 
-    /// <summary>The theme goes to the handlers active now: guys, enemies, ground, then underground.</summary>
+    /// <summary>The theme goes to the handlers active now: guys, enemies, ground, then underground; the markers' waiting colour and the bushes' colour.</summary>
     public void ApplyTheme(ThemeInfo? theme)
     {
         if (theme is null)
@@ -113,6 +114,24 @@ public sealed class Level : Component
             foreach (var h in GetComponentsInChildren<UndergroundThemeHandler>())
             {
                 h.ChangeMaterial(theme.UndergroundMaterial.Material);
+            }
+        }
+        if (theme.PropColor.A > 0f)
+        {
+            // The same corner bush is a green shrub in the meadow, a russet one in autumn, a pine on snow.
+            foreach (var model in GetComponentsInChildren<ModelRenderer>())
+            {
+                if (model.Kind == Content.ModelKinds.Bush)
+                {
+                    model.Color = theme.PropColor;
+                }
+            }
+        }
+        if (theme.MarkerColor.A > 0f)
+        {
+            foreach (var light in GetComponentsInChildren<Crowd.MarkerLight>())
+            {
+                light.waitingColor = theme.MarkerColor;
             }
         }
     }

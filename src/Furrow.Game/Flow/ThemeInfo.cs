@@ -19,6 +19,15 @@ public sealed class ThemeInfo
     /// <summary>Enemies' accessory materials; empty leaves them as authored.</summary>
     public List<ThemeMaterial> EnemeysBassballMaterials = new();
 
+    /// <summary>
+    /// The waiting colour of the band's waypoint markers, where the default pale ring would vanish into its
+    /// field (a dark ring on snow and sand); fully transparent leaves the markers as authored.
+    /// </summary>
+    public Rgba MarkerColor;
+
+    /// <summary>The colour of the bushes dressing the band's levels; fully transparent leaves them as authored.</summary>
+    public Rgba PropColor;
+
     /// <summary>A name for logs and tests ("Meadow", "Autumn"...).</summary>
     public string Name = string.Empty;
 

@@ -20,9 +20,12 @@ public sealed class Leaderboard : Component
     /// <summary>The leaderboard, once its screen has been shown.</summary>
     public static Leaderboard? Instance { get; private set; }
 
+    private (float Time, float MaxTime, FakePlayer[] Players)? _shown;
+
     /// <summary>Ranks <paramref name="playerTime"/> among <paramref name="players"/> and fills the rows.</summary>
     public void SetPlayerLeaderboard(float playerTime, float MaxTime, FakePlayer[] players)
     {
+        _shown = (playerTime, MaxTime, players ?? []);
         uIPlayers = PlayerContainer.Exists() ? PlayerContainer.GetComponentsInChildren<UIPlayer>(includeInactive: true) : [];
         var player = new FakePlayer(UIManager.Instance?.playerName ?? "Player", playerTime);
         var entries = Rank(players ?? [], player);
@@ -42,6 +45,18 @@ public sealed class Leaderboard : Component
             row.SetPlayerInfo(entry.Name, entry.time, manager is null ? 0 : manager.GetStarsFromTime(entry.time, MaxTime));
             row.SetRank(place + 1);
             row.SetHighlight(ReferenceEquals(entry, player));
+        }
+    }
+
+    /// <summary>
+    /// Ranks the last ranking again under the player's current name, so that a name confirmed while the
+    /// board is up shows on it at once. Nothing happens before a first ranking.
+    /// </summary>
+    public void RefreshPlayerName()
+    {
+        if (_shown is { } last)
+        {
+            SetPlayerLeaderboard(last.Time, last.MaxTime, last.Players);
         }
     }
 

@@ -21,6 +21,15 @@ public sealed class LevelSelect : Component
 
     public UiLabel? t_Page;
 
+    /// <summary>The page arrows: lit while there is a page that way, dimmed and inert at the ends. Optional.</summary>
+    public UiButton? t_PreviousPage;
+
+    public UiButton? t_NextPage;
+
+    public Rgba ArrowColor = Rgba.FromHex("#3D8BFF");
+
+    public Rgba ArrowDimColor = Rgba.FromHex("#C9CFDA");
+
     public Rgba TileColor = Rgba.FromHex("#3D8BFF");
 
     /// <summary>The tile of the level being played now.</summary>
@@ -153,6 +162,21 @@ public sealed class LevelSelect : Component
         if (t_Page.Exists())
         {
             t_Page.Text = $"{page + 1} / {PageCount}";
+        }
+        ShowArrow(t_PreviousPage, page > 0);
+        ShowArrow(t_NextPage, page < PageCount - 1);
+    }
+
+    private void ShowArrow(UiButton? arrow, bool canGo)
+    {
+        if (!arrow.Exists())
+        {
+            return;
+        }
+        arrow.Interactable = canGo;
+        if (arrow.GetComponent<UiPanel>() is { } panel)
+        {
+            panel.Color = canGo ? ArrowColor : ArrowDimColor;
         }
     }
 

@@ -8,7 +8,8 @@ namespace Furrow.Game.Ui;
 /// The pause card: P or Escape opens it over a dimmed scene while a level is on the screen and its outcome
 /// is not decided, and so does the window losing the focus during play; P, Escape or Resume close it.
 /// While it shows, the run is paused (<see cref="GameManager.SetPaused"/>). Escape on the settings opened
-/// from here goes back to the card. Lives on an object that stays active, so it hears the keys while hidden.
+/// from here goes back to the card. On a result card the two keys press the card's button (CONTINUE after a
+/// win, TRY AGAIN after a loss). Lives on an object that stays active, so it hears the keys while hidden.
 /// </summary>
 public sealed class PauseMenu : Component
 {
@@ -18,6 +19,7 @@ public sealed class PauseMenu : Component
     public SettingsScreen? Settings;
 
     private bool _wasFocused = true;
+    private bool _editing;
 
     public static PauseMenu? Instance { get; private set; }
 
@@ -85,7 +87,10 @@ public sealed class PauseMenu : Component
             // A load (Restart, the development keys) resumed the run: the card goes with it.
             t_Panel!.SetActive(false);
         }
-        if (UIManager.Instance is { isOnInputField: true })
+        // Keys go to the name field while it is edited, and the Escape that ends an edit does nothing more.
+        var editing = _editing;
+        _editing = UIManager.Instance is { isOnInputField: true };
+        if (editing || _editing)
         {
             return;
         }
@@ -108,6 +113,20 @@ public sealed class PauseMenu : Component
             if (escape)
             {
                 levels._CloseButton();
+            }
+            return;
+        }
+        if (manager is { IsOutcomeDecided: true })
+        {
+            // A result card has no run to pause: the keys press its one button.
+            var ui = UIManager.Instance;
+            if (ui is not null && ui.complete_Panel.Exists() && ui.complete_Panel.ActiveInHierarchy)
+            {
+                ui._ContinueButton();
+            }
+            else if (ui is not null && ui.fail_Panel.Exists() && ui.fail_Panel.ActiveInHierarchy)
+            {
+                ui._RestartButton();
             }
             return;
         }

@@ -9,9 +9,10 @@ public readonly record struct ResultCardPlacement(Vector2 Card, Vector2 Board, f
 
 /// <summary>
 /// Lays the completed and failed cards and the leaderboard card out on every window shape: below the level
-/// banner, inside the window, the completed card centred until the leaderboard shows and then beside it
-/// (or above it on a tall window), everything scaled down together when the window is small. The cards keep
-/// their authored sizes; their rectangles are centre-anchored on full-screen panels.
+/// banner, inside the window, the completed card where it will stand beside the leaderboard (or above it on
+/// a tall window) from the moment it shows, so its button never moves under a pointer when the leaderboard
+/// comes in; everything scaled down together when the window is small. The cards keep their authored sizes;
+/// their rectangles are centre-anchored on full-screen panels.
 /// </summary>
 public sealed class ResultCardLayout : Component
 {
@@ -25,11 +26,6 @@ public sealed class ResultCardLayout : Component
     public UiRect? t_CompletedCard;
     public UiRect? t_FailedCard;
     public UiRect? t_LeaderboardCard;
-
-    /// <summary>How fast the completed card slides aside when the leaderboard appears (per second, real time).</summary>
-    public float SlideSpeed = 8f;
-
-    private Vector2? _cardShown;
 
     /// <summary>
     /// The placement for a canvas of <paramref name="canvas"/> reference pixels whose banner ends at
@@ -93,19 +89,9 @@ public sealed class ResultCardLayout : Component
         var bannerBottom = t_Banner.Exists() ? t_Banner.ScreenRect.Bottom / scale : 0f;
         if (t_CompletedCard.Exists() && t_LeaderboardCard.Exists() && t_CompletedCard.Owner.ActiveInHierarchy)
         {
-            var boardShown = t_LeaderboardCard.Owner.ActiveInHierarchy;
-            var p = Arrange(size, bannerBottom, t_CompletedCard.SizeDelta, t_LeaderboardCard.SizeDelta, boardShown);
-            // The card slides aside when the board comes in, rather than jumping.
-            var from = _cardShown ?? p.Card;
-            var k = Math.Clamp(World.Clock.UnscaledDeltaTime * SlideSpeed, 0f, 1f);
-            var at = Vector2.Distance(from, p.Card) < 0.5f ? p.Card : Vector2.Lerp(from, p.Card, k);
-            _cardShown = at;
-            Place(t_CompletedCard, at, p.Scale);
+            var p = Arrange(size, bannerBottom, t_CompletedCard.SizeDelta, t_LeaderboardCard.SizeDelta, boardShown: true);
+            Place(t_CompletedCard, p.Card, p.Scale);
             Place(t_LeaderboardCard, p.Board, p.Scale);
-        }
-        else
-        {
-            _cardShown = null;
         }
         if (t_FailedCard.Exists() && t_FailedCard.Owner.ActiveInHierarchy)
         {

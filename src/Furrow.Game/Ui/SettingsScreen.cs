@@ -1,4 +1,5 @@
 using System.Globalization;
+using Furrow.Platform.Audio;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Storage;
@@ -95,7 +96,8 @@ public sealed class SettingsScreen : Component
     {
         Set(t_MasterVolume, Current.MasterVolume.ToString(CultureInfo.InvariantCulture) + "%");
         Set(t_EffectsVolume, Current.EffectsVolume.ToString(CultureInfo.InvariantCulture) + "%");
-        Set(t_Mute, Current.Mute ? "ON" : "OFF");
+        // A run started muted is silent whatever is stored: the card says so rather than show OFF.
+        Set(t_Mute, AudioMix.Of(World).MutedForRun ? "ON (RUN)" : Current.Mute ? "ON" : "OFF");
         Set(t_CameraShake, Current.CameraShake ? "ON" : "OFF");
         Set(t_Quality, Current.Quality == RenderQuality.High ? "HIGH" : "LOW");
     }

@@ -207,6 +207,10 @@ public sealed class UIManager : Component
         playerName = name;
         World.Services.Find<Preferences>()?.SetString(PLAYER_NAME_PREFS, name);
         ShowNameInField();
+        if (leaderborad_Panel.Exists() && leaderborad_Panel.ActiveInHierarchy)
+        {
+            Leaderboard.Instance?.RefreshPlayerName();
+        }
     }
 
     public void _GoOnGame() => GameManager.Instance?.OnGame();

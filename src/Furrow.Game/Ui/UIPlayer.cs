@@ -29,9 +29,9 @@ public sealed class UIPlayer : Component
     public Rgba PlayerTextColor = Rgba.FromHex("#8A4B00");
 
     /// <summary>
-    /// How many characters of a name fit the name label at its own size. A longer name is drawn smaller,
-    /// down to the smallest readable size, and cut with an ellipsis beyond that, so it never runs into the
-    /// stars. Zero or less: names are shown as they are.
+    /// How many average characters (see <see cref="Width(string)"/>) of a name fit the name label at its own
+    /// size. A wider name is drawn smaller, down to the smallest readable size, and cut with an ellipsis
+    /// beyond that, so it never runs into the stars. Zero or less: names are shown as they are.
     /// </summary>
     public int NameFitLength = 11;
 
@@ -70,17 +70,61 @@ public sealed class UIPlayer : Component
     {
         var label = PlayerName!;
         var size = _nameFontSize > 0f ? _nameFontSize : label.FontSize;
-        var length = new StringInfo(name).LengthInTextElements;
-        if (NameFitLength <= 0 || length <= NameFitLength)
+        var width = Width(name);
+        if (NameFitLength <= 0 || width <= NameFitLength)
         {
             label.FontSize = size;
             label.Text = name;
             return;
         }
-        var smaller = MathF.Max(UiLabel.MinimumFontSize, size * NameFitLength / length);
+        var smaller = MathF.Max(UiLabel.MinimumFontSize, size * NameFitLength / width);
         label.FontSize = MathF.Min(size, smaller);
-        var room = Math.Max(2, (int)(NameFitLength * size / label.FontSize));
-        label.Text = length <= room ? name : new StringInfo(name).SubstringByTextElements(0, room - 1) + "\u2026";
+        var room = NameFitLength * size / label.FontSize;
+        label.Text = width <= room ? name : Cut(name, room - 1f) + "\u2026";
+    }
+
+    /// <summary>
+    /// How wide <paramref name="name"/> is drawn, in average characters of the bold font: an M or a w takes
+    /// about one and a half, an i or an l about half, so a name of wide letters is fitted by its width and
+    /// not by its count.
+    /// </summary>
+    public static float Width(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var width = 0f;
+        var e = StringInfo.GetTextElementEnumerator(name);
+        while (e.MoveNext())
+        {
+            width += ElementWidth(e.GetTextElement());
+        }
+        return width;
+    }
+
+    private static float ElementWidth(string element) => element switch
+    {
+        "m" or "M" or "w" or "W" or "@" or "%" => 1.55f,
+        "i" or "l" or "j" or "I" or "!" or "." or "," or "'" or "|" or ":" => 0.55f,
+        "t" or "f" or "r" or " " or "-" => 0.75f,
+        _ when element.Length == 1 && char.IsUpper(element[0]) => 1.15f,
+        _ => 1f,
+    };
+
+    private static string Cut(string name, float room)
+    {
+        var used = 0f;
+        var e = StringInfo.GetTextElementEnumerator(name);
+        var cut = new System.Text.StringBuilder();
+        while (e.MoveNext())
+        {
+            var element = e.GetTextElement();
+            used += ElementWidth(element);
+            if (used > room)
+            {
+                break;
+            }
+            cut.Append(element);
+        }
+        return cut.ToString();
     }
 
     /// <summary>The row's place in the ranking, counted from 1.</summary>

@@ -24,11 +24,14 @@ public sealed class AudioMix
 
     public bool Muted { get; set; }
 
+    /// <summary>The program was started silent for this run (its --mute), whatever the settings say.</summary>
+    public bool MutedForRun { get; set; }
+
     /// <summary>While the game is paused: loops go silent where they are, and new one-shots are not started.</summary>
     public bool Paused { get; set; }
 
     /// <summary>What a sound effect's own volume is multiplied by now.</summary>
-    public float EffectsGain => Muted || Paused ? 0f : _master * _effects;
+    public float EffectsGain => Muted || MutedForRun || Paused ? 0f : _master * _effects;
 
     public static AudioMix Of(World world)
     {

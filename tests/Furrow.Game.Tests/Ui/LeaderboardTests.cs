@@ -131,11 +131,14 @@ public sealed class LeaderboardTests
         Assert.True(board.uIPlayers[1].IsPlayerRow);
     }
 
-    // The shipped name label fits 11 characters at 21 px; at the smallest size, 16 px, it fits 14.
+    // The shipped name label fits 11 average characters at 21 px; at the smallest size, 16 px, about 14.
+    // Wide letters count more: a name of Ms and Ws is fitted by how wide it is drawn, not by its count.
     [Theory]
-    [InlineData("SunnyNugget", "SunnyNugget", 21f)]
-    [InlineData("SaltyBiscuit", "SaltyBiscuit", 19.25f)]
-    [InlineData("Maximilian-Alex", "Maximilian-Al\u2026", 16f)]
+    [InlineData("MintyShovel", "MintyShovel", 21f)]
+    [InlineData("SaltyBiscuit", "SaltyBiscuit", 21f)]
+    [InlineData("WobblySprout", "WobblySprout", 19.6596f)]
+    [InlineData("Maximilian-Alex", "Maximilian-Alex", 16.8f)]
+    [InlineData("MWMWMWMWMWMWMWMW", "MWMWMWMW\u2026", 16f)]
     [InlineData("Zoë 🦊", "Zoë 🦊", 21f)]
     public void Long_names_are_drawn_smaller_and_cut_so_that_they_keep_clear_of_the_stars(string name, string shown, float fontSize)
     {

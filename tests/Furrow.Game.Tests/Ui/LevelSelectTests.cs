@@ -78,4 +78,41 @@ public sealed class LevelSelectTests
         Assert.True(LevelBests.Record(prefs, 2, 4f, 1));
         Assert.Equal(new LevelBest(1, 4f), LevelBests.Get(prefs, 2));
     }
+
+    [Theory]
+    // stored level (reached), pages of ten tiles: which arrows are lit on the page that opens, then on the first page
+    [InlineData(3, false, false)]
+    [InlineData(14, true, false)]
+    [InlineData(25, true, false)]
+    public void The_page_arrows_are_lit_only_where_there_is_a_page_that_way(int stored, bool previousOnOpen, bool nextOnOpen)
+    {
+        using var game = GameHarness.Start(storedLevel: stored);
+        Select.Open();
+        Assert.Equal((previousOnOpen, nextOnOpen), (Select.t_PreviousPage!.Interactable, Select.t_NextPage!.Interactable));
+
+        Select._PreviousPage();
+        Select._PreviousPage();
+        Select._PreviousPage();
+        Assert.Equal(0, Select.page);
+        Assert.False(Select.t_PreviousPage.Interactable);
+        Assert.Equal(stored >= 10, Select.t_NextPage.Interactable);
+        var lit = Select.ArrowColor;
+        Assert.Equal(stored >= 10 ? lit : Select.ArrowDimColor, Select.t_NextPage.GetComponent<Furrow.Platform.Ui.UiPanel>()!.Color);
+    }
+
+    [Fact]
+    public void The_footer_stands_centred_on_the_card()
+    {
+        using var game = GameHarness.Start();
+        Select.Open();
+        game.Step();
+        var ui = Furrow.Platform.Ui.UiSystem.Of(game.World);
+        var card = ui.ComputeRect(Select.t_Panel!.Children[0].GetComponent<Furrow.Platform.Ui.UiRect>()!);
+        var footer = new[] { "Previous Page", "Page Text", "Next Page", "Close Button" }
+            .Select(name => ui.ComputeRect(Select.t_Panel.Children[0].Children.Single(c => c.Name == name).GetComponent<Furrow.Platform.Ui.UiRect>()!))
+            .ToList();
+        var left = footer.Min(r => r.X) - card.X;
+        var right = card.Right - footer.Max(r => r.Right);
+        Assert.InRange(left - right, -2f, 2f);
+    }
 }

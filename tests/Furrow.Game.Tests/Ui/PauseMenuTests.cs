@@ -148,4 +148,48 @@ public sealed class PauseMenuTests
         Assert.False(game.Manager.IsPaused);
         Assert.False(Menu.IsShown);
     }
+
+    [Theory]
+    [InlineData(true, Key.Escape, 1)]
+    [InlineData(true, Key.P, 1)]
+    [InlineData(false, Key.Escape, 0)]
+    [InlineData(false, Key.P, 0)]
+    public void On_a_result_card_Escape_and_P_press_its_button(bool won, Key key, int levelAfter)
+    {
+        using var game = GameHarness.Start(storedLevel: 0);
+        // A stored name: the first win's name prompt would take the keys.
+        game.Preferences.SetString(UIManager.PLAYER_NAME_PREFS, "Ann");
+        game.StartPlaying();
+        game.Manager.ForceOutcome(won, 5f);
+        game.StepSeconds(1.5f);
+        Assert.True(GameHarness.IsShown(won ? game.Ui.complete_Panel : game.Ui.fail_Panel));
+
+        game.World.Input.PressKey(key);
+        game.Step();
+
+        Assert.False(Menu.IsShown);
+        Assert.False(GameHarness.IsShown(game.Ui.complete_Panel));
+        game.RunToStartScreen();
+        Assert.Equal(levelAfter, game.Manager.currentLevelIndex);
+        Assert.False(game.Manager.IsOutcomeDecided);
+    }
+
+    [Fact]
+    public void The_Escape_that_ends_the_name_prompt_leaves_the_win_card_up()
+    {
+        using var game = GameHarness.Start(storedLevel: 0);
+        game.StartPlaying();
+        game.Manager.ForceOutcome(true, 5f);
+        game.StepSeconds(1.8f);
+        Assert.True(game.Ui.isOnInputField);
+
+        game.World.Input.TypeText("p");
+        game.Step();
+        game.World.Input.PressKey(Key.Escape);
+        game.Step(2);
+
+        Assert.False(game.Ui.isOnInputField);
+        Assert.True(GameHarness.IsShown(game.Ui.complete_Panel));
+        Assert.Equal(0, game.Manager.currentLevelIndex);
+    }
 }

@@ -44,6 +44,29 @@ public sealed class PlayerNameTests
     }
 
     [Fact]
+    public void The_name_typed_on_the_first_win_shows_on_that_leaderboard_at_once()
+    {
+        using var game = GameHarness.Start();
+        game.Manager.ForceOutcome(true, 6f);
+        game.StepSeconds(1f + 3.5f + 1f);
+        Assert.True(GameHarness.IsShown(game.Ui.leaderborad_Panel));
+        Assert.True(game.Ui.isOnInputField, "the first win asks for a name");
+        Assert.Equal("Player", PlayerRowName(game));
+
+        game.World.Input.TypeText("Ann");
+        game.World.Input.PressKey(Key.Enter);
+        game.Step();
+
+        Assert.Equal("Ann", PlayerRowName(game));
+    }
+
+    private static string PlayerRowName(GameHarness game)
+    {
+        var rows = Leaderboard.Instance!.uIPlayers.Where(r => r.Owner.ActiveInHierarchy && r.IsPlayerRow).ToList();
+        return Assert.Single(rows).PlayerName!.Text;
+    }
+
+    [Fact]
     public void The_name_prompt_opens_empty_and_confirming_nothing_stores_nothing()
     {
         using var game = GameHarness.Start();

@@ -57,17 +57,27 @@ public sealed class ResultLayoutTests
         Assert.InRange(card.Center.X - (width / 2f), -1f, 1f);
     }
 
-    [Fact]
-    public void Before_the_leaderboard_shows_the_completed_card_is_centred()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void Continue_stays_where_it_was_shown_when_the_leaderboard_comes_in(int width, int height)
     {
         using var game = GameHarness.Start();
+        game.World.Screen.Resize(width, height);
         game.Manager.ForceOutcome(true, 6f);
         game.StepSeconds(1.5f);
-        var layout = game.World.FindObjectOfType<ResultCardLayout>()!;
-        var card = UiSystem.Of(game.World).ComputeRect(layout.t_CompletedCard!);
-
+        var ui = UiSystem.Of(game.World);
+        var button = game.Button(game.Ui.complete_Panel, "Continue Button");
         Assert.False(GameHarness.IsShown(game.Ui.leaderborad_Panel));
-        Assert.InRange(card.Center.X - 640f, -1f, 1f);
+        var before = ui.ComputeRect(button.Rect!);
+
+        game.StepSeconds(4.5f);
+
+        Assert.True(GameHarness.IsShown(game.Ui.leaderborad_Panel));
+        var after = ui.ComputeRect(button.Rect!);
+        Assert.Equal(before, after);
+        Assert.Same(button, ui.HitTest(before.Center));
     }
 
     [Fact]

@@ -55,6 +55,21 @@ public sealed class SettingsTests
         }
     }
 
+    [Theory]
+    [InlineData(false, false, "OFF")]
+    [InlineData(false, true, "ON")]
+    [InlineData(true, false, "ON (RUN)")]
+    public void The_mute_shown_is_the_runs_a_muted_start_included(bool mutedForRun, bool stored, string shown)
+    {
+        using var game = GameHarness.Start(configure: w => AudioMix.Of(w).MutedForRun = mutedForRun);
+        Settings.Change(Settings.Current with { Mute = stored });
+
+        Settings._OpenFromStart();
+
+        Assert.Equal(shown, Settings.t_Mute!.Text);
+        Assert.Equal(mutedForRun || stored, AudioMix.Of(game.World).EffectsGain == 0f);
+    }
+
     [Fact]
     public void Volumes_stop_at_their_ends_and_scale_what_is_played()
     {

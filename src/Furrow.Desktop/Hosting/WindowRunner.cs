@@ -80,7 +80,7 @@ internal sealed class WindowRunner
         // Kept only when it is reported: a play session would otherwise grow the list for as long as it runs.
         var stats = _options.FpsReport ? new FrameStats() : null;
         var frameStart = startTime;
-        while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost)
+        while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost && !_host.StopRequested)
         {
             // The game may ask for another frame rate at any time.
             if (!_options.Uncapped && world.Clock.TargetFrameRate != targetFps)
@@ -173,6 +173,10 @@ internal sealed class WindowRunner
         {
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
             _output.WriteLine(stats!.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
+        }
+        if (_host.StopRequested)
+        {
+            _host.LogStopSignal();
         }
         world.Log.Info(X11Watch.WindowLost
             ? $"The window was destroyed from outside after {frame} frames ({seconds:0.0} s)."

@@ -165,6 +165,9 @@ public static class DesktopCommandLine
             },
         };
 
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open borderless fullscreen at the desktop's size this run, whatever the settings say (F11 or Alt+Enter switches while playing)." };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a PNG to FILE (for a launcher), then exit.", HelpName = "FILE" };
+
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke, showScreen,
@@ -173,6 +176,8 @@ public static class DesktopCommandLine
         };
         root.Options.Add(renderBench);
         root.Options.Add(quality);
+        root.Options.Add(fullscreen);
+        root.Options.Add(writeIcon);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -203,6 +208,8 @@ public static class DesktopCommandLine
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
                 Quality = result.GetValue(quality),
+                Fullscreen = result.GetValue(fullscreen),
+                WriteIconPath = result.GetValue(writeIcon),
             };
             var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
             if (botsProblem is not null)
@@ -297,6 +304,26 @@ public static class DesktopCommandLine
 
     private static string? CheckCombination(DesktopOptions o)
     {
+        if (o.WriteIconPath is { } icon)
+        {
+            if (string.IsNullOrWhiteSpace(icon) || !icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--write-icon '{icon}': the icon is written as PNG, so the file name must end in .png.";
+            }
+            var iconFolder = Path.GetDirectoryName(Path.GetFullPath(icon));
+            if (!string.IsNullOrEmpty(iconFolder) && !Directory.Exists(iconFolder))
+            {
+                return $"--write-icon '{icon}': the folder '{iconFolder}' does not exist.";
+            }
+            if (o != new DesktopOptions { WriteIconPath = icon, Verbose = o.Verbose })
+            {
+                return "--write-icon writes the icon and exits; it takes no other option.";
+            }
+        }
+        if (o.Fullscreen && (o.Headless || o.ReplayPath is not null || o.RecordPath is not null))
+        {
+            return "--fullscreen covers the desktop; it cannot be combined with --headless, --record or --replay.";
+        }
         if (o.Quality is not null && o.Headless)
         {
             return "--quality is how the window draws; it cannot be combined with --headless.";

@@ -43,6 +43,7 @@ internal sealed class WindowRunner
             _error.WriteLine("error: the window could not be created (an OpenGL 3.3 display is needed).");
             return 2;
         }
+        WindowIcon.Apply();
         long frame = 0;
         X11Watch.Install(() => _host.EndAfterDisplayLost(frame));
         try
@@ -74,6 +75,12 @@ internal sealed class WindowRunner
         var rememberSize = !_host.HoldsScreen && !_host.ToolDrivesInput && _options.Frames is null;
         var sizeVersion = world.Screen.Version;
         double? sizeChangedAt = null;
+        // A recorded or replayed run keeps its size, so it neither switches nor follows the stored choice.
+        var fullscreen = _host.HoldsScreen ? null : new FullscreenSwitch(_host.StartWindow);
+        if (_options.Fullscreen)
+        {
+            world.Screen.WantsFullscreen = true;
+        }
 
         var startTime = Raylib.GetTime();
         var screenshotSaved = false;
@@ -88,6 +95,15 @@ internal sealed class WindowRunner
                 targetFps = world.Clock.TargetFrameRate;
                 Raylib.SetTargetFPS(targetFps);
             }
+            // Last frame's F11 or Alt+Enter (the keys are read with the input, below).
+            if (fullscreen is not null)
+            {
+                if (input.FullscreenAsked)
+                {
+                    FullscreenSwitch.Toggle(world);
+                }
+                fullscreen.Follow(world.Screen.WantsFullscreen);
+            }
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
             // A replay aims on the recorded screen whatever size the window manager gave.
@@ -101,10 +117,11 @@ internal sealed class WindowRunner
                 sizeVersion = world.Screen.Version;
                 sizeChangedAt = Raylib.GetTime();
             }
+            // The desktop's size is not the player's window size: while fullscreen the windowed one is kept.
             if (rememberSize && sizeChangedAt is { } changed && Raylib.GetTime() - changed >= 1.0)
             {
                 sizeChangedAt = null;
-                WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
+                WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
             }
             // A tool-driven run plays on whatever the window manager does with the focus.
             world.Screen.SetFocused(_host.ToolDrivesInput || _options.Frames is not null || Raylib.IsWindowFocused());
@@ -166,7 +183,7 @@ internal sealed class WindowRunner
         // The size the player left the window at opens the next start.
         if (rememberSize)
         {
-            WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
+            WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
         }
         var seconds = Raylib.GetTime() - startTime;
         if (_options.FpsReport)

@@ -45,14 +45,24 @@ internal static class ProgramRunner
     }
 
     /// <summary>Starts the program with its output redirected, for tests that act on it while it runs; the caller reads the output and waits.</summary>
-    public static Process Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null)
+    /// <param name="defaultSignals">
+    /// Start it with the stop signals at their defaults (through coreutils' env, which keeps the process id): a
+    /// test run started in the background of a shell inherits SIGINT ignored, and an ignored SIGINT stays
+    /// ignored in every program it starts, as a background job's should.
+    /// </param>
+    public static Process Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, bool defaultSignals = false)
     {
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(defaultSignals ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (defaultSignals)
+        {
+            info.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            info.ArgumentList.Add("dotnet");
+        }
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args)
         {

@@ -56,7 +56,7 @@ internal sealed class SignalledRun
             {
                 env.Remove("DISPLAY");
             }
-        });
+        }, defaultSignals: true);
         var output = game.StandardOutput.ReadToEndAsync();
         var error = game.StandardError.ReadToEndAsync();
         try

@@ -165,6 +165,10 @@ public static class DesktopCommandLine
             },
         };
 
+        var firstLevelBench = new Option<bool>("--first-level-bench")
+        {
+            Description = "Measure first-level stutter: play the level (default 0) by itself in the window, uncapped, in fixed 1/60 s steps, for its first 10 s in this fresh process (cold) and again after reloading it (warm), and print both passes' frame times.",
+        };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open borderless fullscreen at the desktop's size this run, whatever the settings say (F11 or Alt+Enter switches while playing)." };
         var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a PNG to FILE (for a launcher), then exit.", HelpName = "FILE" };
 
@@ -176,6 +180,7 @@ public static class DesktopCommandLine
         };
         root.Options.Add(renderBench);
         root.Options.Add(quality);
+        root.Options.Add(firstLevelBench);
         root.Options.Add(fullscreen);
         root.Options.Add(writeIcon);
 
@@ -208,6 +213,7 @@ public static class DesktopCommandLine
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
                 Quality = result.GetValue(quality),
+                FirstLevelBench = result.GetValue(firstLevelBench),
                 Fullscreen = result.GetValue(fullscreen),
                 WriteIconPath = result.GetValue(writeIcon),
             };
@@ -234,6 +240,10 @@ public static class DesktopCommandLine
                     exitCode = UsageError;
                     return exitCode;
                 }
+            }
+            if (options.FirstLevelBench)
+            {
+                options = options with { Uncapped = true, Autoplay = true, Level = options.Level ?? 0 };
             }
             if (options.RenderBench)
             {
@@ -355,6 +365,10 @@ public static class DesktopCommandLine
                     return $"--preview-levels '{dir}' is a file, not a folder.";
                 }
             }
+        }
+        if (o.FirstLevelBench && (o.RenderBench || o.Headless || o.Frames is not null || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.ScreenshotPath is not null))
+        {
+            return "--first-level-bench plays the level by itself in the window for as long as it measures; it cannot be combined with --render-bench, --headless, --frames, --screenshot, --demo, --record, --replay or --show-outcome.";
         }
         if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
         {

@@ -69,6 +69,9 @@ public sealed record DesktopOptions
     /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
     public bool RenderBench { get; init; }
 
+    /// <summary>The first-level stutter measure (--first-level-bench): the level's first 10 s cold, then again warm.</summary>
+    public bool FirstLevelBench { get; init; }
+
     /// <summary>The render quality for this run (--quality), over the stored setting; null keeps the setting.</summary>
     public RenderQuality? Quality { get; init; }
 

@@ -144,6 +144,14 @@ public sealed class GameHost : IDisposable
         return SaveRecording() ? code : Math.Max(code, 1);
     }
 
+    /// <summary>Reloads the level being played and lets a fresh autoplay play it again (the first-level measure's warm pass).</summary>
+    internal void ReplayLevel()
+    {
+        _autoplay?.Detach();
+        GameManager.Instance?.Restart();
+        _autoplay = new Autoplay(World);
+    }
+
     /// <summary>The real length to step the next frame by: a replay's recorded one, else <paramref name="real"/>.</summary>
     internal float FrameSeconds(float real) => _replay?.SecondsOfNextFrame ?? real;
 

@@ -86,6 +86,7 @@ internal sealed class WindowRunner
         var screenshotSaved = false;
         // Kept only when it is reported: a play session would otherwise grow the list for as long as it runs.
         var stats = _options.FpsReport ? new FrameStats() : null;
+        var firstLevel = _options.FirstLevelBench ? new FirstLevelBench(_host, _output) : null;
         var frameStart = startTime;
         while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost && !_host.StopRequested)
         {
@@ -131,7 +132,7 @@ internal sealed class WindowRunner
                 input.Feed(world.Input, keys: !_host.HoldsScreen);
             }
             // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
-            var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench || _options.FirstLevelBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             var stepStart = Raylib.GetTime();
             world.Step(dt);
             _host.AfterStep();
@@ -173,8 +174,9 @@ internal sealed class WindowRunner
             {
                 stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
             }
+            firstLevel?.AfterFrame((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
             frameStart = frameEnd;
-            if (last)
+            if (last || firstLevel?.Done == true)
             {
                 break;
             }

@@ -212,13 +212,17 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The stop path when the display went away under the window (the process cannot return to the frame
-    /// loop): the recording, the log's stop lines, the analytics and the files, as a normal exit has them.
+    /// The stop path when the display or the window went away under the frame loop (the process cannot return
+    /// to it): the recording, the log's stop lines, the analytics and the files, as a normal exit has them,
+    /// and nothing that draws.
     /// </summary>
+    /// <param name="connectionLost">True when the connection to the display is gone, false when the window alone was destroyed.</param>
     /// <returns>The exit code the run ends with.</returns>
-    internal int EndAfterDisplayLost(long frames)
+    internal int EndAfterDisplayLost(long frames, bool connectionLost)
     {
-        World.Log.Info($"The connection to the display was lost (the window was destroyed from outside) after {frames} frames.");
+        World.Log.Info(connectionLost
+            ? $"The connection to the display was lost (the window was destroyed from outside) after {frames} frames."
+            : $"The window was destroyed from outside after {frames} frames.");
         var code = SaveRecording() ? FinishRun() : 1;
         Dispose();
         return code;

@@ -45,7 +45,7 @@ internal sealed class WindowRunner
         }
         WindowIcon.Apply();
         long frame = 0;
-        X11Watch.Install(() => _host.EndAfterDisplayLost(frame));
+        X11Watch.Install(() => _host.EndAfterDisplayLost(frame, connectionLost: true), () => _host.EndAfterDisplayLost(frame, connectionLost: false));
         try
         {
             return Loop(ref frame);

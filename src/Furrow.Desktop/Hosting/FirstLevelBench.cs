@@ -10,7 +10,9 @@ namespace Furrow.Desktop.Hosting;
 /// fixed 1/60 s steps) of the level, counted from the frame after it has loaded, in this fresh process (cold:
 /// code still to compile, textures and meshes still to make), then the same level reloaded and played the same
 /// way again (warm). One line per pass and the ratio of the p99s: what a player feels as first-level stutter
-/// is the cold pass's long frames against the warm pass's.
+/// is the cold pass's long frames against the warm pass's. Each line also counts the methods the JIT compiled
+/// during the pass and the time it took: unlike frame times, that count does not depend on how busy the
+/// machine is.
 /// </summary>
 internal sealed class FirstLevelBench
 {
@@ -23,6 +25,9 @@ internal sealed class FirstLevelBench
     private Phase _phase = Phase.WaitingForCold;
     // The level root of the cold pass: the warm pass starts once a new root of the reloaded level is in.
     private object? _coldRoot;
+    private (long Methods, TimeSpan Time) _jitAtStart;
+    private (long Methods, TimeSpan Time) _coldJit;
+    private (long Methods, TimeSpan Time) _warmJit;
 
     public FirstLevelBench(GameHost host, TextWriter output)
     {
@@ -50,23 +55,27 @@ internal sealed class FirstLevelBench
         {
             case Phase.WaitingForCold when root is not null:
                 _coldRoot = root;
+                _jitAtStart = Jit();
                 _phase = Phase.Cold;
                 break;
             case Phase.Cold:
                 _cold.Add(frameMs, stepMs, submitMs, drawCalls, vertices);
                 if (_cold.Frames == FramesPerPass)
                 {
+                    _coldJit = Since(_jitAtStart);
                     _host.ReplayLevel();
                     _phase = Phase.WaitingForWarm;
                 }
                 break;
             case Phase.WaitingForWarm when root is not null && !ReferenceEquals(root, _coldRoot):
+                _jitAtStart = Jit();
                 _phase = Phase.Warm;
                 break;
             case Phase.Warm:
                 _warm.Add(frameMs, stepMs, submitMs, drawCalls, vertices);
                 if (_warm.Frames == FramesPerPass)
                 {
+                    _warmJit = Since(_jitAtStart);
                     Report();
                     _phase = Phase.Done;
                 }
@@ -76,13 +85,22 @@ internal sealed class FirstLevelBench
 
     private void Report()
     {
-        _output.WriteLine(Line("cold", _cold));
-        _output.WriteLine(Line("warm", _warm));
+        _output.WriteLine(Line("cold", _cold, _coldJit));
+        _output.WriteLine(Line("warm", _warm, _warmJit));
         var warm = _warm.Percentile(99);
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"firstlevel cold_over_warm_p99={(warm > 0 ? _cold.Percentile(99) / warm : 0):0.00}"));
     }
 
-    private static string Line(string pass, FrameStats stats) => string.Create(
+    private static (long Methods, TimeSpan Time) Jit() =>
+        (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
+
+    private static (long Methods, TimeSpan Time) Since((long Methods, TimeSpan Time) start)
+    {
+        var now = Jit();
+        return (now.Methods - start.Methods, now.Time - start.Time);
+    }
+
+    private static string Line(string pass, FrameStats stats, (long Methods, TimeSpan Time) jit) => string.Create(
         CultureInfo.InvariantCulture,
-        $"firstlevel pass={pass} frames={stats.Frames} frame_ms_p50={stats.Percentile(50):0.00} frame_ms_p95={stats.Percentile(95):0.00} frame_ms_p99={stats.Percentile(99):0.00} frame_ms_max={stats.Percentile(100):0.00}");
+        $"firstlevel pass={pass} frames={stats.Frames} frame_ms_p50={stats.Percentile(50):0.00} frame_ms_p95={stats.Percentile(95):0.00} frame_ms_p99={stats.Percentile(99):0.00} frame_ms_max={stats.Percentile(100):0.00} jit_methods={jit.Methods} jit_ms={jit.Time.TotalMilliseconds:0}");
 }

@@ -11,8 +11,9 @@ namespace Furrow.Desktop.Hosting;
 /// code still to compile, textures and meshes still to make), then the same level reloaded and played the same
 /// way again (warm). One line per pass and the ratio of the p99s: what a player feels as first-level stutter
 /// is the cold pass's long frames against the warm pass's. Each line also counts the methods the JIT compiled
-/// during the pass and the time it took: unlike frame times, that count does not depend on how busy the
-/// machine is.
+/// during the pass and the time it took, in all and on the frame loop's own thread (where a compile holds up
+/// the frame; the rest is the runtime re-compiling hot code in the background): unlike frame times, the
+/// counts do not depend on how busy the machine is.
 /// </summary>
 internal sealed class FirstLevelBench
 {
@@ -25,9 +26,9 @@ internal sealed class FirstLevelBench
     private Phase _phase = Phase.WaitingForCold;
     // The level root of the cold pass: the warm pass starts once a new root of the reloaded level is in.
     private object? _coldRoot;
-    private (long Methods, TimeSpan Time) _jitAtStart;
-    private (long Methods, TimeSpan Time) _coldJit;
-    private (long Methods, TimeSpan Time) _warmJit;
+    private (long Methods, TimeSpan Time, long MainMethods, TimeSpan MainTime) _jitAtStart;
+    private (long Methods, TimeSpan Time, long MainMethods, TimeSpan MainTime) _coldJit;
+    private (long Methods, TimeSpan Time, long MainMethods, TimeSpan MainTime) _warmJit;
 
     public FirstLevelBench(GameHost host, TextWriter output)
     {
@@ -91,16 +92,18 @@ internal sealed class FirstLevelBench
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"firstlevel cold_over_warm_p99={(warm > 0 ? _cold.Percentile(99) / warm : 0):0.00}"));
     }
 
-    private static (long Methods, TimeSpan Time) Jit() =>
-        (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime());
+    // Read on the frame loop's thread, so "current thread" is that thread.
+    private static (long Methods, TimeSpan Time, long MainMethods, TimeSpan MainTime) Jit() =>
+        (System.Runtime.JitInfo.GetCompiledMethodCount(), System.Runtime.JitInfo.GetCompilationTime(),
+         System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true));
 
-    private static (long Methods, TimeSpan Time) Since((long Methods, TimeSpan Time) start)
+    private static (long Methods, TimeSpan Time, long MainMethods, TimeSpan MainTime) Since((long Methods, TimeSpan Time, long MainMethods, TimeSpan MainTime) start)
     {
         var now = Jit();
-        return (now.Methods - start.Methods, now.Time - start.Time);
+        return (now.Methods - start.Methods, now.Time - start.Time, now.MainMethods - start.MainMethods, now.MainTime - start.MainTime);
     }
 
-    private static string Line(string pass, FrameStats stats, (long Methods, TimeSpan Time) jit) => string.Create(
+    private static string Line(string pass, FrameStats stats, (long Methods, TimeSpan Time, long MainMethods, TimeSpan MainTime) jit) => string.Create(
         CultureInfo.InvariantCulture,
-        $"firstlevel pass={pass} frames={stats.Frames} frame_ms_p50={stats.Percentile(50):0.00} frame_ms_p95={stats.Percentile(95):0.00} frame_ms_p99={stats.Percentile(99):0.00} frame_ms_max={stats.Percentile(100):0.00} jit_methods={jit.Methods} jit_ms={jit.Time.TotalMilliseconds:0}");
+        $"firstlevel pass={pass} frames={stats.Frames} frame_ms_p50={stats.Percentile(50):0.00} frame_ms_p95={stats.Percentile(95):0.00} frame_ms_p99={stats.Percentile(99):0.00} frame_ms_max={stats.Percentile(100):0.00} jit_methods={jit.Methods} jit_ms={jit.Time.TotalMilliseconds:0} jit_main_methods={jit.MainMethods} jit_main_ms={jit.MainTime.TotalMilliseconds:0}");
 }

@@ -3,7 +3,7 @@
 # checks each run ended through the stop path: exit 0, "Furrow stopping." last in the log, the stored level
 # and name kept. Needs an X display (run it under xvfb-run) and xdotool.
 #
-#   bash tools/close-soak.sh N PROGRAM [ARGS...]      e.g. bash tools/close-soak.sh 30 dotnet src/Furrow.Desktop/bin/Debug/net10.0/Furrow.dll
+#   bash tools/close-soak.sh N PROGRAM [ARGS...]      e.g. under xvfb-run -a -s "-screen 0 1280x720x24 -noreset": bash tools/close-soak.sh 30 dotnet src/Furrow.Desktop/bin/Debug/net10.0/Furrow.dll
 #
 # The busy cores matter: the software GL driver's crash on a vanished window needed a loaded machine to show
 # (19 of 30 closes under load, none of 20 on an idle one).
@@ -41,8 +41,9 @@ while [ "$try" -lt "$tries" ]; do
   wait "$game"
   code=$?
   last=$(tail -n 1 "$data/furrow.log" 2>/dev/null)
-  # A virtual screen too busy to take a new client is not what this checks: that start is made again.
-  if [ "$code" -eq 2 ] && grep -q '^error: no display available' "$data/out"; then
+  # A virtual screen that took no new client at the start (our check, or raylib's own open of it a moment
+  # later) is not what this checks: that start is made again.
+  if [ "$code" -ne 0 ] && grep -q -e '^error: no display available' -e 'Failed to open display' "$data/out"; then
     echo "close $try: the display took no new client; starting again" >&2
     rm -rf "$data"
     try=$((try - 1))

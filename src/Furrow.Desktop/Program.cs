@@ -1,5 +1,6 @@
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Tools;
 
 namespace Furrow.Desktop;
@@ -10,8 +11,19 @@ public static class Program
         DesktopCommandLine.Run(args, Start, Console.Out, Console.Error);
 
     private static int Start(DesktopOptions options) =>
-        options.GenerateBots is not null ? GenerateBotsCommand.Run(options, Console.Out, Console.Error)
+        options.WriteIconPath is { } icon ? WriteIcon(icon)
+        : options.GenerateBots is not null ? GenerateBotsCommand.Run(options, Console.Out, Console.Error)
         : options.CheckLevels ? LevelCheckCommand.Run(options, Console.Out, Console.Error)
         : options.PreviewLevelsDirectory is not null ? LevelPreviewCommand.Run(options, Console.Out, Console.Error)
         : GameHost.RunToExit(options, Console.Out, Console.Error);
+
+    private static int WriteIcon(string path)
+    {
+        if (WindowIcon.WritePng(path))
+        {
+            return 0;
+        }
+        Console.Error.WriteLine($"error: the icon '{path}' could not be written.");
+        return 1;
+    }
 }

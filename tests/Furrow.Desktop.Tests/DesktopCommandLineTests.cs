@@ -41,6 +41,13 @@ public sealed class DesktopCommandLineTests
         { "--check-levels --headless --frames 3", "--check-levels plays the levels itself" },
         { "--check-levels --preview-levels /tmp/p", "two runs" },
         { "--preview-levels /etc/hostname", "is a file, not a folder" },
+        { "--fullscreen --headless --frames 3", "--fullscreen covers the desktop" },
+        { "--fullscreen --replay run.json", "--fullscreen covers the desktop" },
+        { "--write-icon icon.jpg", "the icon is written as PNG" },
+        { "--write-icon /no/such/folder/icon.png", "the folder '/no/such/folder' does not exist" },
+        { "--write-icon /tmp/icon.png --mute", "--write-icon writes the icon and exits; it takes no other option" },
+        { "--first-level-bench --headless", "--first-level-bench plays the level by itself in the window" },
+        { "--first-level-bench --render-bench", "--first-level-bench plays the level by itself in the window" },
     };
 
     // The replay file the rows below read: seed 7, level 2, an 800x600 window.
@@ -166,6 +173,15 @@ public sealed class DesktopCommandLineTests
                 FpsReport = true,
             },
             options);
+    }
+
+    [Fact]
+    public void The_first_level_measure_plays_the_first_level_by_itself_uncapped()
+    {
+        var (code, options, _, _) = Run("--first-level-bench --fullscreen");
+
+        Assert.Equal(0, code);
+        Assert.Equal(new DesktopOptions { FirstLevelBench = true, Autoplay = true, Uncapped = true, Level = 0, Fullscreen = true }, options);
     }
 
     [Fact]

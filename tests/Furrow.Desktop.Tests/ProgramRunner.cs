@@ -33,19 +33,7 @@ internal static class ProgramRunner
 
     public static (int ExitCode, string Output, string Error) Run(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(ProgramPath);
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-        environment?.Invoke(info.Environment);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
+        using var process = Start(args, environment);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(timeoutSeconds * 1000))
@@ -54,5 +42,33 @@ internal static class ProgramRunner
             throw new TimeoutException($"Furrow did not exit within {timeoutSeconds} s.");
         }
         return (process.ExitCode, output.Result, error.Result);
+    }
+
+    /// <summary>Starts the program with its output redirected, for tests that act on it while it runs; the caller reads the output and waits.</summary>
+    /// <param name="defaultSignals">
+    /// Start it with the stop signals at their defaults (through coreutils' env, which keeps the process id): a
+    /// test run started in the background of a shell inherits SIGINT ignored, and an ignored SIGINT stays
+    /// ignored in every program it starts, as a background job's should.
+    /// </param>
+    public static Process Start(IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null, bool defaultSignals = false)
+    {
+        var info = new ProcessStartInfo(defaultSignals ? "env" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (defaultSignals)
+        {
+            info.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            info.ArgumentList.Add("dotnet");
+        }
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+        environment?.Invoke(info.Environment);
+        return Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start.");
     }
 }

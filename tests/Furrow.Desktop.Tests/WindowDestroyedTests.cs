@@ -84,7 +84,7 @@ public sealed class WindowDestroyedTests : IDisposable
         Assert.Contains("\"LevelIndex\": 1", File.ReadAllText(Path.Combine(data, "prefs.json")));
     }
 
-    private static string FindWindow(Process game)
+    internal static string FindWindow(Process game)
     {
         for (var i = 0; i < 120; i++)
         {
@@ -102,7 +102,7 @@ public sealed class WindowDestroyedTests : IDisposable
         throw new TimeoutException("The game's window did not appear.");
     }
 
-    private static (int Code, string Output) Xdotool(params string[] args)
+    internal static (int Code, string Output) Xdotool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)

@@ -161,6 +161,13 @@ public static class DesktopCommandLine
             },
         };
 
+        var firstLevelBench = new Option<bool>("--first-level-bench")
+        {
+            Description = "Measure first-level stutter: play the level (default 0) by itself in the window, uncapped, in fixed 1/60 s steps, for its first 10 s in this fresh process (cold) and again after reloading it (warm), and print both passes' frame times.",
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open borderless fullscreen at the desktop's size this run, whatever the settings say (F11 or Alt+Enter switches while playing)." };
+        var writeIcon = new Option<string?>("--write-icon") { Description = "Write the game's icon as a PNG to FILE (for a launcher), then exit.", HelpName = "FILE" };
+
         var root = new RootCommand("Furrow: dig trenches and lead your crowd to victory.")
         {
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke, showScreen,
@@ -169,6 +176,9 @@ public static class DesktopCommandLine
         };
         root.Options.Add(renderBench);
         root.Options.Add(quality);
+        root.Options.Add(firstLevelBench);
+        root.Options.Add(fullscreen);
+        root.Options.Add(writeIcon);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -199,6 +209,9 @@ public static class DesktopCommandLine
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
                 Quality = result.GetValue(quality),
+                FirstLevelBench = result.GetValue(firstLevelBench),
+                Fullscreen = result.GetValue(fullscreen),
+                WriteIconPath = result.GetValue(writeIcon),
             };
             var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
             if (botsProblem is not null)
@@ -223,6 +236,10 @@ public static class DesktopCommandLine
                     exitCode = UsageError;
                     return exitCode;
                 }
+            }
+            if (options.FirstLevelBench)
+            {
+                options = options with { Uncapped = true, Autoplay = true, Level = options.Level ?? 0 };
             }
             if (options.RenderBench)
             {
@@ -304,6 +321,26 @@ public static class DesktopCommandLine
 
     private static string? CheckCombination(DesktopOptions o)
     {
+        if (o.WriteIconPath is { } icon)
+        {
+            if (string.IsNullOrWhiteSpace(icon) || !icon.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"--write-icon '{icon}': the icon is written as PNG, so the file name must end in .png.";
+            }
+            var iconFolder = Path.GetDirectoryName(Path.GetFullPath(icon));
+            if (!string.IsNullOrEmpty(iconFolder) && !Directory.Exists(iconFolder))
+            {
+                return $"--write-icon '{icon}': the folder '{iconFolder}' does not exist.";
+            }
+            if (o != new DesktopOptions { WriteIconPath = icon, Verbose = o.Verbose })
+            {
+                return "--write-icon writes the icon and exits; it takes no other option.";
+            }
+        }
+        if (o.Fullscreen && (o.Headless || o.ReplayPath is not null || o.RecordPath is not null))
+        {
+            return "--fullscreen covers the desktop; it cannot be combined with --headless, --record or --replay.";
+        }
         if (o.Quality is not null && o.Headless)
         {
             return "--quality is how the window draws; it cannot be combined with --headless.";
@@ -337,6 +374,10 @@ public static class DesktopCommandLine
                     return $"--preview-levels '{dir}' is a file, not a folder.";
                 }
             }
+        }
+        if (o.FirstLevelBench && (o.RenderBench || o.Headless || o.Frames is not null || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.ScreenshotPath is not null))
+        {
+            return "--first-level-bench plays the level by itself in the window for as long as it measures; it cannot be combined with --render-bench, --headless, --frames, --screenshot, --demo, --record, --replay or --show-outcome.";
         }
         if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
         {

@@ -69,8 +69,17 @@ public sealed record DesktopOptions
     /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
     public bool RenderBench { get; init; }
 
+    /// <summary>The first-level stutter measure (--first-level-bench): the level's first 10 s cold, then again warm.</summary>
+    public bool FirstLevelBench { get; init; }
+
     /// <summary>The render quality for this run (--quality), over the stored setting; null keeps the setting.</summary>
     public RenderQuality? Quality { get; init; }
+
+    /// <summary>Open borderless fullscreen this run, over the stored setting (--fullscreen).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Write the game's icon as a PNG here and exit (--write-icon).</summary>
+    public string? WriteIconPath { get; init; }
 
     /// <summary>Rewrite the catalogue's bot lists and exit (--generate-bots).</summary>
     public Furrow.Desktop.Tools.GenerateBotsRequest? GenerateBots { get; init; }

@@ -4,7 +4,8 @@ namespace Furrow.Desktop.Hosting;
 
 /// <summary>
 /// Raylib crashes inside InitWindow (a segmentation fault) when there is no X display or no GLX, before
-/// control comes back, so the program asks X11 and GLX itself first.
+/// control comes back, so the program asks X11 and GLX itself first. Windows and macOS have no X: their
+/// window comes from the system, and raylib reports a failure there itself.
 /// </summary>
 public static unsafe class DisplayCheck
 {
@@ -23,6 +24,10 @@ public static unsafe class DisplayCheck
 
     private static string? Check()
     {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return null;
+        }
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {

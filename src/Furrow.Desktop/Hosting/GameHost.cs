@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
             World.Content = new ContentLibrary(World, Furrow.Desktop.Tools.ContentFolder.Resolve(options.ContentDirectory));
         }
         _files = DataFiles.Open(World, options.DataDirectory, error, options.Verbose);
-        World.Log.Info($"Furrow starting: seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
+        World.Log.Info($"Furrow starting: version {Furrow.Game.Content.GameVersion.Text}, seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
         Haptics = new ShakeHaptics(World);
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
@@ -75,6 +75,12 @@ public sealed class GameHost : IDisposable
     public bool SavesProgress => _files.CanSave;
 
     public ShakeHaptics Haptics { get; }
+
+    /// <summary>The stop signals this run listens to (set by <see cref="RunToExit"/>); null in a host that tests drive.</summary>
+    internal StopSignals? Signals { get; set; }
+
+    /// <summary>True once SIGINT, SIGTERM or SIGHUP asked the program to stop: the frame loops end as when the window is closed.</summary>
+    internal bool StopRequested => Signals?.Requested == true;
 
     /// <summary>True when autoplay or a replay drives the finger: the window's mouse and keys are not read.</summary>
     internal bool ToolDrivesInput => _autoplay is not null || _replay is not null;
@@ -99,10 +105,12 @@ public sealed class GameHost : IDisposable
                 return 2;
             }
         }
+        // Listening before anything loads, so a signal during start-up also ends through the stop path.
+        using var signals = StopSignals.Listen();
         GameHost? host = null;
         try
         {
-            host = new GameHost(options, output, error);
+            host = new GameHost(options, output, error) { Signals = signals };
             return host.Run();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or SceneLoadException or InvalidOperationException)
@@ -134,6 +142,14 @@ public sealed class GameHost : IDisposable
             throw;
         }
         return SaveRecording() ? code : Math.Max(code, 1);
+    }
+
+    /// <summary>Reloads the level being played and lets a fresh autoplay play it again (the first-level measure's warm pass).</summary>
+    internal void ReplayLevel()
+    {
+        _autoplay?.Detach();
+        GameManager.Instance?.Restart();
+        _autoplay = new Autoplay(World);
     }
 
     /// <summary>The real length to step the next frame by: a replay's recorded one, else <paramref name="real"/>.</summary>
@@ -196,13 +212,17 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The stop path when the display went away under the window (the process cannot return to the frame
-    /// loop): the recording, the log's stop lines, the analytics and the files, as a normal exit has them.
+    /// The stop path when the display or the window went away under the frame loop (the process cannot return
+    /// to it): the recording, the log's stop lines, the analytics and the files, as a normal exit has them,
+    /// and nothing that draws.
     /// </summary>
+    /// <param name="connectionLost">True when the connection to the display is gone, false when the window alone was destroyed.</param>
     /// <returns>The exit code the run ends with.</returns>
-    internal int EndAfterDisplayLost(long frames)
+    internal int EndAfterDisplayLost(long frames, bool connectionLost)
     {
-        World.Log.Info($"The connection to the display was lost (the window was destroyed from outside) after {frames} frames.");
+        World.Log.Info(connectionLost
+            ? $"The connection to the display was lost (the window was destroyed from outside) after {frames} frames."
+            : $"The window was destroyed from outside after {frames} frames.");
         var code = SaveRecording() ? FinishRun() : 1;
         Dispose();
         return code;
@@ -282,6 +302,11 @@ public sealed class GameHost : IDisposable
         var frames = _options.Frames ?? 0;
         for (var i = 0; i < frames; i++)
         {
+            if (StopRequested)
+            {
+                LogStopSignal();
+                return FinishRun();
+            }
             World.Step(FixedStep);
             AfterStep();
         }
@@ -299,6 +324,12 @@ public sealed class GameHost : IDisposable
         var maxFrames = _options.Frames ?? long.MaxValue;
         while (!watch.IsOver && World.Clock.FrameCount < maxFrames)
         {
+            // Stopped on request, the run has no result to print: it ends as a window closed mid-level does.
+            if (StopRequested)
+            {
+                LogStopSignal();
+                return FinishRun();
+            }
             World.Step(FrameSeconds(FixedStep));
             AfterStep();
             if (_autoplay?.Problem is not null)
@@ -313,6 +344,10 @@ public sealed class GameHost : IDisposable
         var code = FinishRun();
         return watch.Outcome is { Won: true } ? code : 1;
     }
+
+    /// <summary>The log's line for a run that a signal stopped.</summary>
+    internal void LogStopSignal() =>
+        World.Log.Info($"Stopping on {Signals?.Name ?? "a signal"} after {World.Clock.FrameCount} frames.");
 
     private void ReportResult(string line)
     {

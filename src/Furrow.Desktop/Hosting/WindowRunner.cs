@@ -43,8 +43,9 @@ internal sealed class WindowRunner
             _error.WriteLine("error: the window could not be created (an OpenGL 3.3 display is needed).");
             return 2;
         }
+        WindowIcon.Apply();
         long frame = 0;
-        X11Watch.Install(() => _host.EndAfterDisplayLost(frame));
+        X11Watch.Install(() => _host.EndAfterDisplayLost(frame, connectionLost: true), () => _host.EndAfterDisplayLost(frame, connectionLost: false));
         try
         {
             return Loop(ref frame);
@@ -74,19 +75,35 @@ internal sealed class WindowRunner
         var rememberSize = !_host.HoldsScreen && !_host.ToolDrivesInput && _options.Frames is null;
         var sizeVersion = world.Screen.Version;
         double? sizeChangedAt = null;
+        // A recorded or replayed run keeps its size, so it neither switches nor follows the stored choice.
+        var fullscreen = _host.HoldsScreen ? null : new FullscreenSwitch(_host.StartWindow);
+        if (_options.Fullscreen)
+        {
+            world.Screen.WantsFullscreen = true;
+        }
 
         var startTime = Raylib.GetTime();
         var screenshotSaved = false;
         // Kept only when it is reported: a play session would otherwise grow the list for as long as it runs.
         var stats = _options.FpsReport ? new FrameStats() : null;
+        var firstLevel = _options.FirstLevelBench ? new FirstLevelBench(_host, _output) : null;
         var frameStart = startTime;
-        while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost)
+        while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost && !_host.StopRequested)
         {
             // The game may ask for another frame rate at any time.
             if (!_options.Uncapped && world.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = world.Clock.TargetFrameRate;
                 Raylib.SetTargetFPS(targetFps);
+            }
+            // Last frame's F11 or Alt+Enter (the keys are read with the input, below).
+            if (fullscreen is not null)
+            {
+                if (input.FullscreenAsked)
+                {
+                    FullscreenSwitch.Toggle(world);
+                }
+                fullscreen.Follow(world.Screen.WantsFullscreen);
             }
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
@@ -101,10 +118,11 @@ internal sealed class WindowRunner
                 sizeVersion = world.Screen.Version;
                 sizeChangedAt = Raylib.GetTime();
             }
+            // The desktop's size is not the player's window size: while fullscreen the windowed one is kept.
             if (rememberSize && sizeChangedAt is { } changed && Raylib.GetTime() - changed >= 1.0)
             {
                 sizeChangedAt = null;
-                WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
+                WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
             }
             // A tool-driven run plays on whatever the window manager does with the focus.
             world.Screen.SetFocused(_host.ToolDrivesInput || _options.Frames is not null || Raylib.IsWindowFocused());
@@ -114,7 +132,7 @@ internal sealed class WindowRunner
                 input.Feed(world.Input, keys: !_host.HoldsScreen);
             }
             // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
-            var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench || _options.FirstLevelBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
             var stepStart = Raylib.GetTime();
             world.Step(dt);
             _host.AfterStep();
@@ -156,8 +174,9 @@ internal sealed class WindowRunner
             {
                 stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
             }
+            firstLevel?.AfterFrame((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
             frameStart = frameEnd;
-            if (last)
+            if (last || firstLevel?.Done == true)
             {
                 break;
             }
@@ -166,13 +185,17 @@ internal sealed class WindowRunner
         // The size the player left the window at opens the next start.
         if (rememberSize)
         {
-            WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), new WindowSize(world.Screen.Width, world.Screen.Height));
+            WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
         }
         var seconds = Raylib.GetTime() - startTime;
         if (_options.FpsReport)
         {
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
             _output.WriteLine(stats!.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
+        }
+        if (_host.StopRequested)
+        {
+            _host.LogStopSignal();
         }
         world.Log.Info(X11Watch.WindowLost
             ? $"The window was destroyed from outside after {frame} frames ({seconds:0.0} s)."

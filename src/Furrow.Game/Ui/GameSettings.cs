@@ -8,7 +8,7 @@ namespace Furrow.Game.Ui;
 
 /// <summary>
 /// The player's settings, kept in the preferences beside the game's other keys as integers: the two
-/// volumes in percent (0 to 100), mute, camera shake and quality (0 low, 1 high). A stored value out of its
+/// volumes in percent (0 to 100), mute, camera shake, quality (0 low, 1 high) and fullscreen. A stored value out of its
 /// range is not used: the default stands, with one warning naming the key, and the stored value is left as
 /// it is until the player changes that setting.
 /// </summary>
@@ -19,8 +19,12 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
     public const string MuteKey = "Mute";
     public const string CameraShakeKey = "CameraShake";
     public const string QualityKey = "Quality";
+    public const string FullscreenKey = "Fullscreen";
 
     public static GameSettings Defaults { get; } = new(100, 100, false, true, RenderQuality.High);
+
+    /// <summary>Borderless fullscreen at the desktop's size (the window follows <see cref="Furrow.Platform.Rendering.Screen.WantsFullscreen"/>).</summary>
+    public bool Fullscreen { get; init; }
 
     /// <summary>The stored settings; defaults for what is missing or out of range.</summary>
     public static GameSettings Load(Preferences? prefs, Furrow.Platform.Diagnostics.Log log)
@@ -36,7 +40,10 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
             Read(prefs, log, EffectsVolumeKey, 0, 100, d.EffectsVolume),
             Read(prefs, log, MuteKey, 0, 1, d.Mute ? 1 : 0) == 1,
             Read(prefs, log, CameraShakeKey, 0, 1, d.CameraShake ? 1 : 0) == 1,
-            (RenderQuality)Read(prefs, log, QualityKey, (int)RenderQuality.Low, (int)RenderQuality.High, (int)d.Quality));
+            (RenderQuality)Read(prefs, log, QualityKey, (int)RenderQuality.Low, (int)RenderQuality.High, (int)d.Quality))
+        {
+            Fullscreen = Read(prefs, log, FullscreenKey, 0, 1, d.Fullscreen ? 1 : 0) == 1,
+        };
     }
 
     /// <summary>Writes every setting to the preferences.</summary>
@@ -48,9 +55,10 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
         prefs.SetInt(MuteKey, Mute ? 1 : 0);
         prefs.SetInt(CameraShakeKey, CameraShake ? 1 : 0);
         prefs.SetInt(QualityKey, (int)Quality);
+        prefs.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
     }
 
-    /// <summary>Applies the settings to the world at once: the mix, the camera-shake haptics, the render quality.</summary>
+    /// <summary>Applies the settings to the world at once: the mix, the camera-shake haptics, the render quality, the fullscreen wish.</summary>
     public void Apply(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
@@ -63,6 +71,7 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
             haptics.Enabled = CameraShake;
         }
         RenderSettings.Of(world).Quality = Quality;
+        world.Screen.WantsFullscreen = Fullscreen;
     }
 
     private static int Read(Preferences prefs, Furrow.Platform.Diagnostics.Log log, string key, int min, int max, int fallback)

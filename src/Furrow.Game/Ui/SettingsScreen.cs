@@ -8,7 +8,7 @@ using Furrow.Platform.Ui;
 namespace Furrow.Game.Ui;
 
 /// <summary>
-/// The settings card: master and effects volume in steps of 10 %, mute, camera shake and quality. Each
+/// The settings card: master and effects volume in steps of 10 %, mute, camera shake, quality and fullscreen. Each
 /// change is applied to the world and stored at once. On creation the stored settings are applied, so the
 /// game starts with them. Opened from the pause card or the start screen; Back (or Escape) returns there.
 /// </summary>
@@ -22,6 +22,7 @@ public sealed class SettingsScreen : Component
     public UiLabel? t_Mute;
     public UiLabel? t_CameraShake;
     public UiLabel? t_Quality;
+    public UiLabel? t_Fullscreen;
 
     [NotDesigner]
     public GameSettings Current = GameSettings.Defaults;
@@ -71,6 +72,13 @@ public sealed class SettingsScreen : Component
     public void _ToggleQuality() =>
         Change(Current with { Quality = Current.Quality == RenderQuality.High ? RenderQuality.Low : RenderQuality.High });
 
+    /// <summary>
+    /// The settings' row, and the window's F11 and Alt+Enter: borderless fullscreen on or off, stored. It reads
+    /// the screen's state, not the stored choice: a run opened with the program's fullscreen option is
+    /// fullscreen without having stored it.
+    /// </summary>
+    public void _ToggleFullscreen() => Change(Current with { Fullscreen = !World.Screen.WantsFullscreen });
+
     /// <summary>Applies and stores <paramref name="settings"/>.</summary>
     public void Change(GameSettings settings)
     {
@@ -100,6 +108,7 @@ public sealed class SettingsScreen : Component
         Set(t_Mute, AudioMix.Of(World).MutedForRun ? "ON (RUN)" : Current.Mute ? "ON" : "OFF");
         Set(t_CameraShake, Current.CameraShake ? "ON" : "OFF");
         Set(t_Quality, Current.Quality == RenderQuality.High ? "HIGH" : "LOW");
+        Set(t_Fullscreen, World.Screen.WantsFullscreen ? "ON" : "OFF");
     }
 
     private static void Set(UiLabel? label, string text)

@@ -18,6 +18,12 @@ public sealed class Screen
     /// <summary>True once the game asked the window to close (the pause card's Quit); the host ends its loop.</summary>
     public bool CloseRequested { get; private set; }
 
+    /// <summary>
+    /// Whether the game wants the window borderless at the desktop's size (the settings' choice); the window
+    /// host follows it, headless worlds keep it and nobody reads it.
+    /// </summary>
+    public bool WantsFullscreen { get; set; }
+
     public void SetFocused(bool focused) => IsFocused = focused;
 
     public void RequestClose() => CloseRequested = true;

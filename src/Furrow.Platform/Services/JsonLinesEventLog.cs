@@ -10,8 +10,9 @@ namespace Furrow.Platform.Services;
 /// The desktop back-end of analytics and app events: one JSON object per line, appended to
 /// analytics.jsonl in the data directory and flushed per line, so a crash loses at most the line being
 /// written. Lines look like
-/// <c>{"frame":12,"kind":"progression","status":"Complete","name":"Level 0"}</c> or
-/// <c>{"frame":12,"kind":"app_event","name":"Completed","parameters":{"LevelName":"Level 0"}}</c>.
+/// <c>{"frame":12,"version":"1.0.0","kind":"progression","status":"Complete","name":"Level 0"}</c> or
+/// <c>{"frame":12,"version":"1.0.0","kind":"app_event","name":"Completed","parameters":{"LevelName":"Level 0"}}</c>
+/// (the version of the game that wrote the line, when the game gives one).
 /// Kinds: analytics_init, user_id, progression, app_events_init, activate_app, app_event.
 /// A failing disk is logged once and events are dropped rather than stopping the game.
 /// </summary>
@@ -21,18 +22,21 @@ public sealed class JsonLinesEventLog : IAnalytics, IAppEvents, IDisposable
 
     private readonly Clock _clock;
     private readonly Log? _log;
+    private readonly string? _version;
     private readonly FileStream _stream;
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private bool _failing;
     private bool _disposed;
 
-    public JsonLinesEventLog(string filePath, Clock clock, Log? log = null)
+    /// <param name="version">Written into every line, so lines from several versions of the game in one file can be told apart.</param>
+    public JsonLinesEventLog(string filePath, Clock clock, Log? log = null, string? version = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(clock);
         FilePath = Path.GetFullPath(filePath);
         _clock = clock;
         _log = log;
+        _version = version;
         var dir = Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(dir))
         {
@@ -44,11 +48,11 @@ public sealed class JsonLinesEventLog : IAnalytics, IAppEvents, IDisposable
     public string FilePath { get; }
 
     /// <summary>analytics.jsonl in <paramref name="dataDirectory"/>, stamped with the world's frame numbers.</summary>
-    public static JsonLinesEventLog Open(string dataDirectory, World world)
+    public static JsonLinesEventLog Open(string dataDirectory, World world, string? version = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDirectory);
         ArgumentNullException.ThrowIfNull(world);
-        return new JsonLinesEventLog(Path.Combine(dataDirectory, FileName), world.Clock, world.Log);
+        return new JsonLinesEventLog(Path.Combine(dataDirectory, FileName), world.Clock, world.Log, version);
     }
 
     void IAnalytics.Initialize() => Write("analytics_init", static _ => { });
@@ -123,6 +127,10 @@ public sealed class JsonLinesEventLog : IAnalytics, IAppEvents, IDisposable
         {
             w.WriteStartObject();
             w.WriteNumber("frame", _clock.FrameCount);
+            if (_version is not null)
+            {
+                w.WriteString("version", _version);
+            }
             w.WriteString("kind", kind);
             body(w);
             w.WriteEndObject();

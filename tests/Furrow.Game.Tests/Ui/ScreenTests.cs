@@ -86,6 +86,16 @@ public sealed class ScreenTests
     }
 
     [Fact]
+    public void The_start_screen_shows_the_build_version()
+    {
+        using var game = GameHarness.Start();
+        var label = game.World.FindObjectOfType<VersionLabel>()!.GetComponent<Furrow.Platform.Ui.UiLabel>()!;
+
+        Assert.True(GameHarness.IsShown(label.Owner));
+        Assert.Equal("v" + typeof(VersionLabel).Assembly.GetName().Version!.ToString(3), label.Text);
+    }
+
+    [Fact]
     public void The_go_on_game_button_shows_the_in_game_screen_without_starting_play()
     {
         using var game = GameHarness.Start();

@@ -26,6 +26,7 @@ public sealed class SettingsTests
                 game.Click(game.Button(panel, "Effects Down"));
                 game.Click(game.Button(panel, "Shake Toggle"));
                 game.Click(game.Button(panel, "Quality Toggle"));
+                game.Click(game.Button(panel, "Fullscreen Toggle"));
 
                 var mix = AudioMix.Of(game.World);
                 Assert.Equal(0.8f, mix.MasterVolume, 3);
@@ -34,6 +35,9 @@ public sealed class SettingsTests
                 Assert.Equal(RenderQuality.Low, RenderSettings.Of(game.World).Quality);
                 Assert.Equal("80%", Settings.t_MasterVolume!.Text);
                 Assert.Equal("LOW", Settings.t_Quality!.Text);
+                Assert.True(game.World.Screen.WantsFullscreen);
+                Assert.Equal("ON", Settings.t_Fullscreen!.Text);
+                Assert.Equal(1, game.Preferences.GetInt(GameSettings.FullscreenKey, -1));
                 Assert.Equal(80, game.Preferences.GetInt(GameSettings.MasterVolumeKey, -1));
 
                 game.Click(game.Button(panel, "Mute Toggle"));
@@ -48,6 +52,7 @@ public sealed class SettingsTests
             Assert.True(restored.Muted);
             Assert.Equal(RenderQuality.Low, RenderSettings.Of(again.World).Quality);
             Assert.False(again.World.Services.Find<IHaptics>()!.Enabled);
+            Assert.True(again.World.Screen.WantsFullscreen);
         }
         finally
         {

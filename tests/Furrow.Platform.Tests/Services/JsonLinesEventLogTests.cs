@@ -47,6 +47,25 @@ public sealed class JsonLinesEventLogTests : IDisposable
     }
 
     [Fact]
+    public void Every_line_carries_the_version_it_was_given_and_none_without_one()
+    {
+        var world = new World(seed: 1);
+        using (var log = JsonLinesEventLog.Open(_dir.Path, world, "1.2.3"))
+        {
+            log.ProgressionEvent(ProgressionStatus.Complete, "Level 0");
+            log.LogAppEvent("Completed");
+        }
+        using (var log = JsonLinesEventLog.Open(_dir.Path, world))
+        {
+            log.ActivateApp();
+        }
+
+        var lines = ReadLines();
+
+        Assert.Equal(["1.2.3", "1.2.3", null], lines.Select(l => l.TryGetProperty("version", out var v) ? v.GetString() : null));
+    }
+
+    [Fact]
     public void The_game_start_sequence_is_written_in_order_with_frames()
     {
         var world = new World(seed: 1);

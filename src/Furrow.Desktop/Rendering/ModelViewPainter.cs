@@ -13,8 +13,8 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 internal sealed class ModelViewPainter : IDisposable
 {
-    // The engine's fronts show clockwise through its projection (see SceneRenderer): cull GL's "front".
-    private const int CullGlFront = 0;
+    // This camera looks at the figure from its front, where the scene's looks from behind the crowd: GL's
+    // counter-clockwise "front" faces are the model's outsides here, so the culled ones are GL's back.
     private const int CullGlBack = 1;
     private const float FieldOfView = 30f;
 
@@ -87,7 +87,7 @@ internal sealed class ModelViewPainter : IDisposable
         Rlgl.SetMatrixModelView(View(eye, target).ToRaylib());
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(CullGlFront);
+        Rlgl.SetCullFace(CullGlBack);
 
         _lit.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: false));
         _unlit.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
@@ -98,7 +98,6 @@ internal sealed class ModelViewPainter : IDisposable
         Rlgl.EnableDepthMask();
 
         // Back to the overlay's 2D state.
-        Rlgl.SetCullFace(CullGlBack);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.MatrixMode(MatrixMode.Projection);

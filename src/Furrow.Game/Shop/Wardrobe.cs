@@ -149,12 +149,20 @@ public sealed class Wardrobe
         model.Effect = Worn(LookKind.Effect)?.Piece ?? string.Empty;
     }
 
-    /// <summary>Dresses every guy of <paramref name="level"/> the theme recolours (the active guys with their theme handler).</summary>
+    /// <summary>
+    /// Dresses every guy of the chosen variant of <paramref name="level"/> (its theme handler tells a guy), the
+    /// hidden ones too (spares of the pool, guys shown later), so none of them turns up in the old look.
+    /// </summary>
     public void DressCrowd(Level level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        foreach (var handler in level.GetComponentsInChildren<PlayerThemeHandler>())
+        foreach (var handler in level.GetComponentsInChildren<PlayerThemeHandler>(includeInactive: true))
         {
+            var variant = handler.GetComponentInParent<SubLevel>(includeInactive: true);
+            if (variant is not null && level.currentSubLevel is not null && variant != level.currentSubLevel)
+            {
+                continue;
+            }
             var model = handler._characterRenderer.Exists() ? handler._characterRenderer : handler.GetComponent<ModelRenderer>();
             if (model is not null)
             {

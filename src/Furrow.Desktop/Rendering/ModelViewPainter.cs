@@ -53,7 +53,8 @@ internal sealed class ModelViewPainter : IDisposable
         var frame = view.FrameHeight > 0.1f ? view.FrameHeight : 1.4f;
         var target = new Vector3(0f, frame * 0.48f, 0f);
         var distance = frame * 0.62f / MathF.Tan(FieldOfView * MathF.PI / 360f);
-        var eye = target + (Vector3.Normalize(new Vector3(0f, 0.32f, 1f)) * distance);
+        // A little from above, so flat pieces (a halo, rings on the ground) show their faces.
+        var eye = target + (Vector3.Normalize(new Vector3(0f, 0.5f, 1f)) * distance);
         var light = Light.GetMain(world);
         _shader.SetLight(light?.Direction ?? DefaultLightDirection, light?.Color ?? new Rgba(1f, 0.95f, 0.84f), light?.Intensity ?? 1f,
             light?.AmbientColor ?? new Rgba(0.48f, 0.55f, 0.68f), eye);
@@ -90,6 +91,9 @@ internal sealed class ModelViewPainter : IDisposable
         Rlgl.SetCullFace(CullGlBack);
 
         _lit.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: false));
+        // Glows and decals are single flat faces (rings, stars, discs): seen from the side here, both faces show.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         _unlit.DrawAndClear(_shader.Prepare(Rgba.White, null, unlit: true));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

@@ -82,12 +82,16 @@ public static class LookPieces
                     var a = (time * 2.2f) + (i * Tau / 3f);
                     var size = 0.13f + (MathF.Sin((time * 7f) + (i * 2f)) * 0.04f);
                     var at = T(MathF.Sin(a) * 0.42f, 0.05f + (i * 0.2f), MathF.Cos(a) * 0.42f) * hips;
-                    parts.Add(Part(PrimitiveShape.Star, S(size, 1f, size) * Matrix4x4.CreateRotationY(time * 3f) * at, SparkleGold, ShadingKind.Unlit));
+                    // Two stars crossed, so a sparkle reads from above (the game's camera) and from the side (the shop's).
+                    var spin = Matrix4x4.CreateRotationY(time * 3f) * at;
+                    parts.Add(Part(PrimitiveShape.Star, S(size, 1f, size) * spin, SparkleGold, ShadingKind.Unlit));
+                    parts.Add(Part(PrimitiveShape.Star, S(size, 1f, size) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * spin, SparkleGold, ShadingKind.Unlit));
                 }
                 break;
             case Halo:
                 var bob = MathF.Sin(time * 2.5f) * 0.025f;
-                parts.Add(Part(PrimitiveShape.Ring, S(0.34f, 1f, 0.34f) * T(0, 0.88f + bob, 0) * hips, HaloGold, ShadingKind.Unlit));
+                // High enough to clear the tallest hat, so the two can be worn together.
+                parts.Add(Part(PrimitiveShape.Ring, S(0.36f, 1f, 0.36f) * T(0, 1.1f + bob, 0) * hips, HaloGold, ShadingKind.Unlit));
                 break;
             case Aura:
                 // Two rings on the ground breathing out of step, over a faint glow.

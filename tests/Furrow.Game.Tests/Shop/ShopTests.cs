@@ -1,9 +1,11 @@
 using Furrow.Game.Content;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
+using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Shop;
 using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
+using Furrow.Platform.Input;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Storage;
 using Furrow.Testing;
@@ -86,6 +88,31 @@ public sealed class ShopTests : IDisposable
         game.Click(game.Button(shop.t_Panel, "Back Button"));
         Assert.False(shop.IsShown);
         Assert.True(GameHarness.IsShown(game.Ui.start_Panel));
+    }
+
+    [Fact]
+    public void From_the_pause_card_the_shop_opens_over_the_paused_run_and_Escape_goes_back_to_the_card()
+    {
+        using var game = StartWith("{\"Coins\": 5}");
+        game.StartPlaying();
+        var menu = PauseMenu.Instance!;
+        game.World.Input.PressKey(Key.Escape);
+        game.Step();
+        game.Click(game.Button(menu.t_Panel, "Shop Button"));
+        var shop = LookShop.Instance!;
+        Assert.True(shop.IsShown);
+        Assert.False(menu.IsShown);
+
+        // P does not resume the run behind the shop.
+        game.World.Input.PressKey(Key.P);
+        game.Step();
+        Assert.True(shop.IsShown);
+        Assert.True(game.Manager.IsPaused);
+        game.World.Input.PressKey(Key.Escape);
+        game.Step();
+        Assert.False(shop.IsShown);
+        Assert.True(menu.IsShown);
+        Assert.True(game.Manager.IsPaused);
     }
 
     [Fact]

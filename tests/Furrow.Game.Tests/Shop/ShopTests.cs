@@ -2,6 +2,7 @@ using Furrow.Game.Content;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Fixtures;
+using Furrow.Game.Tests.Levels;
 using Furrow.Game.Shop;
 using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
@@ -198,6 +199,36 @@ public sealed class ShopTests : IDisposable
         // A later purchase writes the unknown look back: another version of the game may sell it.
         LookShop.Instance.Buy("body-mint");
         Assert.Equal("body-mint,hat-party,hat-jetpack", Reopened().GetString(Wardrobe.OwnedKey));
+    }
+
+    [Fact]
+    public void The_prices_fit_what_the_shipped_levels_pay_the_first_band_buys_something_and_the_dearest_look_needs_most_of_the_game()
+    {
+        int positions;
+        using (var first = ShippedCatalogue.StartLoaded(0))
+        {
+            positions = first.Manager.Levels.Count;
+        }
+        var total = 0;
+        var firstBand = 0;
+        for (var position = 0; position < positions; position++)
+        {
+            using var game = ShippedCatalogue.StartLoaded(position);
+            // Every coin of the chosen variant: the designed routes pick them all up.
+            var coins = game.LevelRoot!.currentSubLevel!.GetComponentsInChildren<Coin>().Sum(c => c.amount);
+            total += coins;
+            if (position < 5)
+            {
+                firstBand += coins;
+            }
+        }
+
+        var prices = LookCatalogue.Items.Select(i => i.Price).ToList();
+        Assert.True(prices.Min() <= firstBand, $"nothing is affordable after the first band ({firstBand} coins)");
+        Assert.True(prices.Max() <= total, $"the dearest look costs {prices.Max()}, more than the game's {total} coins");
+        Assert.True(prices.Max() >= total * 3 / 4, $"the dearest look costs {prices.Max()}, not most of the game's {total} coins");
+        Assert.Equal(12, LookCatalogue.Items.Select(i => i.Id).Distinct().Count());
+        Assert.All(Enum.GetValues<LookKind>(), k => Assert.Equal(4, LookCatalogue.Items.Count(i => i.Kind == k)));
     }
 
     [Theory]

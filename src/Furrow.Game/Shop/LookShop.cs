@@ -137,7 +137,7 @@ public sealed class LookShop : Component
                 SetMessage($"You already own {item!.Name}.");
                 break;
             default:
-                SetMessage($"There is no look \"{id}\" in the shop.");
+                SetMessage($"There is no look {Wardrobe.Shown(id)} in the shop.");
                 break;
         }
         Refresh();

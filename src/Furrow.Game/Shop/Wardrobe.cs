@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Furrow.Game.Flow;
 using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
@@ -55,7 +56,7 @@ public sealed class Wardrobe
             else if (!wardrobe._unknownOwned.Contains(id))
             {
                 wardrobe._unknownOwned.Add(id);
-                log.Warning($"Stored look \"{id}\" in \"{OwnedKey}\" is not sold in the shop; it is ignored.");
+                log.Warning($"Stored look {Shown(id)} in \"{OwnedKey}\" is not sold in the shop; it is ignored.");
             }
         }
         foreach (var kind in Enum.GetValues<LookKind>())
@@ -69,7 +70,7 @@ public sealed class Wardrobe
             var item = LookCatalogue.Find(id);
             if (item is null || item.Kind != kind || !wardrobe.Owns(id))
             {
-                log.Warning($"Stored look \"{id}\" in \"{key}\" is not an owned {kind.ToString().ToLowerInvariant()} look; nothing is worn there.");
+                log.Warning($"Stored look {Shown(id)} in \"{key}\" is not an owned {kind.ToString().ToLowerInvariant()} look; nothing is worn there.");
                 continue;
             }
             wardrobe._worn[kind] = item;
@@ -169,6 +170,17 @@ public sealed class Wardrobe
                 Dress(model, handler.CharacterMaterial?.Color);
             }
         }
+    }
+
+    /// <summary>
+    /// An id as a message shows it: quoted, control characters escaped (a hand-edited file must not be able to
+    /// write lines of its own into the log) and cut short.
+    /// </summary>
+    public static string Shown(string id)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        var quoted = JsonSerializer.Serialize(id);
+        return quoted.Length <= 48 ? quoted : quoted[..45] + "...";
     }
 
     private static string KeyOf(LookKind kind) => kind switch

@@ -181,7 +181,7 @@ public sealed class ShopTests : IDisposable
     public void A_stored_look_the_shop_does_not_sell_is_ignored_with_a_warning_and_kept_with_the_rest()
     {
         using var game = StartWith(
-            "{\"Coins\": 90, \"LevelIndex\": 1, \"LooksOwned\": \"hat-jetpack,hat-party\", \"LookHat\": \"hat-jetpack\", \"LookBody\": \"body-mint\", \"LookEffect\": \"fx-halo\"}");
+            "{\"Coins\": 90, \"LevelIndex\": 1, \"LooksOwned\": \"hat-jetpack,hat-party,fake\\nwarning: forged\", \"LookHat\": \"hat-jetpack\", \"LookBody\": \"body-mint\", \"LookEffect\": \"fx-halo\"}");
         var wardrobe = LookShop.Instance!.Wardrobe;
 
         Assert.Equal(["hat-party"], wardrobe.Owned);
@@ -192,13 +192,16 @@ public sealed class ShopTests : IDisposable
         Assert.Contains(warnings, w => w.Contains("\"hat-jetpack\" in \"LooksOwned\"", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("\"hat-jetpack\" in \"LookHat\"", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("\"body-mint\" in \"LookBody\"", StringComparison.Ordinal));
+        // A line break in the file stays inside its own warning, escaped.
+        Assert.Contains(warnings, w => w.Contains("\"fake\\nwarning: forged\" in", StringComparison.Ordinal));
+        Assert.DoesNotContain(warnings, w => w.Contains('\n', StringComparison.Ordinal));
         Assert.Equal(90, CoinsManager.Instance!.Coins);
         Assert.Equal(1, game.Manager.currentLevelIndex);
         AssertDressed(game, null, string.Empty, string.Empty);
 
         // A later purchase writes the unknown look back: another version of the game may sell it.
         LookShop.Instance.Buy("body-mint");
-        Assert.Equal("body-mint,hat-party,hat-jetpack", Reopened().GetString(Wardrobe.OwnedKey));
+        Assert.Equal("body-mint,hat-party,hat-jetpack,fake\nwarning: forged", Reopened().GetString(Wardrobe.OwnedKey));
     }
 
     [Fact]

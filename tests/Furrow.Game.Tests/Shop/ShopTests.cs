@@ -92,6 +92,32 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void A_look_bought_and_worn_shows_on_the_crowd_of_the_next_run_and_is_still_worn_after_a_restart()
+    {
+        var partyHat = LookCatalogue.Items.ToList().FindIndex(i => i.Id == "hat-party");
+        using (var game = StartWith("{\"Coins\": 30}"))
+        {
+            var shop = LookShop.Instance!;
+            game.Click(game.Button(game.Ui.start_Panel, "Shop Button"));
+            game.Click(shop.t_Tiles[partyHat]);
+            game.Click(game.Button(shop.t_Panel, "Action Button"));
+            game.Click(game.Button(shop.t_Panel, "Action Button"));
+            game.Click(game.Button(shop.t_Panel, "Back Button"));
+
+            game.Ui._RestartButton();
+            game.RunToStartScreen();
+            AssertDressed(game, null, LookPieces.PartyHat, string.Empty);
+            Assert.Equal(0, CoinsManager.Instance!.Coins);
+        }
+
+        using var again = GameHarness.Start(dataDirectory: _dir);
+        Assert.True(LookShop.Instance!.Wardrobe.Owns("hat-party"));
+        Assert.Equal("hat-party", LookShop.Instance.Wardrobe.Worn(LookKind.Hat)?.Id);
+        Assert.Equal(0, CoinsManager.Instance!.Coins);
+        AssertDressed(again, null, LookPieces.PartyHat, string.Empty);
+    }
+
+    [Fact]
     public void From_the_pause_card_the_shop_opens_over_the_paused_run_and_Escape_goes_back_to_the_card()
     {
         using var game = StartWith("{\"Coins\": 5}");

@@ -37,6 +37,8 @@ public sealed class LookShop : Component
     public Rgba BuyColor = Rgba.FromHex("#2FC26B");
     public Rgba WearColor = Rgba.FromHex("#3D8BFF");
     public Rgba TakeOffColor = Rgba.FromHex("#8A94A8");
+    public Rgba GoodNewsColor = Rgba.FromHex("#1E9E5A");
+    public Rgba RefusalColor = Rgba.FromHex("#C0392B");
 
     /// <summary>Radians a second the preview guy turns.</summary>
     public float TurnSpeed = 0.9f;
@@ -101,12 +103,12 @@ public sealed class LookShop : Component
         if (Wardrobe.IsWorn(item))
         {
             Wardrobe.TakeOff(item.Kind, prefs);
-            SetMessage($"{item.Name} taken off.");
+            SetMessage($"{item.Name} taken off.", good: true);
         }
         else if (Wardrobe.Owns(item.Id))
         {
             Wardrobe.Wear(item, prefs);
-            SetMessage($"Wearing {item.Name}!");
+            SetMessage($"Wearing {item.Name}!", good: true);
         }
         else
         {
@@ -128,16 +130,16 @@ public sealed class LookShop : Component
         {
             case PurchaseResult.Bought:
                 SoundManager.Instance?.PushAudioToPlay(clip.Star, 0);
-                SetMessage($"Bought {item!.Name}! Press WEAR to put it on.");
+                SetMessage($"Bought {item!.Name}!\nPress WEAR to put it on.", good: true);
                 break;
             case PurchaseResult.TooFewCoins:
-                SetMessage($"Not enough coins: {item!.Name} costs {item.Price}, you have {have}.");
+                SetMessage($"Not enough coins!\n{item!.Name} costs {item.Price}, you have {have}.", good: false);
                 break;
             case PurchaseResult.AlreadyOwned:
-                SetMessage($"You already own {item!.Name}.");
+                SetMessage($"You already own {item!.Name}.", good: false);
                 break;
             default:
-                SetMessage($"There is no look {Wardrobe.Shown(id)} in the shop.");
+                SetMessage($"There is no look {Wardrobe.Shown(id)} in the shop.", good: false);
                 break;
         }
         Refresh();
@@ -256,7 +258,15 @@ public sealed class LookShop : Component
         _ => "effect",
     };
 
-    private void SetMessage(string text) => Set(t_Message, text);
+    // Two short lines at most: the label sits beside the Back button.
+    private void SetMessage(string text, bool good = true)
+    {
+        Set(t_Message, text);
+        if (t_Message.Exists())
+        {
+            t_Message.Color = good ? GoodNewsColor : RefusalColor;
+        }
+    }
 
     private static void Set(UiLabel? label, string text)
     {

@@ -35,9 +35,9 @@ public sealed class ShopTests : IDisposable
 
     [Theory]
     // coins, owned before, look bought -> result, coins after, what the card says
-    [InlineData(40, "", "hat-party", PurchaseResult.Bought, 10, "Bought Party Hat! Press WEAR to put it on.")]
-    [InlineData(25, "", "body-mint", PurchaseResult.Bought, 0, "Bought Mint! Press WEAR to put it on.")]
-    [InlineData(199, "", "hat-crown", PurchaseResult.TooFewCoins, 199, "Not enough coins: Crown costs 200, you have 199.")]
+    [InlineData(40, "", "hat-party", PurchaseResult.Bought, 10, "Bought Party Hat!\nPress WEAR to put it on.")]
+    [InlineData(25, "", "body-mint", PurchaseResult.Bought, 0, "Bought Mint!\nPress WEAR to put it on.")]
+    [InlineData(199, "", "hat-crown", PurchaseResult.TooFewCoins, 199, "Not enough coins!\nCrown costs 200, you have 199.")]
     [InlineData(100, "hat-party", "hat-party", PurchaseResult.AlreadyOwned, 100, "You already own Party Hat.")]
     [InlineData(100, "", "hat-jetpack", PurchaseResult.UnknownItem, 100, "There is no look \"hat-jetpack\" in the shop.")]
     public void Buying_takes_the_price_only_for_an_affordable_look_not_yet_owned(int coins, string owned, string id, PurchaseResult expected, int coinsAfter, string message)

@@ -124,7 +124,9 @@ public sealed class LookShop : Component
     {
         var wallet = CoinsManager.Instance;
         var item = LookCatalogue.Find(id);
-        var result = wallet is null ? PurchaseResult.TooFewCoins : Wardrobe.Buy(id, wallet, World.Services.Find<Preferences>());
+        var result = item is null ? PurchaseResult.UnknownItem
+            : wallet is null ? PurchaseResult.TooFewCoins
+            : Wardrobe.Buy(id, wallet, World.Services.Find<Preferences>());
         var have = wallet?.Coins ?? 0;
         switch (result)
         {

@@ -27,7 +27,7 @@ public sealed class DesktopCommandLineTests
         { "--autoplay --replay run.json", "--autoplay and --replay both drive the finger" },
         { "--show-outcome win --autoplay", "--show-outcome decides the run by itself" },
         { "--show-outcome fail --record run.json", "--show-outcome decides the run by itself" },
-        { "--show-screen menu", "--show-screen must be pause, settings, levels or stuck, got 'menu'" },
+        { "--show-screen menu", "--show-screen must be pause, settings, levels, shop or stuck, got 'menu'" },
         { "--show-screen pause --autoplay", "--show-screen opens a menu for a screenshot" },
         { "--demo dig --record run.json", "--demo runs a demo scene" },
         { "--demo window --replay run.json", "--demo runs a demo scene" },

@@ -147,14 +147,14 @@ public static class DesktopCommandLine
         var botEntries = new Option<string?>("--entries") { Description = "With --generate-bots: the catalogue positions to rewrite: all (default), N or N-M.", HelpName = "RANGE" };
         var showScreen = new Option<string?>("--show-screen")
         {
-            Description = "For screenshots of the menus: open the pause card, the settings, the level select or the stuck hint once the level has loaded.",
-            HelpName = "pause|settings|levels|stuck",
+            Description = "For screenshots of the menus: open the pause card, the settings, the level select, the shop or the stuck hint once the level has loaded.",
+            HelpName = "pause|settings|levels|shop|stuck",
             CustomParser = r =>
             {
                 var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-                if (token is not ("pause" or "settings" or "levels" or "stuck"))
+                if (token is not ("pause" or "settings" or "levels" or "shop" or "stuck"))
                 {
-                    r.AddError($"--show-screen must be pause, settings, levels or stuck, got '{token}'.");
+                    r.AddError($"--show-screen must be pause, settings, levels, shop or stuck, got '{token}'.");
                     return null;
                 }
                 return token;

@@ -48,7 +48,7 @@ public sealed record DesktopOptions
     /// <summary>For screenshots of the result screens: decide the run as won (true) or lost once the level has loaded.</summary>
     public bool? ShowOutcome { get; init; }
 
-    /// <summary>For screenshots of the menus: "pause", "settings", "levels" or "stuck", opened once the level has loaded.</summary>
+    /// <summary>For screenshots of the menus: "pause", "settings", "levels", "shop" or "stuck", opened once the level has loaded.</summary>
     public string? ShowScreen { get; init; }
 
     /// <summary>No frame-rate cap (for measuring how fast the renderer can go).</summary>

@@ -19,6 +19,7 @@ internal sealed class OverlayPainter
     private readonly TextPainter _text;
     private readonly List<UiWidget> _widgets = new();
     private readonly List<WorldLabel> _labels = new();
+    private readonly ModelViewPainter _models = new();
 
     public OverlayPainter(TextPainter text) => _text = text;
 
@@ -94,6 +95,9 @@ internal sealed class OverlayPainter
                     break;
                 case UiInputField field:
                     DrawField(world, field, box, scale);
+                    break;
+                case UiModelView view:
+                    _models.Draw(world, view, box, width, height);
                     break;
                 case UiButton button:
                     // A bare button still shows itself; one with a panel or image is drawn by those.

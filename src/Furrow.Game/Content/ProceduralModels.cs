@@ -35,7 +35,7 @@ public static class ProceduralModels
     public static void RegisterAll()
     {
         var characterPoser = new ModelPoser(CharacterPoser.Compute);
-        ModelPartsBuilder character = (in ModelStyle s, in CharacterPose pose, float _, List<ModelPart> p) => Character(s, pose, p);
+        ModelPartsBuilder character = (in ModelStyle s, in CharacterPose pose, float t, List<ModelPart> p) => Character(s, pose, t, p);
         Register(ModelKinds.Guy, character, GuyBlue, shadow: 0.3f, accent: c => c.Scale(0.62f), poser: characterPoser);
         Register(ModelKinds.Enemy, character, EnemyRed, shadow: 0.3f, accent: _ => Rgba.FromHex("#3A3D46"), poser: characterPoser);
         Register(ModelKinds.Gate, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Gate(s, p), Rgba.FromHex("#3DDC84").WithAlpha(0.45f));
@@ -65,7 +65,7 @@ public static class ProceduralModels
 
     private static void Add(List<ModelPart> parts, PrimitiveShape shape, Matrix4x4 m, Rgba c, ShadingKind k = ShadingKind.Lit) => parts.Add(new ModelPart(shape, m, c, k));
 
-    private static void Character(in ModelStyle style, in CharacterPose pose, List<ModelPart> parts)
+    private static void Character(in ModelStyle style, in CharacterPose pose, float time, List<ModelPart> parts)
     {
         var body = style.Color;
         var limb = body.Scale(0.82f);
@@ -93,7 +93,8 @@ public static class ProceduralModels
         Add(parts, PrimitiveShape.Box, S(0.045f, 0.07f, 0.04f) * T(-0.065f, 0.02f, 0.145f) * head, Ink);
         Add(parts, PrimitiveShape.Box, S(0.045f, 0.07f, 0.04f) * T(0.065f, 0.02f, 0.145f) * head, Ink);
         var accent = style.AccentColor;
-        if (style.Cap)
+        // A hat bought in the shop is worn instead of the cap.
+        if (style.Cap && string.IsNullOrEmpty(style.Hat))
         {
             Add(parts, PrimitiveShape.Sphere, S(0.355f, 0.22f, 0.345f) * T(0, 0.065f, -0.005f) * head, accent);
             Add(parts, PrimitiveShape.Cylinder, S(0.26f, 0.025f, 0.2f) * T(0, 0.085f, 0.15f) * head, accent.Scale(0.85f));
@@ -111,6 +112,8 @@ public static class ProceduralModels
                 Add(parts, PrimitiveShape.Cone, horn, accent);
             }
         }
+        LookPieces.AddHat(style.Hat, head, parts);
+        LookPieces.AddEffect(style.Effect, hips, time, parts);
     }
 
     // A limb of the given thickness and length hanging from `joint`, swung forward by pitch and out by roll.

@@ -213,6 +213,7 @@ public sealed partial class GameManager
         isLoading = false;
         levelRoot.SetActive(true);
         level.LoadLevel(entry, subLevel, false);
+        LevelLoaded?.Invoke(level);
         foreach (var old in new[] { previous, overtaken })
         {
             if (old.Exists() && old != levelRoot)

@@ -127,6 +127,9 @@ public sealed partial class GameManager : Component
     /// <summary>Raised once per run, at the moment its win or loss is decided (the autoplay and replay tools read it).</summary>
     public event Action<RunOutcome>? OutcomeDecided;
 
+    /// <summary>Raised when a level root has been loaded, its sub-level chosen and its theme applied, before the run is reset.</summary>
+    public event Action<Level>? LevelLoaded;
+
     /// <summary>True while the pause holds the run (see <see cref="SetPaused"/>).</summary>
     public bool IsPaused { get; private set; }
 

@@ -108,6 +108,14 @@ public sealed class PauseMenu : Component
             }
             return;
         }
+        if (Shop.LookShop.Instance is { IsShown: true } shop)
+        {
+            if (escape)
+            {
+                shop._CloseButton();
+            }
+            return;
+        }
         if (LevelSelect.Instance is { IsShown: true } levels)
         {
             if (escape)

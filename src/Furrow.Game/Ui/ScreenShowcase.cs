@@ -6,7 +6,7 @@ namespace Furrow.Game.Ui;
 /// <summary>
 /// Screenshot tool (play never calls it): opens one of the menus over a loaded level exactly as a player
 /// would reach it: "pause" (the pause card during play), "settings" (from the pause card), "levels" (the
-/// level select of the start screen) or "stuck" (the stuck hint during play).
+/// level select of the start screen), "shop" (the shop of the start screen) or "stuck" (the stuck hint during play).
 /// </summary>
 public static class ScreenShowcase
 {
@@ -31,6 +31,9 @@ public static class ScreenShowcase
                 return true;
             case "levels" when LevelSelect.Instance is { } select:
                 select.Open();
+                return true;
+            case "shop" when Shop.LookShop.Instance is { } shop:
+                shop._OpenFromStart();
                 return true;
             case "stuck" when StuckHint.Instance is { } hint:
                 manager.BeginPlay();

@@ -7,7 +7,7 @@ namespace Furrow.Platform.Rendering;
 /// Draws a procedural model of a <see cref="Kind"/> (a name registered in <see cref="ModelBuilders"/>) at its
 /// object. Kinds with a poser are posed from their animator (state on layer 0, normalised time, the
 /// "CycleOffset" float) or, without one, from <see cref="State"/> over world time. <see cref="Cap"/>,
-/// <see cref="Horns"/>, <see cref="Helmet"/> and <see cref="Carrying"/> are handed to the kind's builder and
+/// <see cref="Horns"/>, <see cref="Helmet"/>, <see cref="Hat"/>, <see cref="Effect"/> and <see cref="Carrying"/> are handed to the kind's builder and
 /// poser as they are; what they look like is the kind's business.
 /// <see cref="Outline"/> draws a highlight around the model; <see cref="Shadow"/> a blob shadow under it.
 /// </summary>
@@ -29,6 +29,12 @@ public sealed class ModelRenderer : Component
     public bool Horns;
 
     public bool Helmet;
+
+    /// <summary>A hat the kind's builder draws by this name instead of the cap; empty for none.</summary>
+    public string Hat = string.Empty;
+
+    /// <summary>A small effect the kind's builder draws by this name (a trail, sparkles); empty for none.</summary>
+    public string Effect = string.Empty;
 
     public bool Outline;
 
@@ -76,7 +82,7 @@ public sealed class ModelRenderer : Component
     {
         var color = Color.A > 0f ? Color : builder?.DefaultColor ?? Rgba.White;
         var accent = AccentColor.A > 0f ? AccentColor : builder?.AccentFor(color) ?? color.Scale(0.8f);
-        return new ModelStyle(color, accent, Cap, Horns, Helmet);
+        return new ModelStyle(color, accent, Cap, Horns, Helmet, Hat ?? string.Empty, Effect ?? string.Empty);
     }
 
     private CharacterPose PoseFor(ModelBuilder? builder)

@@ -34,6 +34,9 @@ public sealed class Preferences
     private bool _copiedAside;
     private bool _writeFailing;
     private bool _writesBlocked;
+    // Open HoldWrites scopes, and whether a change waits for the last of them to end.
+    private int _held;
+    private bool _heldChanges;
 
     /// <summary>Preferences backed by the file at <paramref name="filePath"/>; warnings go to <paramref name="log"/>.</summary>
     /// <param name="readOnly">Read the file but never write, move or copy anything (another instance owns it).</param>
@@ -169,8 +172,19 @@ public sealed class Preferences
         CheckKey(key);
         if (_values.Remove(key))
         {
-            Save();
+            SaveUnlessHeld();
         }
+    }
+
+    /// <summary>
+    /// Holds the writes of every change made until the returned scope is disposed, then writes them in one
+    /// save: values that belong together (coins paid and the thing bought) reach the file together or not
+    /// at all. Scopes nest; the outermost one writes.
+    /// </summary>
+    public IDisposable HoldWrites()
+    {
+        _held++;
+        return new WriteHold(this);
     }
 
     /// <summary>Writes the file now (changes already do); false when the write failed (the reason is logged) or writes are blocked.</summary>
@@ -224,7 +238,39 @@ public sealed class Preferences
             return;
         }
         _values[key] = value;
+        SaveUnlessHeld();
+    }
+
+    private void SaveUnlessHeld()
+    {
+        if (_held > 0)
+        {
+            _heldChanges = true;
+            return;
+        }
         Save();
+    }
+
+    private void Release()
+    {
+        _held--;
+        if (_held == 0 && _heldChanges)
+        {
+            _heldChanges = false;
+            Save();
+        }
+    }
+
+    private sealed class WriteHold(Preferences owner) : IDisposable
+    {
+        private Preferences? _owner = owner;
+
+        public void Dispose()
+        {
+            // A second Dispose must not release another scope's hold.
+            _owner?.Release();
+            _owner = null;
+        }
     }
 
     private void Load()

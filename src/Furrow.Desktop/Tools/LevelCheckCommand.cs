@@ -5,7 +5,8 @@ namespace Furrow.Desktop.Tools;
 
 /// <summary>
 /// <c>--check-levels</c>: the level check over the whole catalogue, one line per level as it is checked and
-/// a summary; exit code 0 only when every level passes.
+/// a summary, then one layout line per level (no two levels may share a layout) and their summary; exit code 0
+/// only when every level passes and no two share a layout.
 /// </summary>
 public static class LevelCheckCommand
 {
@@ -42,6 +43,26 @@ public static class LevelCheckCommand
             }
         }
         output.WriteLine($"levels checked: {count}, {count - failed} passed, {failed} failed");
-        return failed == 0 ? 0 : 1;
+        var shared = 0;
+        IReadOnlyList<LevelLayout> layouts;
+        try
+        {
+            layouts = new LevelLayoutCheck(root, options.Seed).Layouts();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or Furrow.Platform.Scenes.SceneLoadException)
+        {
+            error.WriteLine("error: the layouts could not be compared: " + e.Message);
+            return 1;
+        }
+        foreach (var line in LevelLayoutCheck.Compare(layouts))
+        {
+            output.WriteLine(line.Line);
+            if (!line.Passed)
+            {
+                shared++;
+            }
+        }
+        output.WriteLine($"layouts compared: {layouts.Count}, {shared} sharing a layout");
+        return failed == 0 && shared == 0 ? 0 : 1;
     }
 }

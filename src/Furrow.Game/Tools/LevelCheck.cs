@@ -192,7 +192,7 @@ public sealed class LevelCheck
         return list;
     }
 
-    private World Boot(int level, out MemoryLogSink log)
+    internal World Boot(int level, out MemoryLogSink log)
     {
         var world = new World(_seed);
         world.Screen.Resize(1280, 720);
@@ -213,7 +213,7 @@ public sealed class LevelCheck
         return world;
     }
 
-    private static void Shut(World world)
+    internal static void Shut(World world)
     {
         foreach (var scene in world.Scenes.ToArray())
         {

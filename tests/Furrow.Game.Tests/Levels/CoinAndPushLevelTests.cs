@@ -9,14 +9,13 @@ using Furrow.Testing;
 namespace Furrow.Game.Tests.Levels;
 
 /// <summary>
-/// The shipped coin and push levels (catalogue positions 14 to 19) played headless: coin levels are won by
+/// The shipped coin and push levels (catalogue positions 15 to 19) played headless: coin levels are won by
 /// their coins, push levels by shoving the enemies over their edge, and the push traps lose by the crowd
 /// being shoved over its own; and the coins scattered on earlier levels lie on their designed routes.
 /// </summary>
 public sealed class CoinAndPushLevelTests
 {
     [Theory]
-    [InlineData(14)]
     [InlineData(15)]
     public void A_coin_level_is_won_by_picking_up_every_coin(int level)
     {

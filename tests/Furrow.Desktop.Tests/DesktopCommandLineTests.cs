@@ -38,8 +38,7 @@ public sealed class DesktopCommandLineTests
         { "--content /no/such/folder", "--content '/no/such/folder': no such folder." },
         { "--content /tmp", "holds no scenes/Game.json" },
         { "--content /etc/hostname", "is a file; give the content folder" },
-        { "--check-levels --level 2", "--check-levels plays every level itself" },
-        { "--check-levels --headless --frames 3", "--check-levels plays every level itself" },
+        { "--check-levels --headless --frames 3", "--check-levels plays the levels itself" },
         { "--check-levels --preview-levels /tmp/p", "two runs" },
         { "--preview-levels /etc/hostname", "is a file, not a folder" },
     };

@@ -86,13 +86,16 @@ public sealed partial class GenerateBotsCommandTests : IDisposable
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "not JSON", "{\"Names\": [" },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "no \"Names\" key", "{\"names\": [\"Ann\"]}" },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "\"Names\" is empty", "{\"Names\": []}" },
-        { "--generate-bots NAMES --min-time soon --max-time 9 --count 3 --content CONTENT", "--min-time needs seconds (like 12.5) or a multiple of the par time (like 0.8x), got 'soon'.", null },
+        { "--generate-bots NAMES --min-time soon --max-time 9 --count 3 --content CONTENT", "--min-time needs seconds (like 12.5), a multiple of the par time (like 0.8x) or of the designed route's time (like 1.05r), got 'soon'.", null },
+        { "--generate-bots NAMES --min-time 0.9r --max-time 2r --count 3 --content CONTENT", "--min-time 0.9r would make bots faster than the designed route; give 1r or more.", null },
         { "--generate-bots NAMES --min-time 5 --max-time -9 --count 3 --content CONTENT", "--max-time must be between 0 and 100000", null },
-        { "--generate-bots NAMES --min-time 5 --max-time 9 --count -1 --content CONTENT", "--count must be between 0 and 10000, got -1.", null },
+        { "--generate-bots NAMES --min-time 5 --max-time 9 --count -1 --content CONTENT", "--count must be between 1 and 10000, got -1.", null },
+        { "--generate-bots NAMES --min-time 5 --max-time 9 --count 0 --content CONTENT", "--count must be between 1 and 10000, got 0.", null },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count many --content CONTENT", "--count needs a whole number, got 'many'.", null },
         { "--generate-bots NAMES --min-time 9 --max-time 5 --count 3 --content CONTENT", "--min-time 9 is above --max-time 5.", null },
         { "--generate-bots NAMES --min-time 20 --max-time 2x --count 3 --content CONTENT", "--min-time 20 is above --max-time 2x for entry 0 (par 7.0s).", null },
-        { "--generate-bots NAMES --min-time 5 --max-time 9 --count 7 --content CONTENT", "--count 7 is more bots than the 6 names in", null },
+        { "--generate-bots NAMES --min-time 5 --max-time 9 --count 7 --content CONTENT", "--count 7 is more bots than the 6 different names in", null },
+        { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "--count 3 is more bots than the 2 different names in", "{\"Names\": [\"Ann\", \"Ann\", \"Ann\", \"Bob\", \"Bob\"]}" },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --entries 2-999 --content CONTENT", "--entries 2-999: the catalogue has entries 0 to", null },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --entries 4-2 --content CONTENT", "the range ends before it starts", null },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --entries some --content CONTENT", "--entries needs 'all'", null },
@@ -116,7 +119,7 @@ public sealed partial class GenerateBotsCommandTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("error: ", error, StringComparison.Ordinal);
         Assert.Contains(message.Replace("NAMES", _names, StringComparison.Ordinal), error, StringComparison.Ordinal);
-        Assert.Equal(1, error.Split('\n', StringSplitOptions.RemoveEmptyEntries).Count(l => l.StartsWith("error: ", StringComparison.Ordinal)));
+        Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.DoesNotContain("wrote", output, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(_catalogue));
     }
@@ -145,5 +148,85 @@ public sealed partial class GenerateBotsCommandTests : IDisposable
         Assert.Equal(2, CatalogueBotsFile.Read(_catalogue).BotCountOf(0));
         Assert.Contains("--generate-bots", help.Output, StringComparison.Ordinal);
         Assert.Contains("--min-time", help.Output, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("folder")]
+    public void A_read_only_catalogue_or_folder_is_refused_with_exit_2_and_kept_as_it_was(string what)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var before = File.ReadAllBytes(_catalogue);
+        var folder = Path.GetDirectoryName(_catalogue)!;
+        var target = what == "file" ? _catalogue : folder;
+        var mode = File.GetUnixFileMode(target);
+        File.SetUnixFileMode(target, mode & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite));
+        try
+        {
+            var (code, output, error) = Run("--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT");
+
+            Assert.Equal(2, code);
+            Assert.Contains("read-only", Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+            Assert.DoesNotContain("wrote", output, StringComparison.Ordinal);
+            Assert.Equal(before, File.ReadAllBytes(_catalogue));
+            Assert.Equal(mode & ~(UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite), File.GetUnixFileMode(target));
+        }
+        finally
+        {
+            File.SetUnixFileMode(target, mode);
+        }
+    }
+
+    [Fact]
+    public void Each_entry_draws_its_own_bots_whether_generated_alone_or_with_the_rest()
+    {
+        string BotsOf(int entry) => BotLists().Matches(File.ReadAllText(_catalogue))[entry].Value;
+
+        Assert.Equal(0, Run("--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --entries 0-1 --content CONTENT --seed 1").Code);
+        var first = (BotsOf(0), BotsOf(1));
+        Assert.Equal(0, Run("--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --entries 2-3 --content CONTENT --seed 1").Code);
+        var next = (BotsOf(2), BotsOf(3));
+        Assert.Equal(0, Run("--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --entries 0-3 --content CONTENT --seed 1").Code);
+
+        // Entries 2 and 3 are not entries 0 and 1 again, and a run over all four gives each the same bots.
+        Assert.NotEqual(first.Item1, next.Item1);
+        Assert.NotEqual(first.Item2, next.Item2);
+        Assert.Equal((first, next), ((BotsOf(0), BotsOf(1)), (BotsOf(2), BotsOf(3))));
+    }
+
+    [Fact]
+    public void Bots_timed_from_the_measured_designed_route_are_never_faster_than_it()
+    {
+        var full = Path.Combine(_folder, "full");
+        CopyFolder(ContentLibrary.DefaultRootFolder, full);
+        var route = new LevelCheck(full, humanRuns: 0).CheckLevel(0).RouteTime!.Value;
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = DesktopCommandLine.Run(["--generate-bots", _names, "--min-time", "1r", "--max-time", "1.5r", "--count", "5", "--entries", "0", "--content", full],
+            o => GenerateBotsCommand.Run(o, output, error), output, error);
+
+        Assert.Equal((0, string.Empty), (code, error.ToString()));
+        Assert.Contains(FormattableString.Invariant($"route {route:0.0}s"), output.ToString(), StringComparison.Ordinal);
+        var times = Regex.Matches(BotLists().Matches(File.ReadAllText(Path.Combine(full, "scenes", "Game.json")))[0].Value, @"""time"": ([\d.]+)")
+            .Select(m => float.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(5, times.Count);
+        Assert.All(times, t => Assert.InRange(t, route, (1.5f * route) + 1e-4f));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
     }
 }

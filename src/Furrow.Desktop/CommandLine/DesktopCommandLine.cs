@@ -132,7 +132,7 @@ public static class DesktopCommandLine
         };
 
         var content = new Option<string?>("--content") { Description = "Read scenes and prefabs from DIR (for example the source tree's content/), so an edit shows at the next start without a rebuild.", HelpName = "DIR" };
-        var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par) and its trap routes (must lose); one line per level and a summary; exit 0 only if all pass." };
+        var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par), its trap routes (must lose) and the human model's runs of the route (aims off, slow and fast drags, several strokes, a short first stroke, a first stroke to a shut door; all must win, most with three stars); --level N checks one position; one line per level and a summary; exit 0 only if all pass." };
         var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
 
         var generateBots = new Option<string?>("--generate-bots")
@@ -140,14 +140,10 @@ public static class DesktopCommandLine
             Description = "Level design: give catalogue entries bots named from the names text NAMES ({\"Names\": [...]}), with --min-time, --max-time and --count (and --entries), rewriting content/scenes/Game.json (or --content DIR's) in place; then exit.",
             HelpName = "NAMES",
         };
-        var minTime = new Option<string?>("--min-time") { Description = "With --generate-bots: the fastest bot time, in seconds (12.5) or times the entry's par (0.8x).", HelpName = "T" };
-        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds or times the entry's par (3x).", HelpName = "T" };
-        var botCount = new Option<int?>("--count")
-        {
-            Description = "With --generate-bots: bots per entry (at most the number of names).",
-            HelpName = "N",
-            CustomParser = r => ParseInt(r, "--count", 0, 10_000),
-        };
+        var minTime = new Option<string?>("--min-time") { Description = "With --generate-bots: the fastest bot time, in seconds (12.5), times the entry's par (0.8x) or times its designed route's measured time (1.05r, at least 1r).", HelpName = "T" };
+        var maxTime = new Option<string?>("--max-time") { Description = "With --generate-bots: the slowest bot time, in seconds, times the entry's par (3x) or times its designed route's time (2.2r).", HelpName = "T" };
+        // Read with the rest of the request, so a bad count is one error line like every other bad input of it.
+        var botCount = new Option<string?>("--count") { Description = "With --generate-bots: bots per entry, 1 or more (at most the number of different names).", HelpName = "N" };
         var botEntries = new Option<string?>("--entries") { Description = "With --generate-bots: the catalogue positions to rewrite: all (default), N or N-M.", HelpName = "RANGE" };
         var showScreen = new Option<string?>("--show-screen")
         {
@@ -255,8 +251,9 @@ public static class DesktopCommandLine
     }
 
     /// <summary>Takes the --generate-bots request into the options; its values alone make sense only together.</summary>
-    private static string? ReadGenerateBots(ref DesktopOptions options, string? names, string? min, string? max, int? count, string? entries)
+    private static string? ReadGenerateBots(ref DesktopOptions options, string? names, string? min, string? max, string? countText, string? entries)
     {
+        int? count = countText is null ? null : 0;
         if (names is null)
         {
             return min is not null || max is not null || count is not null || entries is not null
@@ -271,12 +268,22 @@ public static class DesktopCommandLine
         {
             return "--generate-bots needs --min-time, --max-time and --count.";
         }
+        if (!int.TryParse(countText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var bots))
+        {
+            return $"--count needs a whole number, got '{countText}'.";
+        }
+        // No bots at all would empty every leaderboard: at least one.
+        if (bots is < 1 or > 10_000)
+        {
+            return $"--count must be between 1 and 10000, got {bots}.";
+        }
+        count = bots;
         if (!Furrow.Desktop.Tools.BotTime.TryParse(min, "--min-time", out var minTime, out var problem)
             || !Furrow.Desktop.Tools.BotTime.TryParse(max, "--max-time", out var maxTime, out problem))
         {
             return problem;
         }
-        if (minTime.TimesPar == maxTime.TimesPar && minTime.Value > maxTime.Value)
+        if (minTime.Unit == maxTime.Unit && minTime.Value > maxTime.Value)
         {
             return $"--min-time {min} is above --max-time {max}.";
         }
@@ -312,10 +319,12 @@ public static class DesktopCommandLine
             {
                 return "--check-levels and --preview-levels are two runs; give one of them.";
             }
-            if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || o.Level is not null || o.Autoplay
+            if (o.Headless || o.Frames is not null || o.ScreenshotPath is not null || (o.Level is not null && !o.CheckLevels) || o.Autoplay
                 || o.RecordPath is not null || o.ReplayPath is not null || o.Demo is not null || o.ShowOutcome is not null)
             {
-                return $"{name} plays every level itself; it takes only --content, --seed, --window and --verbose.";
+                return o.CheckLevels
+                    ? "--check-levels plays the levels itself; it takes only --level (one catalogue position), --content, --seed, --window and --verbose."
+                    : $"{name} plays every level itself; it takes only --content, --seed, --window and --verbose.";
             }
             if (o.PreviewLevelsDirectory is { } dir)
             {

@@ -57,7 +57,8 @@ public static class GenerateBotsCommand
         int nameCount;
         try
         {
-            nameCount = BotsNames.Parse(namesText).Names.Length;
+            // A name given twice names one bot: the count check counts different names.
+            nameCount = BotsNames.Parse(namesText).DistinctCount;
         }
         catch (FormatException e)
         {
@@ -85,28 +86,56 @@ public static class GenerateBotsCommand
         }
         if (request.Count > nameCount)
         {
-            return Fail($"--count {request.Count} is more bots than the {nameCount} names in '{request.NamesPath}' (a level never gives one name twice); nothing was changed.");
+            return Fail($"--count {request.Count} is more bots than the {nameCount} different names in '{request.NamesPath}' (a level never gives one name twice); nothing was changed.");
+        }
+        if (WriteProblem(cataloguePath) is { } writeProblem)
+        {
+            return Fail(writeProblem);
+        }
+
+        var routes = new Dictionary<int, float>();
+        if (request.MinTime.TimesRoute || request.MaxTime.TimesRoute)
+        {
+            // The designed route's time as the level check measures it: the best a player can reach.
+            var root = Path.GetFullPath(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetFullPath(cataloguePath)))!);
+            var check = new LevelCheck(root, options.Seed, humanRuns: 0);
+            for (var i = first; i <= last; i++)
+            {
+                var result = check.CheckLevel(i);
+                if (result.RouteTime is not { } route)
+                {
+                    return Fail($"entry {i}: its designed route's time could not be measured ({result.Line}); nothing was changed.");
+                }
+                routes[i] = route;
+            }
         }
 
         var entries = new List<LevelInfo>();
+        var ranges = new List<(float Min, float Max)>();
         for (var i = first; i <= last; i++)
         {
             var par = catalogue.ParOf(i);
-            var (min, max) = (request.MinTime.For(par), request.MaxTime.For(par));
+            var route = routes.GetValueOrDefault(i);
+            var (min, max) = (request.MinTime.For(par, route), request.MaxTime.For(par, route));
             if (min > max)
             {
                 return Fail($"--min-time {request.MinTime} is above --max-time {request.MaxTime} for entry {i} (par {Seconds(par)}).");
             }
             entries.Add(new LevelInfo { BestScore = par });
+            ranges.Add((min, max));
         }
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink(output));
-        var done = GameManager.GenerateAllRandomPlayers(
-            entries, e => (request.MinTime.For(e.BestScore), request.MaxTime.For(e.BestScore)), namesText, request.Count, new GameRandom(options.Seed), log);
-        if (!done)
+        for (var i = 0; i < entries.Count; i++)
         {
-            return Fail("no bot list was generated; nothing was changed.");
+            // Each entry draws from its own seed: an entry gets the same bots whether it is generated alone or
+            // with the rest, and two entries do not share their names.
+            var random = new GameRandom(unchecked((options.Seed * 1_000_003) + first + i));
+            if (!entries[i].GenerateRandomPlayers(ranges[i].Min, ranges[i].Max, namesText, request.Count, random, log))
+            {
+                return Fail("no bot list was generated; nothing was changed.");
+            }
         }
 
         var bots = new Dictionary<int, FakePlayer[]>();
@@ -133,7 +162,11 @@ public static class GenerateBotsCommand
         {
             Furrow.Platform.Storage.SafeFile.WriteAtomically(cataloguePath, bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException e)
+        {
+            return Fail($"{cataloguePath} could not be written ({e.Message}); it was not changed.");
+        }
+        catch (IOException e)
         {
             error.WriteLine($"error: {cataloguePath} could not be written ({e.Message}); it was not changed.");
             return 1;
@@ -142,10 +175,33 @@ public static class GenerateBotsCommand
         {
             var list = entries[i].fakePlayerScores;
             var range = list.Length == 0 ? "no bots" : $"{list.Length} bots from {Seconds(list[0].time)} to {Seconds(list[^1].time)}";
-            output.WriteLine($"entry {first + i} (par {Seconds(entries[i].BestScore)}): {range}");
+            var measured = routes.TryGetValue(first + i, out var time) ? $", route {Seconds(time)}" : string.Empty;
+            output.WriteLine($"entry {first + i} (par {Seconds(entries[i].BestScore)}{measured}): {range}");
         }
         output.WriteLine($"wrote {entries.Count} bot lists to {cataloguePath}");
         return 0;
+    }
+
+    /// <summary>
+    /// Why the catalogue file may not be replaced, as a text editor would warn: the file or its folder is
+    /// read-only (by its permission bits, which hold even for a user the system would let write).
+    /// </summary>
+    private static string? WriteProblem(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return File.GetAttributes(path).HasFlag(FileAttributes.ReadOnly) ? $"{path} is read-only; make it writable to rewrite its bots; nothing was changed." : null;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        if ((File.GetUnixFileMode(path) & UnixFileMode.UserWrite) == 0)
+        {
+            return $"{path} is read-only; make it writable to rewrite its bots; nothing was changed.";
+        }
+        if ((File.GetUnixFileMode(folder) & UnixFileMode.UserWrite) == 0)
+        {
+            return $"the folder {folder} is read-only, so {path} cannot be replaced; nothing was changed.";
+        }
+        return null;
     }
 
     private static string Seconds(float time) => time.ToString("0.0", CultureInfo.InvariantCulture) + "s";

@@ -1,4 +1,5 @@
 using Furrow.Game.Fighters;
+using Furrow.Game.Props;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Crowd;
@@ -97,11 +98,7 @@ public sealed partial class Player
             var copy = World.Instantiate(template, template.Owner.Parent);
             copy.Owner.SetActive(false);
             // A spare is a plain guy: a key the template carries is not copied with it.
-            if (copy.keyHolded.Exists() && copy.keyHolded != template.keyHolded)
-            {
-                World.Destroy(copy.keyHolded.Owner);
-                copy.keyHolded = null;
-            }
+            KeyHandOver.ForgetCopiedKey(copy);
             guyPools.Enqueue(copy);
             IntCount++;
             if (IntCount >= RestCount)

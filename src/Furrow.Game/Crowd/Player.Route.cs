@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
+using Furrow.Platform.Navigation;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Crowd;
@@ -13,11 +14,31 @@ public sealed partial class Player
 {
     private readonly List<EnemeyController> _enemyScratch = new();
 
+    // Patience with stragglers at the head.
+    private readonly CrowdGathering _gathering = new();
+
+    // Kept for the reachability probes of the route's heads.
+    private NavMeshPath? _reachPath;
+
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
 
     // The level's waypoint markers whose waypoint the crowd has not reached yet (what keeps a route level going).
     private readonly List<Furrow.Platform.Physics.Collider> _unreachedMarkers = new();
+
+    /// <summary>True once the crowd has reached the waypoint of <paramref name="marker"/> (its head was consumed).</summary>
+    public bool HasReachedMarker(SceneObject marker)
+    {
+        ArgumentNullException.ThrowIfNull(marker);
+        foreach (var collider in _unreachedMarkers)
+        {
+            if (collider.Exists() && (collider.Owner == marker || collider.Owner.Parent == marker))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
 
     /// <summary>Arrival radius of the k-th guy of the crowd list at a normal head.</summary>
     public float ArrivalRadius(int k) => (0.7f * savePositionThreshold) + (0.1f * k);
@@ -43,15 +64,7 @@ public sealed partial class Player
         if (movementPositions.Count > 0 && movementPositions[0].ignore)
         {
             var head = movementPositions[0];
-            var reached = false;
-            foreach (var guy in _guyController)
-            {
-                if (HorizontalDistance(guy, head.position) <= 1.2f * savePositionThreshold)
-                {
-                    reached = true;
-                    break;
-                }
-            }
+            var reached = PassThroughReached(head);
             if (reached)
             {
                 ConsumeHead();
@@ -117,26 +130,11 @@ public sealed partial class Player
         {
             if (busy)
             {
+                _gathering.Reset();
                 return;
             }
             var head = movementPositions[0];
-            bool consumed;
-            if (!head.ignore)
-            {
-                consumed = true;
-                for (var k = 0; k < _guyController.Count; k++)
-                {
-                    if (HorizontalDistance(_guyController[k], head.position) > ArrivalRadius(k))
-                    {
-                        consumed = false;
-                        break;
-                    }
-                }
-            }
-            else
-            {
-                consumed = passThrough;
-            }
+            var consumed = head.ignore ? passThrough : Gathered(head);
             if (consumed)
             {
                 ConsumeHead();
@@ -271,6 +269,7 @@ public sealed partial class Player
         {
             yield break;
         }
+        PassUnreachableHeads();
         foreach (var guy in _guyController)
         {
             if (!guy.Exists() || guy.isMoving || guy.isFighting || guy.enemeyController.Exists())
@@ -294,6 +293,133 @@ public sealed partial class Player
             }
         }
         IsRoadSet = true;
+    }
+
+    /// <summary>
+    /// A normal head is reached when every guy is within its arrival radius, or when the stragglers beyond it
+    /// have stopped getting closer for a while and the crowd stands at the head (see <see cref="CrowdGathering"/>).
+    /// </summary>
+    private bool Gathered(ReachPosition head)
+    {
+        var inside = 0;
+        var shortfall = 0f;
+        var farthest = 0f;
+        var walking = false;
+        for (var k = 0; k < _guyController.Count; k++)
+        {
+            var guy = _guyController[k];
+            var excess = HorizontalDistance(guy, head.position) - ArrivalRadius(k);
+            if (excess <= 0f)
+            {
+                inside++;
+                continue;
+            }
+            shortfall += excess;
+            farthest = MathF.Max(farthest, excess);
+            walking |= guy.isMoving;
+        }
+        if (inside == _guyController.Count)
+        {
+            _gathering.Reset();
+            return true;
+        }
+        var gathered = inside * 2 >= _guyController.Count || farthest <= CrowdGathering.Slack;
+        return _gathering.Waits(head, shortfall, walking, gathered, World.Clock.DeltaTime);
+    }
+
+    /// <summary>
+    /// A pass-through head is reached when one guy comes within 1.2 x the threshold, or when the nearest guy,
+    /// beside it, has stopped getting closer for a while (the marker lies where the ground does not reach).
+    /// </summary>
+    private bool PassThroughReached(ReachPosition head)
+    {
+        var radius = 1.2f * savePositionThreshold;
+        var nearest = float.MaxValue;
+        GuyController? closest = null;
+        foreach (var guy in _guyController)
+        {
+            var d = HorizontalDistance(guy, head.position);
+            if (d <= radius)
+            {
+                _gathering.Reset();
+                return true;
+            }
+            if (d < nearest)
+            {
+                nearest = d;
+                closest = guy;
+            }
+        }
+        if (closest is null)
+        {
+            return false;
+        }
+        var excess = nearest - radius;
+        return _gathering.Waits(head, excess, closest.isMoving, excess <= CrowdGathering.Slack, World.Clock.DeltaTime);
+    }
+
+    /// <summary>
+    /// A later stroke counts: when the head cannot be reached now (no way on the navigation mesh, or a door,
+    /// wall or lock the crowd cannot pass yet) and a waypoint dug after it can, the waypoints that cannot be
+    /// reached go to the end of the route, in their order. The crowd follows the newest way it can walk and
+    /// comes back to them afterwards, when the door may have opened. With nothing reachable behind it, the
+    /// head stays and the crowd waits at it as before.
+    /// </summary>
+    private void PassUnreachableHeads()
+    {
+        var blocked = 0;
+        while (blocked < movementPositions.Count)
+        {
+            var reach = Reachable(movementPositions[blocked].position);
+            if (reach is null)
+            {
+                // No guy stands on the mesh to ask: leave the route as it is.
+                return;
+            }
+            if (reach.Value)
+            {
+                break;
+            }
+            blocked++;
+        }
+        if (blocked == 0 || blocked == movementPositions.Count)
+        {
+            return;
+        }
+        var passed = movementPositions.GetRange(0, blocked);
+        movementPositions.RemoveRange(0, blocked);
+        movementPositions.AddRange(passed);
+        _gathering.Reset();
+    }
+
+    /// <summary>
+    /// Whether the crowd can walk to a waypoint now: a guy on the mesh finds a path there, or to a point beside
+    /// it (a marker a little off the dug ground). Null when no guy stands on the mesh.
+    /// </summary>
+    private bool? Reachable(Vector3 waypoint)
+    {
+        foreach (var guy in _guyController)
+        {
+            var agent = guy.Exists() ? guy._navMeshAgent : null;
+            if (!agent.Exists() || !agent.IsOnNavMesh)
+            {
+                continue;
+            }
+            _reachPath ??= new NavMeshPath();
+            var target = new Vector3(waypoint.X, guy.Transform.Position.Y, waypoint.Z);
+            if (!agent.CalculatePath(target, _reachPath))
+            {
+                return false;
+            }
+            if (_reachPath.Status == NavMeshPathStatus.Complete)
+            {
+                return true;
+            }
+            var end = _reachPath.Corners[^1];
+            var gap = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(waypoint.X, waypoint.Z));
+            return gap <= CrowdGathering.Slack;
+        }
+        return null;
     }
 
     private void SendCrowdToHead(bool ignoreInverse)

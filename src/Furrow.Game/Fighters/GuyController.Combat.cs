@@ -115,11 +115,7 @@ public sealed partial class GuyController
         {
             return;
         }
-        if (copy.keyHolded.Exists())
-        {
-            World.Destroy(copy.keyHolded.Owner);
-            copy.keyHolded = null;
-        }
+        KeyHandOver.ForgetCopiedKey(copy);
         var crowd = copy.guyCrowd.Exists() ? copy.guyCrowd : copy.GetComponentInParent<GuyCrowd>();
         crowd?.AssigneChanges();
         player._guyController.Add(copy);

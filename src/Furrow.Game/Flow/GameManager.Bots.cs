@@ -38,10 +38,10 @@ public sealed partial class GameManager
             log.Warning("Names Text missing");
             return false;
         }
-        var available = BotsNames.Parse(namesText).Names.Length;
+        var available = BotsNames.Parse(namesText).DistinctCount;
         if (count > available)
         {
-            log.Warning($"{count} bots asked for but the names text holds {available} names; no entry was changed");
+            log.Warning($"{count} bots asked for but the names text holds {available} different names; no entry was changed");
             return false;
         }
         var ranges = new (float Min, float Max)[entries.Count];

@@ -9,8 +9,9 @@ namespace Furrow.Game.Flow;
 public sealed class Level : Component
 {
     /// <summary>
-    /// The designed route: the level's markers in the order a good stroke passes them, for the autoplay tool
-    /// and the tests; play never reads it. A scene with several variants lists the markers of each.
+    /// The designed route: the level's markers in the order a good stroke passes them, for the autoplay tool,
+    /// the tests and the stuck hint (which points along it); the crowd's rules never read it. A scene with
+    /// several variants lists the markers of each.
     /// </summary>
     public List<SceneObject> designedRoute = new();
 

@@ -91,18 +91,20 @@ public sealed class LevelInfo
         return true;
     }
 
-    // To the tenth the leaderboard shows, kept inside the range where the range is wide enough.
+    // To the tenth the leaderboard shows, kept inside the range where the range is wide enough. Counted in
+    // whole tenths, so the stored float is the one nearest the tenth (8.7, never 8.7 plus a float step).
     private static float BotTime(float drawn, float minTime, float maxTime)
     {
-        var tenth = MathF.Round(drawn * 10f) / 10f;
-        if (tenth < minTime)
+        var tenths = MathF.Round(drawn * 10f);
+        if (tenths / 10f < minTime)
         {
-            tenth += 0.1f;
+            tenths += 1f;
         }
-        else if (tenth > maxTime)
+        else if (tenths / 10f > maxTime)
         {
-            tenth -= 0.1f;
+            tenths -= 1f;
         }
+        var tenth = tenths / 10f;
         return tenth >= minTime && tenth <= maxTime ? tenth : drawn;
     }
 

@@ -102,7 +102,15 @@ public sealed class Door : Component
         Highlight();
     }
 
-    protected override void OnEnable() => Listen(locker);
+    protected override void OnEnable()
+    {
+        Listen(locker);
+        // The locker reports once: a door that was off at that moment takes the state it missed.
+        if (locker.Exists() && locker.animationEnded && locker.lockerIsOpen != isOpen)
+        {
+            lockerChanged(locker.lockerIsOpen);
+        }
+    }
 
     protected override void OnDisable() => Listen(null);
 
@@ -112,6 +120,8 @@ public sealed class Door : Component
         Listen(locker);
         DoorState();
         DoorUpdate(true);
+        // Whatever set the state (the stored value, the count, a group), the navigation mesh agrees with it.
+        SetBlocking(!isOpen);
         // A door set right on its first frame shows that state at once rather than swinging into it.
         OpenVar = isOpen ? 1f : 0f;
         if (animator.Exists())

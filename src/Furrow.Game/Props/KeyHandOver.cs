@@ -51,6 +51,26 @@ public static class KeyHandOver
         return heir;
     }
 
+    /// <summary>
+    /// A fresh copy of a guy is a plain guy: the copy of a key it carries in its hand is destroyed, and a key
+    /// it only refers to (the original's, delivered into a padlock or still in the original's hand) is let go
+    /// of without touching it.
+    /// </summary>
+    public static void ForgetCopiedKey(GuyController copy)
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        var key = copy.keyHolded;
+        if (key is null)
+        {
+            return;
+        }
+        copy.keyHolded = null;
+        if (key.Exists() && key.IsCarriedBy(copy.Owner))
+        {
+            copy.World.Destroy(key.Owner);
+        }
+    }
+
     private static GuyController? NearestLivingGuy(SceneObject carrier)
     {
         var player = Player.Instance;

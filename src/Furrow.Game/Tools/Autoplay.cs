@@ -16,7 +16,8 @@ namespace Furrow.Game.Tools;
 /// would drag it. Once a level has loaded and its start screen has shown for <see cref="StartDelaySeconds"/>,
 /// the finger presses on the crowd's start point (<see cref="FindCrowdStart"/>), drags through the route's markers at <see cref="Speed"/>
 /// (one <see cref="AutoplayPlan.Next"/> step per frame, as long as the frame's real length allows) and lifts on the last marker. It plays one stroke,
-/// on the first level that shows; the run's outcome is the game's to decide.
+/// on the first level that shows; the run's outcome is the game's to decide. Given a planner, it plays the
+/// planner's strokes instead (the level check's human model), lifting and pressing again between them.
 /// </summary>
 /// <remarks>
 /// Points are projected when they are fed, with the main camera as it is then, onto what the finger's ray
@@ -40,15 +41,34 @@ public sealed class Autoplay : IInputFeed
     private const float TopBand = 0.2f;
     private const int SurfaceIterations = 4;
 
+    // How long a planned stroke holds on an aim past the screen's edge before it aims as far as it sees.
+    private const float AimInViewSeconds = 3f;
+    // How long a later stroke waits for the crowd to stand still before it digs on anyway.
+    private const float MaxCrowdWaitSeconds = 12f;
+    // The crowd stands still once its centre has moved slower than this for StillSeconds.
+    private const float StillSpeed = 0.3f;
+    private const float StillSeconds = 0.6f;
+
     private readonly World _world;
+    private readonly Func<Level, Vector3, IReadOnlyList<AutoplayStroke>>? _planner;
     private double? _readySince;
     private readonly List<Vector3> _plan = new();
+    private IReadOnlyList<AutoplayStroke> _strokes = Array.Empty<AutoplayStroke>();
+    private int _stroke;
     private Vector3[] _markers = Array.Empty<Vector3>();
     private int _nextMarker;
     private Vector2 _lastScreen;
     private float _heldSeconds;
+    private float _waitedSeconds;
+    private float _stillSeconds;
+    private Vector3? _crowdCentre;
 
-    public Autoplay(World world, float speed = DefaultSpeed, float startDelaySeconds = DefaultStartDelaySeconds, int fingerIndex = 0)
+    /// <param name="planner">
+    /// The strokes to play, made when the finger first presses from the loaded level and the crowd's start
+    /// point; without one, one stroke through the designed route at <paramref name="speed"/>.
+    /// </param>
+    public Autoplay(World world, float speed = DefaultSpeed, float startDelaySeconds = DefaultStartDelaySeconds, int fingerIndex = 0,
+        Func<Level, Vector3, IReadOnlyList<AutoplayStroke>>? planner = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (!float.IsFinite(speed) || speed <= 0f)
@@ -67,6 +87,7 @@ public sealed class Autoplay : IInputFeed
         Speed = speed;
         StartDelaySeconds = startDelaySeconds;
         FingerIndex = fingerIndex;
+        _planner = planner;
         world.Input.AddFeed(this);
     }
 
@@ -81,14 +102,17 @@ public sealed class Autoplay : IInputFeed
     /// <summary>Why the stroke could not be made, once <see cref="Phase"/> is <see cref="AutoplayPhase.Failed"/>.</summary>
     public string? Problem { get; private set; }
 
-    /// <summary>The stroke in world space so far, one point per frame (point 0 is the press).</summary>
+    /// <summary>The strokes in world space so far, one point per frame (point 0 is the first press).</summary>
     public IReadOnlyList<Vector3> Plan => _plan;
 
-    /// <summary>The frame of the press, once it has happened.</summary>
+    /// <summary>The frame of the first press, once it has happened.</summary>
     public long? PressFrame { get; private set; }
 
-    /// <summary>The frame of the lift, once it has happened.</summary>
+    /// <summary>The frame of the last lift, once it has happened.</summary>
     public long? ReleaseFrame { get; private set; }
+
+    /// <summary>The strokes pressed so far.</summary>
+    public int StrokesPressed { get; private set; }
 
     /// <summary>Stops feeding the finger.</summary>
     public void Detach() => _world.Input.RemoveFeed(this);
@@ -164,6 +188,9 @@ public sealed class Autoplay : IInputFeed
             case AutoplayPhase.Dragging:
                 Drag(input);
                 break;
+            case AutoplayPhase.Lifted:
+                WaitToPress(input);
+                break;
         }
     }
 
@@ -199,20 +226,80 @@ public sealed class Autoplay : IInputFeed
             Fail("the world has no main camera to aim the finger with.");
             return;
         }
-        _markers = route.Select(m => m.Transform.Position).ToArray();
-        var screen = ScreenOf(startPoint);
+        _strokes = _planner?.Invoke(level, startPoint)
+            ?? [new AutoplayStroke([startPoint, .. route.Select(m => m.Transform.Position)], Speed)];
+        if (_strokes.Count == 0 || _strokes.Any(s => s.Points.Count == 0))
+        {
+            Fail($"the planner gave {name} an empty stroke.");
+            return;
+        }
+        _stroke = 0;
+        PressStroke(input, name);
+    }
+
+    /// <summary>Puts the finger down on the first point of the current stroke.</summary>
+    private void PressStroke(TouchInput input, string name)
+    {
+        var stroke = _strokes[_stroke];
+        var from = stroke.FromCrowd && CrowdCentre() is { } crowd ? crowd : stroke.Points[0];
+        var screen = ScreenOf(from);
         if (UiSystem.Of(_world).IsOverGui(screen))
         {
-            // The first touch over a widget does not start play: the stroke would dig nothing.
-            Fail($"the crowd's start point in {name} lies under a widget at screen ({screen.X:0}, {screen.Y:0}).");
+            // A touch over a widget digs nothing (the first one does not even start play).
+            Fail($"the start of stroke {_stroke + 1} in {name} lies under a widget at screen ({screen.X:0}, {screen.Y:0}).");
             return;
         }
         input.SetFinger(FingerIndex, screen, true);
-        _plan.Add(startPoint);
+        _markers = stroke.Points.Skip(1).ToArray();
+        _plan.Add(from);
         _lastScreen = screen;
         _nextMarker = 0;
-        PressFrame = _world.Clock.FrameCount;
+        PressFrame ??= _world.Clock.FrameCount;
+        StrokesPressed++;
         Phase = AutoplayPhase.Dragging;
+    }
+
+    /// <summary>Between two strokes: waits for the crowd to stop if the next stroke asks, then for its pause.</summary>
+    private void WaitToPress(TouchInput input)
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || manager.IsOutcomeDecided || manager.currentLevel?.reference.Exists() != true)
+        {
+            // The run ended before the player dug on.
+            Phase = AutoplayPhase.Released;
+            return;
+        }
+        var stroke = _strokes[_stroke];
+        var dt = _world.Clock.UnscaledDeltaTime;
+        _waitedSeconds += dt;
+        if (stroke.AfterCrowdStops && !CrowdStoodStill(dt) && _waitedSeconds < MaxCrowdWaitSeconds)
+        {
+            return;
+        }
+        if (stroke.AfterCrowdStops)
+        {
+            // The pause counts from the moment the crowd stopped.
+            _strokes = [.. _strokes.Take(_stroke), stroke with { AfterCrowdStops = false }, .. _strokes.Skip(_stroke + 1)];
+            _waitedSeconds = 0f;
+            return;
+        }
+        if (_waitedSeconds + 1e-6f < stroke.PauseSeconds)
+        {
+            return;
+        }
+        PressStroke(input, $"level {manager.currentLevelIndex.ToString(CultureInfo.InvariantCulture)}");
+    }
+
+    private bool CrowdStoodStill(float dt)
+    {
+        if (CrowdCentre() is not { } centre || !(dt > 0f))
+        {
+            return true;
+        }
+        var moved = _crowdCentre is { } last ? Vector3.Distance(last, centre) : float.PositiveInfinity;
+        _crowdCentre = centre;
+        _stillSeconds = moved < StillSpeed * dt ? _stillSeconds + dt : 0f;
+        return _stillSeconds >= StillSeconds;
     }
 
     private void Drag(TouchInput input)
@@ -225,12 +312,20 @@ public sealed class Autoplay : IInputFeed
         if (_nextMarker < _markers.Length)
         {
             // A hand moves in real time: the frame's real length sets how far it gets.
-            var next = AutoplayPlan.Next(at, _markers[_nextMarker], Speed * _world.Clock.UnscaledDeltaTime);
+            var next = AutoplayPlan.Next(at, _markers[_nextMarker], _strokes[_stroke].Speed * _world.Clock.UnscaledDeltaTime);
             if (!IsInView(ScreenOf(next)))
             {
                 // The route runs on past the screen's edge (a long level): hold the finger where it is, so the
                 // crowd walks what is dug and the camera, following it, brings the rest of the route in.
                 _heldSeconds += _world.Clock.UnscaledDeltaTime;
+                if (_planner is not null && _heldSeconds > AimInViewSeconds && InViewToward(at, _markers[_nextMarker]) is { } seen)
+                {
+                    // A player aims at what the screen shows: an aim past its edge, with nothing coming into
+                    // view, is taken as far as the screen reaches.
+                    _markers[_nextMarker] = seen;
+                    _heldSeconds = 0f;
+                    return;
+                }
                 if (_heldSeconds > MaxHoldSeconds)
                 {
                     Fail($"the route leaves the screen at ({next.X:0.0}, {next.Z:0.0}) and the camera does not bring it in.");
@@ -249,8 +344,46 @@ public sealed class Autoplay : IInputFeed
             return;
         }
         input.SetFinger(FingerIndex, _lastScreen, false);
+        if (_stroke + 1 < _strokes.Count)
+        {
+            _stroke++;
+            _waitedSeconds = 0f;
+            _stillSeconds = 0f;
+            _crowdCentre = null;
+            Phase = AutoplayPhase.Lifted;
+            return;
+        }
         ReleaseFrame = _world.Clock.FrameCount;
         Phase = AutoplayPhase.Released;
+    }
+
+    /// <summary>The middle of the player's live guys; null when there are none.</summary>
+    private static Vector3? CrowdCentre()
+    {
+        var guys = Player.Instance?._guyController;
+        var sum = Vector3.Zero;
+        var n = 0;
+        foreach (var guy in guys ?? [])
+        {
+            if (guy.Exists())
+            {
+                sum += guy.Transform.Position;
+                n++;
+            }
+        }
+        return n == 0 ? null : sum / n;
+    }
+
+    /// <summary>The furthest point from <paramref name="from"/> toward <paramref name="to"/> that is in view; null when none is further than a step.</summary>
+    private Vector3? InViewToward(Vector3 from, Vector3 to)
+    {
+        var (lo, hi) = (0f, 1f);
+        for (var i = 0; i < 12; i++)
+        {
+            var mid = 0.5f * (lo + hi);
+            (lo, hi) = IsInView(ScreenOf(Vector3.Lerp(from, to, mid))) ? (mid, hi) : (lo, mid);
+        }
+        return Vector3.Distance(from, to) * lo > 0.05f ? Vector3.Lerp(from, to, lo) : null;
     }
 
     /// <summary>True when a finger there is on the screen and below the top band the interface takes.</summary>

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Furrow.Game.Crowd;
 using Furrow.Game.Content;
 using Furrow.Game.Flow;
 using Furrow.Platform;
@@ -6,35 +8,50 @@ using Furrow.Platform.Audio;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
+using Furrow.Platform.Timing;
 
 namespace Furrow.Game.Tools;
 
 /// <summary>
 /// The designer's level check (<c>--check-levels</c>, and the test over the whole catalogue): every
-/// catalogue position is loaded headless in a fresh world, its designed route is played by the autoplay tool
-/// and must win with three stars within the par time, and every <see cref="TrapRoute"/> of the variant must
-/// lose. A load failure, a scene error or a run that never ends fails the level with the reason.
+/// catalogue position is loaded headless in a fresh world. Its designed route, played exactly by the autoplay
+/// tool, must win with three stars within the par time; every <see cref="TrapRoute"/> of the variant must
+/// lose; and the route must hold as people play it (<see cref="HumanModel"/>): every run reaches an outcome
+/// and wins, at least <see cref="ThreeStarShare"/> of them with three stars and every one with two, while the
+/// par stays at most <see cref="MaxParOverMedian"/> times the runs' median time, so it still means something.
+/// What designers get wrong silently is refused first (<see cref="LevelRefusals"/>). A load failure, a scene
+/// error or a run that never ends fails the level with the reason.
 /// </summary>
 public sealed class LevelCheck
 {
+    /// <summary>The share of human-model runs that must earn three stars.</summary>
+    public const float ThreeStarShare = 0.8f;
+
+    /// <summary>How far above the median human-model time a par may lie.</summary>
+    public const float MaxParOverMedian = 1.5f;
+
     private const float Step = 1f / 60f;
     // Frames a load may take before the level counts as not loading (about 8 s).
     private const int LoadFrames = 480;
 
     private readonly string _contentRoot;
     private readonly int _seed;
+    private readonly int _humanRuns;
 
-    public LevelCheck(string contentRoot, int seed = 1)
+    /// <param name="humanRuns">Human-model runs per level; 0 plays only the exact route and the traps.</param>
+    public LevelCheck(string contentRoot, int seed = 1, int humanRuns = HumanModel.DefaultRuns)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
+        ArgumentOutOfRangeException.ThrowIfNegative(humanRuns);
         _contentRoot = contentRoot;
         _seed = seed;
+        _humanRuns = humanRuns;
     }
 
     /// <summary>The number of catalogue entries (read by starting the game once).</summary>
     public int CatalogueCount()
     {
-        var run = Boot(level: 0, out _);
+        var run = Boot(level: 0, _seed, out _);
         try
         {
             return GameManager.Instance?.Levels.Count ?? 0;
@@ -45,43 +62,138 @@ public sealed class LevelCheck
         }
     }
 
-    /// <summary>Checks one catalogue position: its designed route, then each of its trap routes.</summary>
+    /// <summary>
+    /// Checks one catalogue position: the refusals and its designed route, then each of its trap routes,
+    /// then the human model's runs.
+    /// </summary>
     public LevelCheckResult CheckLevel(int position)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(position);
-        var won = PlayOnce(position, trap: -1);
-        if (!won.Passed)
+        var won = Play(position, trap: -1, human: null);
+        var scene = won.Scene;
+        var variant = won.Variant;
+        LevelCheckResult Fail(string why) => new(position, scene, variant, false, why);
+        if (won.Problem is { } problem)
         {
-            return won.Result;
+            return Fail(problem);
         }
-        var traps = won.TrapCount;
-        for (var t = 0; t < traps; t++)
+        if (won.Refusals.Count > 0)
         {
-            var lost = PlayOnce(position, t);
-            if (!lost.Passed)
+            return Fail("refused: " + string.Join("; ", won.Refusals));
+        }
+        var par = won.Par;
+        var parText = Tenths(par);
+        if (won.Outcome is not { } outcome)
+        {
+            return Fail("the designed route timed out" + won.Stall);
+        }
+        var time = Tenths(outcome.Time);
+        if (!outcome.Won)
+        {
+            return Fail($"the designed route lost at {time} s");
+        }
+        if (outcome.Time > par + 1e-4f || outcome.Stars < 3)
+        {
+            return Fail($"the designed route won in {time} s with {outcome.Stars} stars; par is {parText} s (three stars needed)");
+        }
+        for (var t = 0; t < won.Traps.Count; t++)
+        {
+            var lost = Play(position, t, human: null);
+            var what = won.Traps[t].Length > 0 ? $" ({won.Traps[t]})" : string.Empty;
+            if (lost.Problem is { } trapProblem)
             {
-                return lost.Result;
+                return Fail(trapProblem);
+            }
+            if (lost.Outcome is not { } trapOutcome)
+            {
+                return Fail($"trap route {t}{what} timed out");
+            }
+            if (trapOutcome.Won)
+            {
+                return Fail($"trap route {t}{what} won at {Tenths(trapOutcome.Time)} s; it must lose");
             }
         }
-        return won.Result with { Detail = won.Result.Detail + string.Create(CultureInfo.InvariantCulture, $" traps={traps}") };
+        var detail = $"time={time} par={parText} stars={outcome.Stars} traps={won.Traps.Count.ToString(CultureInfo.InvariantCulture)}";
+        var result = new LevelCheckResult(position, scene, variant, true, detail) { RouteTime = outcome.Time };
+        return _humanRuns == 0 ? result : JudgeHumanRuns(result, par);
     }
 
-    private sealed record Played(LevelCheckResult Result, int TrapCount)
+    private LevelCheckResult JudgeHumanRuns(LevelCheckResult exact, float par)
     {
-        public bool Passed => Result.Passed;
+        var position = exact.Position;
+        var times = new List<float>();
+        var threeStars = 0;
+        var failures = new List<string>();
+        foreach (var run in HumanModel.Runs(_seed, position, _humanRuns))
+        {
+            var played = Play(position, trap: -1, run);
+            if (played.Problem is { } problem)
+            {
+                failures.Add($"human {run.Describe()}: {problem}");
+            }
+            else if (played.Outcome is not { } outcome)
+            {
+                failures.Add($"human {run.Describe()} neither won nor lost{played.Stall}");
+            }
+            else if (!outcome.Won)
+            {
+                failures.Add($"human {run.Describe()} lost at {Tenths(outcome.Time)} s");
+            }
+            else
+            {
+                times.Add(outcome.Time);
+                threeStars += outcome.Stars >= 3 ? 1 : 0;
+                if (outcome.Stars < 2)
+                {
+                    failures.Add($"human {run.Describe()} won in {Tenths(outcome.Time)} s with {outcome.Stars} star{(outcome.Stars == 1 ? "" : "s")} (every win needs two)");
+                }
+            }
+        }
+        var runs = _humanRuns;
+        var winShare = (float)times.Count / runs;
+        var starShare = (float)threeStars / runs;
+        var sorted = times.Order().ToList();
+        var median = sorted.Count == 0 ? 0f : sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : 0.5f * (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]);
+        var slowest = sorted.Count == 0 ? 0f : sorted[^1];
+        var summary = string.Create(CultureInfo.InvariantCulture,
+            $" human: runs={runs} won={winShare:0%} three-stars={starShare:0%} median={Tenths(median)} slowest={Tenths(slowest)}");
+        if (failures.Count == 0 && starShare + 1e-4f < ThreeStarShare)
+        {
+            failures.Add(string.Create(CultureInfo.InvariantCulture, $"only {starShare:0%} of human runs earn three stars against par {Tenths(par)} s (at least {ThreeStarShare:0%} must)"));
+        }
+        if (failures.Count == 0 && par > (MaxParOverMedian * median) + 0.05f)
+        {
+            failures.Add(string.Create(CultureInfo.InvariantCulture,
+                $"par {Tenths(par)} s means little: the median human run wins in {Tenths(median)} s (par at most {Tenths(MathF.Floor(MaxParOverMedian * median * 10f) / 10f)} s)"));
+        }
+        var detail = exact.Detail + summary;
+        return failures.Count == 0
+            ? exact with { Detail = detail, HumanWinTimes = sorted }
+            : exact with { Passed = false, Detail = detail + " — " + string.Join("; ", failures), HumanWinTimes = sorted };
     }
 
-    private Played PlayOnce(int position, int trap)
+    private sealed record Played(string Scene, int Variant)
+    {
+        public string? Problem { get; init; }
+        public RunOutcome? Outcome { get; init; }
+        public float Par { get; init; }
+        public IReadOnlyList<string> Traps { get; init; } = [];
+        public IReadOnlyList<string> Refusals { get; init; } = [];
+        /// <summary>Where a run that never ended stood, for its line.</summary>
+        public string Stall { get; init; } = string.Empty;
+    }
+
+    private Played Play(int position, int trap, HumanRun? human)
     {
         var scene = "?";
         var variant = -1;
-        Played Fail(string why) => new(new LevelCheckResult(position, scene, variant, false, why), 0);
+        Played Fail(string why) => new(scene, variant) { Problem = why };
 
         World world;
         MemoryLogSink log;
         try
         {
-            world = Boot(position, out log);
+            world = Boot(position, human?.Seed ?? _seed, out log);
         }
         catch (Exception e) when (e is SceneLoadException or IOException or InvalidOperationException)
         {
@@ -99,17 +211,19 @@ public sealed class LevelCheck
             {
                 return Fail($"the catalogue holds {manager.Levels.Count} entries");
             }
-            var autoplay = new Autoplay(world);
+            Func<Level, Vector3, IReadOnlyList<AutoplayStroke>>? planner = human is null ? null : (level, start) =>
+                HumanModel.Strokes(human, start, level.CurrentDesignedRoute().Select(m => m.Transform.Position).ToList(), HumanModel.FindBlocker(level, start));
+            var autoplay = new Autoplay(world, planner: planner);
             using var watch = new RunWatch(world);
+            var pacing = new GameRandom(unchecked((human?.Seed ?? 0) + 1));
             var swapped = trap < 0;
-            var trapCount = 0;
             List<TrapRoute>? traps = null;
-            var trapNote = string.Empty;
+            List<string>? refusals = null;
             var frames = 0;
             var limit = (int)(watch.LimitSeconds / Step) + LoadFrames;
             while (!watch.IsOver)
             {
-                world.Step(Step);
+                world.Step(human is null ? Step : HumanModel.FrameSeconds(human, pacing));
                 frames++;
                 if (world.ErrorCount > 0)
                 {
@@ -120,7 +234,11 @@ public sealed class LevelCheck
                 {
                     // The trap routes of a loaded variant do not change: read once.
                     traps ??= TrapsOf(root!);
-                    trapCount = traps.Count;
+                    refusals ??= trap < 0 && human is null ? LevelRefusals.Find(manager, root!, position) : [];
+                    if (refusals.Count > 0)
+                    {
+                        break;
+                    }
                     if (!swapped)
                     {
                         if (trap >= traps.Count)
@@ -129,7 +247,6 @@ public sealed class LevelCheck
                         }
                         // The autoplay reads the route when it presses, after the start screen has shown.
                         root!.designedRoute = traps[trap].route.ToList();
-                        trapNote = traps[trap].note;
                         swapped = true;
                     }
                 }
@@ -146,35 +263,40 @@ public sealed class LevelCheck
             {
                 return Fail("the autoplay could not make its stroke: " + autoplay.Problem);
             }
-            var par = manager.currentLevel!.BestScore;
-            if (watch.Outcome is not { } outcome)
+            var level = manager.currentLevel!.reference!;
+            if (refusals is { Count: 0 } && trap < 0 && human is null && LevelRefusals.CoinsLeft(manager, level, position, watch.Outcome is { Won: true }) is { } coins)
             {
-                return Fail(trap < 0 ? "the designed route timed out" : $"trap route {trap} timed out");
+                refusals = [coins];
             }
-            var time = outcome.Time.ToString("0.0", CultureInfo.InvariantCulture);
-            var parText = par.ToString("0.0", CultureInfo.InvariantCulture);
-            if (trap >= 0)
+            return new Played(scene, variant)
             {
-                var what = trapNote.Length > 0 ? $" ({trapNote})" : string.Empty;
-                return outcome.Won
-                    ? Fail($"trap route {trap}{what} won at {time} s; it must lose")
-                    : new Played(new LevelCheckResult(position, scene, variant, true, $"trap {trap} lost at {time} s"), trapCount);
-            }
-            if (!outcome.Won)
-            {
-                return Fail($"the designed route lost at {time} s");
-            }
-            if (outcome.Time > par + 1e-4f || outcome.Stars < 3)
-            {
-                return Fail($"the designed route won in {time} s with {outcome.Stars} stars; par is {parText} s (three stars needed)");
-            }
-            return new Played(new LevelCheckResult(position, scene, variant, true, $"time={time} par={parText} stars={outcome.Stars}"), trapCount);
+                Outcome = watch.Outcome,
+                Par = manager.currentLevel!.BestScore,
+                Traps = traps?.Select(t => t.note).ToList() ?? [],
+                Refusals = refusals ?? [],
+                Stall = watch.Outcome is null ? StallOf(level) : string.Empty,
+            };
         }
         finally
         {
             Shut(world);
         }
     }
+
+    /// <summary>Where the crowd waits when a run ran to the time cap: the route head it never reached.</summary>
+    private static string StallOf(Level level)
+    {
+        var player = level.GetComponentInChildren<Player>();
+        if (player is null || player.movementPositions.Count == 0)
+        {
+            return " (the route was used up)";
+        }
+        var head = player.movementPositions[0];
+        var name = head.followPosition.Exists() ? $"'{head.followPosition!.Owner.Name}' " : string.Empty;
+        return string.Create(CultureInfo.InvariantCulture, $" (the crowd waits for route head {name}at [{head.position.X:0.0}, {head.position.Z:0.0}])");
+    }
+
+    private static string Tenths(float seconds) => seconds.ToString("0.0", CultureInfo.InvariantCulture);
 
     /// <summary>The trap routes of the loaded variant, in hierarchy order.</summary>
     public static List<TrapRoute> TrapsOf(Level root)
@@ -192,9 +314,9 @@ public sealed class LevelCheck
         return list;
     }
 
-    internal World Boot(int level, out MemoryLogSink log)
+    internal World Boot(int level, int seed, out MemoryLogSink log)
     {
-        var world = new World(_seed);
+        var world = new World(seed);
         world.Screen.Resize(1280, 720);
         log = new MemoryLogSink();
         world.Log.AddSink(log);

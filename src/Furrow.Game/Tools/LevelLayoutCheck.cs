@@ -23,10 +23,12 @@ public sealed class LevelLayoutCheck
     private const int LoadFrames = 480;
 
     private readonly LevelCheck _loader;
+    private readonly int _seed;
 
     public LevelLayoutCheck(string contentRoot, int seed = 1)
     {
         _loader = new LevelCheck(contentRoot, seed);
+        _seed = seed;
     }
 
     /// <summary>The layout of every catalogue position, in catalogue order.</summary>
@@ -44,7 +46,7 @@ public sealed class LevelLayoutCheck
     /// <summary>The layout of one catalogue position, as it stands when its level has loaded.</summary>
     public LevelLayout LayoutAt(int position)
     {
-        var world = _loader.Boot(position, out _);
+        var world = _loader.Boot(position, _seed, out _);
         try
         {
             var manager = GameManager.Instance!;

@@ -24,6 +24,9 @@ public sealed class BotsNames
     /// <summary>Names still to be dealt.</summary>
     public int Remaining => _queueNames.Count;
 
+    /// <summary>How many different names the text holds: a name given twice names one bot.</summary>
+    public int DistinctCount => Names.Distinct(StringComparer.Ordinal).Count();
+
     /// <summary>Reads a names text; a text that is not the object described gets a <see cref="FormatException"/> saying what is wrong.</summary>
     public static BotsNames Parse(string text)
     {
@@ -92,14 +95,18 @@ public sealed class BotsNames
         PrebareNames(() => random.Range(0, int.MaxValue));
     }
 
-    /// <summary>Orders the names by one non-negative key each (equal keys keep list order) and queues them.</summary>
+    /// <summary>
+    /// Orders the names by one non-negative key each (equal keys keep list order) and queues them; a name
+    /// given twice is queued once, so no two bots of a level share it.
+    /// </summary>
     public void PrebareNames(Func<int> nextKey)
     {
         ArgumentNullException.ThrowIfNull(nextKey);
-        var keyed = new (int Key, string Name)[Names.Length];
-        for (var i = 0; i < Names.Length; i++)
+        var distinct = Names.Distinct(StringComparer.Ordinal).ToArray();
+        var keyed = new (int Key, string Name)[distinct.Length];
+        for (var i = 0; i < distinct.Length; i++)
         {
-            keyed[i] = (nextKey(), Names[i]);
+            keyed[i] = (nextKey(), distinct[i]);
         }
         _queueNames.Clear();
         foreach (var (_, name) in keyed.OrderBy(k => k.Key))

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
+using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Platform.Input;
 using Furrow.Platform.Rendering;
@@ -9,10 +10,12 @@ using Furrow.Platform.Ui;
 namespace Furrow.Game.Ui;
 
 /// <summary>
-/// Help when stuck: once the crowd has had nothing to do for <see cref="StuckSeconds"/> of play (no finger
-/// down, no fight, the route used up or not yet set) while enemies or coins are left, a hint card says what
-/// to do and a pulsing arrow of dots points from the crowd toward the nearest enemy or coin. The next stroke
-/// (a touch that is not on a widget) takes it away. Lives on an object that stays active during play.
+/// Help when stuck: once the crowd has stood idle for <see cref="StuckSeconds"/> of play (no finger down, no
+/// fight, nobody walking: a route used up, never set, or leading where the crowd cannot go) while enemies or
+/// coins are left, a hint card says what to do and a pulsing arrow of dots runs from the crowd along the way
+/// <see cref="StuckHintWay"/> finds (the designed route's next step, else the strongest group the crowd can
+/// beat). Dots that would cover a world label are left out. The next stroke (a touch that is not on a
+/// widget) takes it away. Lives on an object that stays active during play.
 /// </summary>
 public sealed class StuckHint : Component
 {
@@ -35,22 +38,43 @@ public sealed class StuckHint : Component
     public string FightText = "Dig a path to the red group: a bigger crowd wins!";
     public string CoinText = "Dig a path to the coins!";
 
+    /// <summary>Shown when the arrow follows the level's own way (a gate, a door, a bridge, a marker next).</summary>
+    public string RouteText = "Stuck? Dig on where the arrow points!";
+
+    /// <summary>The least room between two dots' centres, in reference pixels.</summary>
+    public float DotSpacing = 34f;
+
+    /// <summary>How far short of its target the arrow's head stops, in reference pixels.</summary>
+    public float TargetClearance = 40f;
+
+    /// <summary>Room kept around world labels, in reference pixels: no dot is drawn over one.</summary>
+    public float LabelClearance = 6f;
+
     [NotDesigner]
     public float idleTime;
 
-    private readonly List<IEnemyFighter> _enemies = new();
-    private readonly List<ICoinPickup> _coins = new();
+    private readonly StuckHintWay _way = new();
+    private readonly List<Vector2> _screenWay = new();
+    private readonly List<WorldLabel> _labels = new();
+    private readonly List<(Vector2 Min, Vector2 Max)> _labelRects = new();
 
     public static StuckHint? Instance { get; private set; }
 
     public bool IsShown => t_Card.Exists() && t_Card.ActiveSelf;
 
+    /// <summary>What the arrow points at while shown (a prop, a group, a coin or a marker); none without an arrow.</summary>
+    public SceneObject? Target => IsShown ? _way.Target : null;
+
     /// <summary>Shows the hint now (the screenshot tool; play shows it by itself).</summary>
     public void Show()
     {
+        var manager = GameManager.Instance;
+        var player = Player.Instance;
+        var crowd = CrowdCentre();
+        var found = manager is not null && player is not null && crowd is not null && _way.Find(manager, player, crowd.Value);
         if (t_Text.Exists())
         {
-            t_Text.Text = GameManager.Instance is { isLevelBonus: true } ? CoinText : FightText;
+            t_Text.Text = manager is { isLevelBonus: true } ? CoinText : found && _way.Target?.GetComponent<EnemeyCrowd>() is null ? RouteText : FightText;
         }
         t_Card?.SetActive(true);
         PlaceArrow();
@@ -62,13 +86,7 @@ public sealed class StuckHint : Component
         {
             t_Card!.SetActive(false);
         }
-        foreach (var dot in t_Arrow)
-        {
-            if (dot.Exists() && dot.Owner.ActiveSelf)
-            {
-                dot.Owner.SetActive(false);
-            }
-        }
+        HideDots();
     }
 
     protected override void Awake() => Instance = this;
@@ -125,7 +143,7 @@ public sealed class StuckHint : Component
         Hide();
     }
 
-    /// <summary>Nothing to do: no finger on the field, no guy fighting, no route being walked, and something left to win.</summary>
+    /// <summary>Nothing going on: no finger on the field, no guy fighting, walking or pushing, and something left to win.</summary>
     private bool IsIdle(GameManager manager)
     {
         var player = Player.Instance;
@@ -133,13 +151,9 @@ public sealed class StuckHint : Component
         {
             return false;
         }
-        if (player.IsRoadSet && player.movementPositions.Count > 0)
-        {
-            return false;
-        }
         foreach (var guy in player._guyController)
         {
-            if (guy.Exists() && guy.isFighting)
+            if (guy.Exists() && (guy.isFighting || guy.isMoving || guy.isPusing || guy.enemeyController.Exists()))
             {
                 return false;
             }
@@ -147,32 +161,36 @@ public sealed class StuckHint : Component
         return manager.isLevelBonus ? manager.coinsCollected < manager.coinsTotal : manager.CountActiveEnemies() > 0;
     }
 
+    /// <summary>Lays the dots along the way's first <see cref="ArrowLength"/> on the screen, clear of the crowd and of every world label.</summary>
     private void PlaceArrow()
     {
         var camera = Camera.GetMain(World);
         var canvas = Owner.GetComponentInParent<UiCanvas>();
         var from = CrowdCentre();
-        var to = NearestTarget(from);
-        if (camera is null || canvas is null || from is null || to is null)
+        if (camera is null || canvas is null || from is null || _way.Points.Count < 2)
         {
-            foreach (var dot in t_Arrow)
-            {
-                dot?.Owner.SetActive(false);
-            }
+            HideDots();
             return;
         }
         var scale = canvas.Scale;
-        var a = ToVector2(camera.WorldToScreenPoint(from.Value)) / scale;
-        var b = ToVector2(camera.WorldToScreenPoint(to.Value)) / scale;
-        var along = b - a;
-        var distance = along.Length();
-        if (distance < 1f)
+        _screenWay.Clear();
+        _screenWay.Add(ToVector2(camera.WorldToScreenPoint(from.Value)) / scale);
+        var total = 0f;
+        for (var i = 1; i < _way.Points.Count; i++)
+        {
+            var p = ToVector2(camera.WorldToScreenPoint(_way.Points[i])) / scale;
+            total += Vector2.Distance(_screenWay[^1], p);
+            _screenWay.Add(p);
+        }
+        if (total < 1f)
         {
             return;
         }
-        var direction = along / distance;
-        var reach = MathF.Max(CounterClearance, MathF.Min(ArrowLength, distance * 0.8f));
+        CollectLabels(camera, scale);
+        // The head stops short of the target, so that it points at it without covering it.
+        var reach = MathF.Max(CounterClearance, MathF.Min(ArrowLength, total - TargetClearance));
         var count = t_Arrow.Count;
+        var spacing = count > 1 ? MathF.Max(DotSpacing, (reach - CounterClearance) / (count - 1)) : 0f;
         var time = (float)World.Clock.UnscaledTime;
         for (var i = 0; i < count; i++)
         {
@@ -181,17 +199,86 @@ public sealed class StuckHint : Component
             {
                 continue;
             }
-            // The first dot stands clear of the crowd and its counter; the pulse runs outward along the arrow.
+            // The head at the arrow's reach, the others behind it at least DotSpacing apart and clear of the
+            // crowd and its counter (a short way shows fewer dots); the pulse runs outward along the arrow.
             var t = count == 1 ? 1f : (float)i / (count - 1);
-            dot.AnchorMin = Vector2.Zero;
-            dot.AnchorMax = Vector2.Zero;
-            dot.Pivot = new Vector2(0.5f, 0.5f);
-            dot.AnchoredPosition = a + direction * (CounterClearance + ((reach - CounterClearance) * t));
+            var along = reach - ((count - 1 - i) * spacing);
+            var at = PointAlong(along);
             var pulse = 0.75f + 0.35f * MathF.Max(0f, MathF.Sin((time * PulseSpeed - t * 0.6f) * MathF.Tau));
-            dot.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
-            if (!dot.Owner.ActiveSelf)
+            var shown = along >= CounterClearance - 0.5f && !CoversLabel(at, dot.SizeDelta * pulse * 0.5f);
+            if (shown)
             {
-                dot.Owner.SetActive(true);
+                dot.AnchorMin = Vector2.Zero;
+                dot.AnchorMax = Vector2.Zero;
+                dot.Pivot = new Vector2(0.5f, 0.5f);
+                dot.AnchoredPosition = at;
+                dot.Transform.LocalScale = new Vector3(pulse, pulse, 1f);
+            }
+            if (dot.Owner.ActiveSelf != shown)
+            {
+                dot.Owner.SetActive(shown);
+            }
+        }
+    }
+
+    /// <summary>The point <paramref name="distance"/> reference pixels along the way on the screen (its end beyond).</summary>
+    private Vector2 PointAlong(float distance)
+    {
+        for (var i = 1; i < _screenWay.Count; i++)
+        {
+            var a = _screenWay[i - 1];
+            var b = _screenWay[i];
+            var length = Vector2.Distance(a, b);
+            if (distance <= length && length > 0f)
+            {
+                return Vector2.Lerp(a, b, distance / length);
+            }
+            distance -= length;
+        }
+        return _screenWay[^1];
+    }
+
+    private void CollectLabels(Camera camera, float scale)
+    {
+        _labels.Clear();
+        World.FindObjectsOfType(_labels);
+        _labelRects.Clear();
+        foreach (var label in _labels)
+        {
+            if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text))
+            {
+                continue;
+            }
+            var p = camera.WorldToScreenPoint(label.WorldPosition);
+            if (p.Z <= camera.NearClip)
+            {
+                continue;
+            }
+            var centre = (ToVector2(p) / scale) + label.ScreenOffset;
+            var half = (CounterSpacing.BadgeSize(label) / 2f) + new Vector2(LabelClearance);
+            _labelRects.Add((centre - half, centre + half));
+        }
+    }
+
+    private bool CoversLabel(Vector2 centre, Vector2 half)
+    {
+        foreach (var (min, max) in _labelRects)
+        {
+            if (centre.X + half.X > min.X && centre.X - half.X < max.X && centre.Y + half.Y > min.Y && centre.Y - half.Y < max.Y)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void HideDots()
+    {
+        foreach (var dot in t_Arrow)
+        {
+            if (dot.Exists() && dot.Owner.ActiveSelf)
+            {
+                dot.Owner.SetActive(false);
             }
         }
     }
@@ -214,51 +301,6 @@ public sealed class StuckHint : Component
             }
         }
         return n == 0 ? null : sum / n;
-    }
-
-    private Vector3? NearestTarget(Vector3? from)
-    {
-        var manager = GameManager.Instance;
-        if (from is null || manager is null || !manager.LevelContainer.Exists())
-        {
-            return null;
-        }
-        Vector3? best = null;
-        var bestDistance = float.MaxValue;
-        void Consider(Component c)
-        {
-            var d = Vector3.DistanceSquared(c.Transform.Position, from.Value);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = c.Transform.Position;
-            }
-        }
-        if (manager.isLevelBonus)
-        {
-            _coins.Clear();
-            manager.LevelContainer.GetComponentsInChildren(_coins);
-            foreach (var coin in _coins)
-            {
-                if (coin is Component c)
-                {
-                    Consider(c);
-                }
-            }
-        }
-        else
-        {
-            _enemies.Clear();
-            manager.LevelContainer.GetComponentsInChildren(_enemies);
-            foreach (var enemy in _enemies)
-            {
-                if (enemy is Component c)
-                {
-                    Consider(c);
-                }
-            }
-        }
-        return best;
     }
 
     private static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);

@@ -140,6 +140,35 @@ public sealed class KeyHandOverTests
         Assert.All(copies, c => Assert.Null(c.keyHolded));
         Assert.All(copies, c => Assert.Empty(c.KeyContainer!.Children));
     }
+
+    [Fact]
+    public void A_key_delivered_into_its_padlock_stays_there_when_its_former_holder_wins_a_duel_with_copies()
+    {
+        using var game = new FightArena(CrowdStrength: 10, EnemyStrength: 5, Enemies: 1, EnemyConverts: 2).Start().Playing();
+        var winner = game.Guys()[0];
+        var key = game.World.CreateObject("Key", game.LevelRoot!.Owner).AddComponent<Key>();
+        key.HangOn(winner.KeyContainer!);
+        winner.keyHolded = key;
+        key.isHolded = true;
+        var hole = game.World.CreateObject("Keyhole", game.LevelRoot.Owner);
+        var locker = hole.AddComponent<Locker>();
+        locker.key = key;
+        locker.keyContainer = hole;
+        locker.GetKey(key);
+
+        // The duel ends during the key's glide: the copies of the former holder must not take the key along.
+        var carrier = game.Enemies()[0];
+        winner.enemeyController = carrier;
+        carrier.TakeDamage(60f, winner);
+        carrier.TakeDamage(60f, winner);
+        game.Step();
+        Assert.Equal(2, game.Guys().Length - 6);
+
+        game.RunUntil(() => locker.animationEnded, 120, "the key's turn");
+        Assert.True(key.Exists());
+        Assert.Same(hole, key.Owner.Parent);
+        Assert.All(game.Guys().Skip(6), c => Assert.Null(c.keyHolded));
+    }
 }
 
 /// <summary>The key set-up a level editor would store, made at load: the key hung in its carrier's hand.</summary>

@@ -25,7 +25,8 @@ public sealed class LevelCheckTests
     [MemberData(nameof(CataloguePositions))]
     public void Every_catalogue_level_wins_by_its_designed_route_and_loses_by_its_traps(int position)
     {
-        var result = new LevelCheck(ContentLibrary.DefaultRootFolder).CheckLevel(position);
+        // The exact route and the traps; the human model's runs over the catalogue are .ci/run's --check-levels.
+        var result = new LevelCheck(ContentLibrary.DefaultRootFolder, humanRuns: 0).CheckLevel(position);
 
         Assert.True(result.Passed, result.Line);
         Assert.StartsWith($"check: pass level={position} ", result.Line);
@@ -35,7 +36,7 @@ public sealed class LevelCheckTests
     public void The_shipped_trap_routes_are_played()
     {
         // Position 2 ("Level 2" variant A) carries a trap route through its divide gate.
-        var result = new LevelCheck(ContentLibrary.DefaultRootFolder).CheckLevel(2);
+        var result = new LevelCheck(ContentLibrary.DefaultRootFolder, humanRuns: 0).CheckLevel(2);
 
         Assert.True(result.Passed, result.Line);
         Assert.EndsWith("traps=1", result.Line);
@@ -64,10 +65,67 @@ public sealed class LevelCheckTests
                 break;
         }
 
-        var result = new LevelCheck(content.Root).CheckLevel(0);
+        var result = new LevelCheck(content.Root, humanRuns: 0).CheckLevel(0);
 
         Assert.False(result.Passed, result.Line);
         Assert.True(result.Line.Contains(expected, StringComparison.Ordinal), result.Line);
         Assert.StartsWith("check: FAIL level=0 ", result.Line);
+    }
+
+    [Theory]
+    // what a designer got wrong in a copy of the content, the position played, and what the refusal names
+    [InlineData("wall outside the field", 0, "Level 1.json: 'Level 1/Variant A/Stray Wall' (NavMeshObstacle) stands outside the Field block's children")]
+    [InlineData("door outside the field", 0, "Level 1.json: 'Level 1/Variant A/Stray Door' (Door) stands outside the Field block's children")]
+    [InlineData("bridge outside the field", 0, "Level 1.json: 'Level 1/Variant A/Stray Bridge' (Bridge) stands outside the Field block's children")]
+    [InlineData("marker off the slab", 0, "Level 1.json: marker 'Level 1/Variant A/Markers/Marker 1' field position [-6.2, 0.02, -1.8] lies off the slab")]
+    [InlineData("marker under the slab", 0, "Level 1.json: marker 'Level 1/Variant A/Markers/Marker 1' field position [-2.2, -1.19, -1.8] lies under the slab")]
+    [InlineData("coin count off", 0, "Level 1.json: 'Level 1/Variant A' field coinsCount is 3 but the variant holds 1 coins")]
+    [InlineData("route misses a coin", 0, "Level 1.json: the designed route (Level field designedRoute) misses coins of this coin level: 'Level 1/Variant A/Far Coin'")]
+    [InlineData("par of zero", 0, "Game.json: Levels[0] field BestScore is 0: a par must be above 0 s")]
+    [InlineData("par below zero", 0, "Game.json: Levels[0] field BestScore is -2: a par must be above 0 s")]
+    [InlineData("nothing to finish", 6, "Level 4.json: 'Level 4/Variant A' has no enemies and no coins, so it ends when the route is used up, and the Level field designedRoute holds none of its markers")]
+    public void What_a_designer_gets_wrong_silently_is_refused_with_file_object_and_field(string fault, int position, string expected)
+    {
+        using var content = new TestContent();
+        const string VariantAEnd = "{\"prefab\": \"Corner Props\"}]},";
+        switch (fault)
+        {
+            case "wall outside the field":
+                content.ReplaceInScene("Level 1", VariantAEnd, "{\"prefab\": \"Corner Props\"}, {\"prefab\": \"Wall\", \"name\": \"Stray Wall\", \"position\": [3, -1.19, 0]}]},");
+                break;
+            case "door outside the field":
+                content.ReplaceInScene("Level 1", VariantAEnd, "{\"prefab\": \"Corner Props\"}, {\"prefab\": \"Door\", \"name\": \"Stray Door\", \"position\": [3, -1.19, 0]}]},");
+                break;
+            case "bridge outside the field":
+                content.ReplaceInScene("Level 1", VariantAEnd, "{\"prefab\": \"Corner Props\"}, {\"prefab\": \"Bridge\", \"name\": \"Stray Bridge\", \"position\": [3, -1.19, 0]}]},");
+                break;
+            case "marker off the slab":
+                content.ReplaceInScene("Level 1", "[-2.2, 0.02, -1.8]", "[-6.2, 0.02, -1.8]");
+                break;
+            case "marker under the slab":
+                content.ReplaceInScene("Level 1", "[-2.2, 0.02, -1.8]", "[-2.2, -1.19, -1.8]");
+                break;
+            case "coin count off":
+                content.ReplaceInScene("Level 1", "\"coinsCount\": 0", "\"coinsCount\": 3");
+                break;
+            case "route misses a coin":
+                content.ReplaceInScene("Level 1", "\"coinsCount\": 0", "\"coinsCount\": 2")
+                    .ReplaceInScene("Level 1", VariantAEnd, "{\"prefab\": \"Corner Props\"}, {\"prefab\": \"Coin\", \"name\": \"Far Coin\", \"position\": [4, -1.19, -6]}]},");
+                break;
+            case "par of zero":
+                content.ReplaceInScene("Game", "\"BestScore\": 7,", "\"BestScore\": 0,");
+                break;
+            case "par below zero":
+                content.ReplaceInScene("Game", "\"BestScore\": 7,", "\"BestScore\": -2,");
+                break;
+            case "nothing to finish":
+                content.ReplaceInScene("Level 4", "\"@m1\", \"@m2\", \"@m3\", \"@m4\", \"@m5\", ", string.Empty);
+                break;
+        }
+
+        var result = new LevelCheck(content.Root, humanRuns: 0).CheckLevel(position);
+
+        Assert.False(result.Passed, result.Line);
+        Assert.True(result.Line.Contains(expected, StringComparison.Ordinal), result.Line);
     }
 }

@@ -131,6 +131,77 @@ public sealed class DoorTests
         Assert.Equal(1, changes);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_door_that_was_off_when_its_locker_reported_takes_the_locker_s_state_when_on_again(bool wholeObject)
+    {
+        using var game = PropYard.Yard(crowd: 10);
+        var key = game.MakeKey(new Vector3(0f, -0.2f, -4f), held: true);
+        var locker = game.MakeLocker(key, new Vector3(3f, -0.2f, -1f));
+        var door = game.MakeDoor(0, locker: locker);
+        game.Step();
+        var changes = new List<bool>();
+        door.onDoorAction += (_, isOpen) => changes.Add(isOpen);
+        SwitchOff(door, wholeObject);
+
+        key.Transform.Position = locker.Transform.Position;
+        game.RunUntil(() => locker.animationEnded, 120, "the key's turn");
+        game.Step();
+        Assert.False(door.isOpen);
+
+        SwitchOn(door, wholeObject);
+        game.Step();
+        Assert.True(door.isOpen);
+        Assert.False(door.Obstecle!.ActiveSelf);
+        Assert.Equal([true], changes);
+
+        // Off and on again once it is open: nothing more to catch up with.
+        SwitchOff(door, wholeObject);
+        SwitchOn(door, wholeObject);
+        Assert.Equal([true], changes);
+    }
+
+    [Theory]
+    // A door stored open that nothing shuts (no count needed; a locker that has not reported) is open for the crowd's paths too.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_door_stored_open_leaves_the_way_free(bool withLocker)
+    {
+        using var game = PropYard.Yard(crowd: 10);
+        var locker = withLocker ? game.MakeLocker(game.MakeKey(new Vector3(0f, -0.2f, -4f), held: false), new Vector3(3f, -0.2f, -1f)) : null;
+        var door = game.MakeDoor(0, locker: locker, storedOpen: true);
+        game.Step(2);
+
+        Assert.True(door.isOpen);
+        Assert.False(door.Obstecle!.ActiveSelf);
+        Assert.Equal(1f, door.OpenVar);
+    }
+
+    private static void SwitchOff(Door door, bool wholeObject)
+    {
+        if (wholeObject)
+        {
+            door.Owner.SetActive(false);
+        }
+        else
+        {
+            door.Enabled = false;
+        }
+    }
+
+    private static void SwitchOn(Door door, bool wholeObject)
+    {
+        if (wholeObject)
+        {
+            door.Owner.SetActive(true);
+        }
+        else
+        {
+            door.Enabled = true;
+        }
+    }
+
     [Fact]
     public void After_a_group_sets_it_a_counting_door_no_longer_follows_the_count()
     {

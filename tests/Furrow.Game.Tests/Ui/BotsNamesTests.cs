@@ -98,6 +98,42 @@ public sealed class BotsNamesTests
         Assert.Equal("5 Names Loaded", Assert.Single(lines.Entries).Message);
     }
 
+    [Theory]
+    // ranges whose drawn times round to a tenth just outside them, so the tenth is moved by one
+    [InlineData(8.66f, 8.74f)]
+    [InlineData(0.26f, 0.34f)]
+    [InlineData(12.31f, 12.49f)]
+    public void Bot_times_are_exact_tenths_even_when_moved_back_into_the_range(float min, float max)
+    {
+        var (log, _) = NewLog();
+        for (var seed = 1; seed <= 40; seed++)
+        {
+            var entry = new LevelInfo();
+            Assert.True(entry.GenerateRandomPlayers(min, max, FiveNames, 5, new GameRandom(seed), log));
+
+            Assert.All(entry.fakePlayerScores, b =>
+            {
+                Assert.InRange(b.time, min, max);
+                // As stored: the shortest text that reads back is one decimal, never 8.700001.
+                Assert.Matches(@"^\d+\.\d$", b.time.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            });
+        }
+    }
+
+    [Fact]
+    public void A_name_given_twice_names_one_bot()
+    {
+        var (log, _) = NewLog();
+        var entry = new LevelInfo();
+        const string Repeated = """{"Names": ["Ann", "Ann", "Ann", "Bob", "Cid"]}""";
+
+        Assert.False(entry.GenerateRandomPlayers(5f, 9f, Repeated, 4, new GameRandom(1), log));
+        Assert.True(entry.GenerateRandomPlayers(5f, 9f, Repeated, 3, new GameRandom(1), log));
+
+        Assert.Equal(["Ann", "Bob", "Cid"], entry.fakePlayerScores.Select(b => b.Name).Order());
+        Assert.Equal(3, BotsNames.Parse(Repeated).DistinctCount);
+    }
+
     [Fact]
     public void Without_a_names_text_or_with_too_few_names_the_entry_keeps_its_bots()
     {

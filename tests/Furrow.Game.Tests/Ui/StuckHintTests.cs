@@ -23,7 +23,8 @@ public sealed class StuckHintTests
         game.StepSeconds(seconds);
 
         Assert.Equal(shown, Hint.IsShown);
-        Assert.Equal(shown, Hint.t_Arrow.All(d => d.Owner.ActiveSelf));
+        // Dots that would cover a label (the crowd's own counter) are left out; the rest of the arrow shows.
+        Assert.Equal(shown, Hint.t_Arrow.Count(d => d.Owner.ActiveSelf) >= Hint.t_Arrow.Count - 1);
     }
 
     [Fact]
@@ -68,6 +69,8 @@ public sealed class StuckHintTests
         game.RunUntil(() => player.IsRoadSet, 120, "the route is set");
         Assert.False(Hint.IsShown);
         game.RunUntil(() => player.movementPositions.Count == 0, 60 * 10, "the route is used up");
+        Assert.False(Hint.IsShown);
+        game.RunUntil(() => player._guyController.All(g => !g.isMoving), 60 * 5, "the crowd stands");
         Assert.False(Hint.IsShown);
         game.StepSeconds(3.3f);
 

@@ -1,0 +1,9 @@
+namespace Furrow.Desktop.Tools;
+
+/// <summary>What a <see cref="BotTime"/>'s number counts.</summary>
+public enum BotTimeUnit
+{
+    Seconds,
+    TimesPar,
+    TimesRoute,
+}

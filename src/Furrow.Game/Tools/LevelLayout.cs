@@ -70,18 +70,22 @@ public sealed class LevelLayout
     /// How far apart two layouts are, from 0 (the same kinds of things at the same places) to
     /// <see cref="FarApart"/> (nothing in common): the cheapest pairing of things of the same kind, each pair
     /// costing its distance (at most <see cref="FarApart"/>) and each thing left without a partner
-    /// <see cref="FarApart"/>, over the number of things of the larger layout. A level mirrored left to
-    /// right is the same layout, so the mirrored pairing counts too.
+    /// <see cref="FarApart"/>, over the number of pairings (for each kind, the larger of the two counts). A
+    /// level mirrored left to right is the same layout, so the mirrored pairing counts too.
     /// </summary>
     public float DistanceTo(LevelLayout other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        var size = Math.Max(Things.Count, other.Things.Count);
-        if (size == 0)
+        var slots = 0;
+        foreach (var kind in Enum.GetValues<LayoutKind>())
+        {
+            slots += Math.Max(Things.Count(t => t.Kind == kind), other.Things.Count(t => t.Kind == kind));
+        }
+        if (slots == 0)
         {
             return 0f;
         }
-        return MathF.Min(Cost(Things, other.Things, mirror: false), Cost(Things, other.Things, mirror: true)) / size;
+        return MathF.Min(Cost(Things, other.Things, mirror: false), Cost(Things, other.Things, mirror: true)) / slots;
     }
 
     private static float Cost(IReadOnlyList<LayoutThing> a, IReadOnlyList<LayoutThing> b, bool mirror)

@@ -12,10 +12,10 @@ namespace Furrow.Game.Tools;
 public sealed class LevelLayoutCheck
 {
     /// <summary>
-    /// Layouts nearer than this share a layout. A re-skinned copy (the same crowd spot, gates and markers with
-    /// a group moved by a pit's width or a coin added) comes out near 0.5; the most alike of the shipped
-    /// levels that are puzzles of their own stand above 1.2. One metre of mean displacement lies between:
-    /// about the reach of a pit, less than anyone would call another place on a 10-wide slab.
+    /// Layouts nearer than this share a layout: a mean move of one metre per thing, less than a pit's reach,
+    /// is what anyone would call the same places on a 10-wide slab. Re-skinned copies (the same crowd spot,
+    /// gates and markers, other numbers, a group moved by a pit's width, a push block in place of a group)
+    /// measured 0.3 to 0.96; levels that are puzzles of their own stand at 1.1 and above.
     /// </summary>
     public const float Threshold = 1.0f;
 

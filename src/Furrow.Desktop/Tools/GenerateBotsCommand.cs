@@ -130,9 +130,10 @@ public static class GenerateBotsCommand
         for (var i = 0; i < entries.Count; i++)
         {
             // Each entry draws from its own seed: an entry gets the same bots whether it is generated alone or
-            // with the rest, and two entries do not share their names.
+            // with the rest, and two entries do not share their names. Times spread over the range, so the
+            // table reads from a run as good as the route down to a slow one.
             var random = new GameRandom(unchecked((options.Seed * 1_000_003) + first + i));
-            if (!entries[i].GenerateRandomPlayers(ranges[i].Min, ranges[i].Max, namesText, request.Count, random, log))
+            if (!entries[i].GenerateRandomPlayers(ranges[i].Min, ranges[i].Max, namesText, request.Count, random, log, spread: true))
             {
                 return Fail("no bot list was generated; nothing was changed.");
             }

@@ -58,7 +58,12 @@ public sealed class LevelInfo
     /// bots and a warning is logged. Returns true when the bots were replaced.
     /// </summary>
     /// <exception cref="FormatException">The names text is not the names object.</exception>
-    public bool GenerateRandomPlayers(float minTime, float maxTime, string? namesText, int count, GameRandom random, Log log)
+    /// <param name="spread">
+    /// Draw bot k inside the k-th of <paramref name="count"/> equal slices of the range instead of anywhere in
+    /// it, so a table has no long gaps or bunches (the authoring tool's choice; the bots still come out in
+    /// random order of names).
+    /// </param>
+    public bool GenerateRandomPlayers(float minTime, float maxTime, string? namesText, int count, GameRandom random, Log log, bool spread = false)
     {
         ArgumentNullException.ThrowIfNull(random);
         ArgumentNullException.ThrowIfNull(log);
@@ -85,7 +90,10 @@ public sealed class LevelInfo
         for (var i = 0; i < count; i++)
         {
             var name = names.getRandomName();
-            bots[i] = new FakePlayer(name, BotTime(random.Range(minTime, maxTime), minTime, maxTime));
+            var (from, to) = spread && count > 1
+                ? (minTime + ((maxTime - minTime) * i / count), minTime + ((maxTime - minTime) * (i + 1) / count))
+                : (minTime, maxTime);
+            bots[i] = new FakePlayer(name, BotTime(random.Range(from, to), minTime, maxTime));
         }
         fakePlayerScores = bots.OrderBy(b => b, FakePlayerComparable.Instance).ToArray();
         return true;

@@ -11,7 +11,7 @@ public sealed class ShippedBotsTests
     private const int EntriesWithBots = 7;
 
     [Fact]
-    public void Every_level_with_bots_ranks_a_three_star_run_near_the_top_and_a_one_star_run_near_the_bottom()
+    public void Every_level_with_bots_ranks_a_one_star_run_near_the_bottom()
     {
         var names = BotsNames.Parse(File.ReadAllText(Path.Combine(ContentLibrary.DefaultRootFolder, "texts", "BotNames.json"))).Names.ToHashSet();
         using var game = GameHarness.Start(runToStart: false);
@@ -32,11 +32,34 @@ public sealed class ShippedBotsTests
             Assert.Equal(bots.Select(b => b.time).Order(), bots.Select(b => b.time));
 
             int Rank(float time) => Leaderboard.Rank(bots, new FakePlayer("Me", time)).FindIndex(e => e.Name == "Me") + 1;
-            // A good run beats the par comfortably (three stars); a slow one takes three times the par (one star).
-            var good = Rank(0.8f * entry.BestScore);
+            // A slow run takes three times the par (one star).
             var slow = Rank(3f * entry.BestScore);
-            Assert.True(good <= 3, $"entry {p}: a run at 0.8 times par ({entry.BestScore} s) ranks {good} of {bots.Length + 1}");
             Assert.True(slow >= bots.Length - 1, $"entry {p}: a run at three times par ranks {slow} of {bots.Length + 1}");
+        }
+    }
+
+    [Fact]
+    public void A_run_as_good_as_the_designed_route_takes_first_place_and_a_sloppy_one_lands_mid_table()
+    {
+        var check = new Furrow.Game.Tools.LevelCheck(ContentLibrary.DefaultRootFolder, humanRuns: 0);
+        using var game = GameHarness.Start(runToStart: false);
+        var levels = game.Manager.Levels.Select(l => l.fakePlayerScores).ToList();
+        game.Dispose();
+
+        for (var p = 0; p < levels.Count; p++)
+        {
+            var route = check.CheckLevel(p).RouteTime;
+            Assert.True(route is not null, $"entry {p}: the designed route did not win");
+            var bots = levels[p];
+            int Rank(float time) => Leaderboard.Rank(bots, new FakePlayer("Me", time)).FindIndex(e => e.Name == "Me") + 1;
+            Assert.Equal(1, Rank(route!.Value));
+            var sloppy = Rank(1.5f * route.Value);
+            Assert.True(sloppy > 2 && sloppy < bots.Length, $"entry {p}: a run at 1.5 times the route ({route} s) ranks {sloppy} of {bots.Length + 1}");
+            Assert.All(levels[p], b =>
+            {
+                Assert.True(b.time >= route!.Value - 1e-4f, $"entry {p}: bot {b.Name} at {b.time} s beats the designed route's {route} s");
+                Assert.Matches(@"^\d+(\.\d)?$", b.time.ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            });
         }
     }
 }

@@ -121,6 +121,24 @@ public sealed class BotsNamesTests
     }
 
     [Fact]
+    public void Spread_bots_take_one_slice_of_the_range_each()
+    {
+        var (log, _) = NewLog();
+        for (var seed = 1; seed <= 20; seed++)
+        {
+            var entry = new LevelInfo();
+            Assert.True(entry.GenerateRandomPlayers(10f, 20f, FiveNames, 5, new GameRandom(seed), log, spread: true));
+
+            var times = entry.fakePlayerScores.Select(b => b.time).ToList();
+            for (var k = 0; k < 5; k++)
+            {
+                // Slice k is [10 + 2k, 12 + 2k]; rounding to the tenth may reach a twentieth past its ends.
+                Assert.InRange(times[k], 10f + (2f * k) - 0.05f, 12f + (2f * k) + 0.05f);
+            }
+        }
+    }
+
+    [Fact]
     public void A_name_given_twice_names_one_bot()
     {
         var (log, _) = NewLog();

@@ -20,11 +20,21 @@ public sealed partial class Player
     // Kept for the reachability probes of the route's heads.
     private NavMeshPath? _reachPath;
 
+    // How many guys, spread through the crowd, are asked whether a waypoint can be reached.
+    private const int ReachProbes = 4;
+
     // Whether this run's level has held an enemy: set at LateStart and whenever the route step counts one.
     private bool _sawEnemies;
 
     // The level's waypoint markers whose waypoint the crowd has not reached yet (what keeps a route level going).
     private readonly List<Furrow.Platform.Physics.Collider> _unreachedMarkers = new();
+
+    /// <summary>A level without enemies or coins whose markers are not all walked yet: what is left to do there.</summary>
+    public bool HasMarkersToWalk(GameManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        return IsRouteLevel(manager) && _unreachedMarkers.Count > 0;
+    }
 
     /// <summary>True once the crowd has reached the waypoint of <paramref name="marker"/> (its head was consumed).</summary>
     public bool HasReachedMarker(SceneObject marker)
@@ -146,6 +156,33 @@ public sealed partial class Player
             }
             return;
         }
+        Judge(manager, enemiesLeft);
+    }
+
+    /// <summary>
+    /// The judgement while the route is not live. A stroke lifted with nothing left on the route never makes
+    /// the route live again, so a last group that falls meanwhile (shoved into the push hole, beaten in a fight
+    /// that ends while a finger is down) would never be judged and the run would end neither won nor lost.
+    /// With the route used up and no enemy left, the level is judged as the route step judges it.
+    /// </summary>
+    public void JudgeIdleRoute()
+    {
+        var manager = GameManager.Instance;
+        if (manager is null || !manager.onGame || IsRoadSet || movementPositions.Count > 0 || _guyController.Count == 0)
+        {
+            return;
+        }
+        var enemiesLeft = CountEnemies(manager);
+        if (enemiesLeft > 0)
+        {
+            _sawEnemies = true;
+            return;
+        }
+        Judge(manager, enemiesLeft);
+    }
+
+    private void Judge(GameManager manager, int enemiesLeft)
+    {
         if (IsRouteLevel(manager) && _guyController.Count > 0 && _unreachedMarkers.Count > 0)
         {
             // A route level ends at the end of its route: while markers are still to be walked, the crowd waits.
@@ -297,7 +334,8 @@ public sealed partial class Player
 
     /// <summary>
     /// A normal head is reached when every guy is within its arrival radius, or when the stragglers beyond it
-    /// have stopped getting closer for a while and the crowd stands at the head (see <see cref="CrowdGathering"/>).
+    /// have stopped getting closer for a while and the crowd stands at the head (see <see cref="CrowdGathering"/>)
+    /// with a way there: a head close by but behind a wall is not reached.
     /// </summary>
     private bool Gathered(ReachPosition head)
     {
@@ -324,12 +362,13 @@ public sealed partial class Player
             return true;
         }
         var gathered = inside * 2 >= _guyController.Count || farthest <= CrowdGathering.Slack;
-        return _gathering.Waits(head, shortfall, walking, gathered, World.Clock.DeltaTime);
+        return _gathering.Waits(head, shortfall, walking, gathered, World.Clock.DeltaTime) && Reachable(head.position) != false;
     }
 
     /// <summary>
     /// A pass-through head is reached when one guy comes within 1.2 x the threshold, or when the nearest guy,
-    /// beside it, has stopped getting closer for a while (the marker lies where the ground does not reach).
+    /// beside it, has stopped getting closer for a while (the marker lies where the ground does not reach) with a
+    /// way there.
     /// </summary>
     private bool PassThroughReached(ReachPosition head)
     {
@@ -355,7 +394,7 @@ public sealed partial class Player
             return false;
         }
         var excess = nearest - radius;
-        return _gathering.Waits(head, excess, closest.isMoving, excess <= CrowdGathering.Slack, World.Clock.DeltaTime);
+        return _gathering.Waits(head, excess, closest.isMoving, excess <= CrowdGathering.Slack, World.Clock.DeltaTime) && Reachable(head.position) != false;
     }
 
     /// <summary>
@@ -393,13 +432,17 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// Whether the crowd can walk to a waypoint now: a guy on the mesh finds a path there, or to a point beside
-    /// it (a marker a little off the dug ground). Null when no guy stands on the mesh.
+    /// Whether the crowd can walk to a waypoint now: one of a few guys spread through the crowd (a straggler
+    /// caught apart does not speak for the rest) finds a path there, or to a point beside it (a marker a little
+    /// off the dug ground). Null when none of them stands on the mesh.
     /// </summary>
     private bool? Reachable(Vector3 waypoint)
     {
-        foreach (var guy in _guyController)
+        bool? reachable = null;
+        var count = _guyController.Count;
+        for (var probe = 0; probe < ReachProbes && probe < count; probe++)
         {
+            var guy = _guyController[probe * count / Math.Min(ReachProbes, count)];
             var agent = guy.Exists() ? guy._navMeshAgent : null;
             if (!agent.Exists() || !agent.IsOnNavMesh)
             {
@@ -407,19 +450,19 @@ public sealed partial class Player
             }
             _reachPath ??= new NavMeshPath();
             var target = new Vector3(waypoint.X, guy.Transform.Position.Y, waypoint.Z);
+            reachable = false;
             if (!agent.CalculatePath(target, _reachPath))
             {
-                return false;
-            }
-            if (_reachPath.Status == NavMeshPathStatus.Complete)
-            {
-                return true;
+                continue;
             }
             var end = _reachPath.Corners[^1];
             var gap = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(waypoint.X, waypoint.Z));
-            return gap <= CrowdGathering.Slack;
+            if (_reachPath.Status == NavMeshPathStatus.Complete || gap <= CrowdGathering.Slack)
+            {
+                return true;
+            }
         }
-        return null;
+        return reachable;
     }
 
     private void SendCrowdToHead(bool ignoreInverse)

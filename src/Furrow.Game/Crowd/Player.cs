@@ -125,6 +125,9 @@ public sealed partial class Player : Component, IPlayerRun, IFieldDeformListener
 
     public static Player? Instance { get; private set; }
 
+    // Ends a run that can no longer be won.
+    private readonly WayLeftCheck _wayLeft = new();
+
     /// <summary>
     /// Prepares a level run once the level's objects exist: collects the tagged guys, seeds the route with
     /// the crowd's start point (a pass-through waypoint) and starts the pool.
@@ -275,9 +278,17 @@ public sealed partial class Player : Component, IPlayerRun, IFieldDeformListener
         {
             manager.GameFinished();
         }
+        else if (manager.IsGameStarted && _wayLeft.Step(this, manager, World.Clock.DeltaTime) is { } noWay)
+        {
+            manager.GameOver(noWay);
+        }
         else if (IsRoadSet)
         {
             MoveGuysUpdate();
+        }
+        else
+        {
+            JudgeIdleRoute();
         }
     }
 

@@ -291,6 +291,10 @@ public sealed class PushBlock : Component
             return;
         }
         SoundManager.Instance?.PushAudioToPlay(clip.HoleFall, 0);
+        if (fighter is GuyController)
+        {
+            GameManager.Instance?.NoteLoss(LossReasons.PushLost);
+        }
         // Freezing turns the agent off and makes the body kinematic; what is left is to stop the body.
         fighter.SetKinamatic();
         fighter.Enabled = false;

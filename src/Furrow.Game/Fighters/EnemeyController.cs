@@ -200,6 +200,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         }
         if (g == e)
         {
+            GameManager.Instance?.NoteLoss(LossReasons.EvenGroup);
             sender.DoDestroy();
             DoDestroy();
             Player.Instance?.DoDestroyAll();

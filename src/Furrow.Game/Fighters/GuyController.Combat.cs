@@ -41,6 +41,7 @@ public sealed partial class GuyController
             return;
         }
         GameManager.VIB_Failure();
+        GameManager.Instance?.NoteLoss(LossReasons.StrongerGroup(e, g));
         _Health = 0f;
         sender.resetHealth();
         resetHealth();

@@ -104,6 +104,7 @@ public sealed partial class GameManager : Component
     private readonly List<Tween> _resultSteps = new();
     private readonly List<IEnemyFighter> _enemyCount = new();
     private bool _outcomeDecided;
+    private string? _noted;
     private float _timeScaleBeforePause = 1f;
 
     // While an earlier level is replayed from the level select: the stored number it must not fall below.
@@ -116,6 +117,9 @@ public sealed partial class GameManager : Component
 
     /// <summary>True in a coin level: collecting every coin wins it.</summary>
     public bool isLevelBonus => coinsTotal > 0;
+
+    /// <summary>Why this run was lost, as the failed card says it; null while it is not lost.</summary>
+    public string? LossReason { get; private set; }
 
     /// <summary>True once this run's win or loss is decided; a new run clears it.</summary>
     public bool IsOutcomeDecided => _outcomeDecided;
@@ -256,15 +260,21 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>
-    /// The loss sequence. Once this run's outcome is decided (a win, or an earlier loss) a later call
-    /// changes nothing: a bridge breaking after a win must not show the failed screen or report a Fail.
+    /// The loss sequence, with the reason noted last (<see cref="NoteLoss"/>) or the default one. Once this
+    /// run's outcome is decided (a win, or an earlier loss) a later call changes nothing: a bridge breaking
+    /// after a win must not show the failed screen or report a Fail.
     /// </summary>
-    public void GameOver()
+    public void GameOver() => GameOver(_noted ?? LossReasons.Default);
+
+    /// <summary>The loss sequence, the failed card saying <paramref name="reason"/>.</summary>
+    public void GameOver(string reason)
     {
+        ArgumentNullException.ThrowIfNull(reason);
         if (_outcomeDecided)
         {
             return;
         }
+        LossReason = reason;
         _outcomeDecided = true;
         onGame = false;
         StopTimer();
@@ -277,7 +287,20 @@ public sealed partial class GameManager : Component
         }
         ScheduleResultStep(ResultScreenDelay, FailScreenStep);
         GameAnalytic.AddProgression(new LevelProgression(ProgressionStatus.Fail, ProgressionName()));
-        OutcomeDecided?.Invoke(new RunOutcome(false, currentLevelIndex, currentTime, 0));
+        OutcomeDecided?.Invoke(new RunOutcome(false, currentLevelIndex, currentTime, 0, LossReason));
+    }
+
+    /// <summary>
+    /// Notes what just cost the crowd guys (a duel lost, a divide gate, a fall at the push block): if the crowd
+    /// is gone when the run is judged, the failed card says so. The last note before the judgement counts.
+    /// </summary>
+    public void NoteLoss(string reason)
+    {
+        ArgumentNullException.ThrowIfNull(reason);
+        if (!_outcomeDecided)
+        {
+            _noted = reason;
+        }
     }
 
     /// <summary>3 stars below one band of (maxTime + 0.1) s, one less per band after; not clamped.</summary>
@@ -306,6 +329,8 @@ public sealed partial class GameManager : Component
         SetPaused(false);
         CancelResultSteps();
         _outcomeDecided = false;
+        _noted = null;
+        LossReason = null;
         var ui = UIManager.Instance;
         if (conflit.Exists())
         {
@@ -429,7 +454,7 @@ public sealed partial class GameManager : Component
         SoundManager.Instance?.PushAudioToPlay(clip.Fail, 0);
         var ui = UIManager.Instance;
         ui?.HideAll();
-        ui?.ShowFailed();
+        ui?.ShowFailed(LossReason ?? LossReasons.Default);
     }
 
     private void ScheduleResultStep(float seconds, Action step)

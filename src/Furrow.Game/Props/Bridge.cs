@@ -136,7 +136,7 @@ public sealed class Bridge : Component
         {
             return;
         }
-        GameManager.Instance?.GameOver();
+        GameManager.Instance?.GameOver(LossReasons.BridgeBroke(currentCount, allowedCount));
         isBridgeBreacked = true;
         SetActive(GFX, false);
         SetActive(Dst_GFX, true);

@@ -11,8 +11,9 @@ namespace Furrow.Game.Ui;
 
 /// <summary>
 /// Help when stuck: once the crowd has stood idle for <see cref="StuckSeconds"/> of play (no finger down, no
-/// fight, nobody walking: a route used up, never set, or leading where the crowd cannot go) while enemies or
-/// coins are left, a hint card says what to do and a pulsing arrow of dots runs from the crowd along the way
+/// fight, nobody walking: a route used up, never set, or leading where the crowd cannot go) while enemies,
+/// coins or the markers of a route level are left, a hint card says what to do and a pulsing arrow of dots
+/// runs from the crowd along the way
 /// <see cref="StuckHintWay"/> finds (the designed route's next step, else the strongest group the crowd can
 /// beat). Dots that would cover a world label are left out. The next stroke (a touch that is not on a
 /// widget) takes it away. Lives on an object that stays active during play.
@@ -158,7 +159,7 @@ public sealed class StuckHint : Component
                 return false;
             }
         }
-        return manager.isLevelBonus ? manager.coinsCollected < manager.coinsTotal : manager.CountActiveEnemies() > 0;
+        return manager.isLevelBonus ? manager.coinsCollected < manager.coinsTotal : manager.CountActiveEnemies() > 0 || player.HasMarkersToWalk(manager);
     }
 
     /// <summary>Lays the dots along the way's first <see cref="ArrowLength"/> on the screen, clear of the crowd and of every world label.</summary>

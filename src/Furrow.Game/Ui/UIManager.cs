@@ -28,6 +28,9 @@ public sealed class UIManager : Component
     public SceneObject? c_timerTweenStart;
     public SceneObject? c_timerTweenStop;
 
+    /// <summary>The failed card's line that says why the run was lost. Optional.</summary>
+    public UiLabel? t_FailReason;
+
     /// <summary>The wait screen's line; it says why when a level cannot be loaded. Optional.</summary>
     public UiLabel? t_WaitMessage;
 
@@ -85,6 +88,16 @@ public sealed class UIManager : Component
     public void ShowInGame() => InGame_Panel?.SetActive(true);
 
     public void ShowFailed() => fail_Panel?.SetActive(true);
+
+    /// <summary>The failed screen, its card saying why the run was lost.</summary>
+    public void ShowFailed(string reason)
+    {
+        if (t_FailReason.Exists())
+        {
+            t_FailReason.Text = reason;
+        }
+        ShowFailed();
+    }
 
     public void ShowWait()
     {

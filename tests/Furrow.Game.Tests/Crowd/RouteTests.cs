@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
+using Furrow.Game.Flow;
 using Furrow.Platform.Navigation;
 
 namespace Furrow.Game.Tests.Crowd;
@@ -140,6 +141,29 @@ public sealed class RouteTests
         Assert.False(rig.Manager.IsOutcomeDecided);
         Assert.True(rig.Manager.onGame);
         Assert.True(guy._navMeshAgent!.Enabled);
+    }
+
+    [Fact]
+    public void The_last_group_falling_while_the_route_is_not_live_still_wins_the_level()
+    {
+        using var rig = CrowdRig.Create();
+        rig.AddGuy(Head);
+        var enemy = rig.AddEnemy(new Vector3(-8f, 0f, -8f));
+        rig.Begin();
+        var player = rig.Player;
+        // A stroke lifted with nothing left on the route: its release never makes the route live again.
+        player.movementPositions.Clear();
+        player.IsRoadSet = false;
+        RunOutcome? outcome = null;
+        rig.Manager.OutcomeDecided += o => outcome = o;
+        rig.Harness.StepSeconds(0.5f);
+        Assert.Null(outcome);
+
+        enemy.Owner.SetActive(false);
+        rig.Harness.Step(2);
+
+        Assert.True(outcome?.Won);
+        Assert.False(rig.Manager.onGame);
     }
 
     [Fact]

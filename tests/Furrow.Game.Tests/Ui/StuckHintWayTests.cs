@@ -37,6 +37,7 @@ public sealed class StuckHintWayTests
     // position, the stroke's points (world x, z) from the crowd, what the crowd needs next
     [InlineData(12, new[] { 0.45f, -3.0f }, "Bridge")]            // the trench stops short of the bridge
     [InlineData(7, new[] { 0f, 2.4f }, "Multiply Gate 2")]         // straight to the shut door: the crowd waits there, the route live
+    [InlineData(6, new[] { 0f, -2.0f }, "Marker 1")]               // the route level, a stroke that misses its first marker
     public void A_crowd_stuck_anywhere_is_shown_where_to_dig(int level, float[] stroke, string needed)
     {
         using var game = GameHarness.Start(launchLevel: level);

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
+using Furrow.Platform.Navigation;
 
 namespace Furrow.Game.Tests.Crowd;
 
-public sealed class GatheringTests
+/// <summary>How long the crowd waits at its route's head: for stragglers that cannot get closer, and for a head it cannot reach.</summary>
+public sealed class WaitingAtTheHeadTests
 {
     private static readonly Vector3 Head = new(4f, 0f, 4f);
     private static readonly Vector3 Next = new(-4f, 0f, 6f);
@@ -80,6 +82,87 @@ public sealed class GatheringTests
 
         rig.Harness.StepSeconds(0.4f);
         Assert.Single(player.movementPositions);
+    }
+
+    [Fact]
+    public void A_head_close_by_across_a_gap_in_the_ground_is_not_taken_for_reached()
+    {
+        using var rig = GapRig();
+        var head = new Vector3(6.1f, 0f, 0.5f);
+        var player = rig.Player;
+        player.movementPositions.Clear();
+        player.movementPositions.AddRange([new ReachPosition(head, true), new ReachPosition(Next)]);
+        player.IsRoadSet = true;
+
+        rig.Harness.StepSeconds(5f);
+
+        Assert.True(rig.Guys.Min(g => Player.HorizontalDistance(g, head)) <= (1.2f * player.savePositionThreshold) + CrowdGathering.Slack, "the crowd came up to the gap");
+        Assert.Equal(2, player.movementPositions.Count);
+    }
+
+    [Fact]
+    public void A_guy_stranded_apart_does_not_hold_the_crowd_that_gathered()
+    {
+        using var rig = GapRig(strandedFirst: true);
+        rig.AddGuy(new Vector3(3f, 0f, 2f));
+        var head = new Vector3(3f, 0f, 1.5f);
+        var player = rig.Player;
+        player.movementPositions.Clear();
+        player.movementPositions.AddRange([new ReachPosition(head), new ReachPosition(Next)]);
+        player.IsRoadSet = true;
+
+        rig.Harness.StepSeconds(3f);
+
+        Assert.Single(player.movementPositions);
+    }
+
+    public static TheoryData<string, float[], float[]> LaterStrokeCases => new()
+    {
+        // the route's waypoints (x of each, on the near ground below 5, across the gap above 5.6); the route once it goes live
+        { "an unreachable head, a reachable waypoint dug after it", [8f, 2f, -2f], [2f, -2f, 8f] },
+        { "two unreachable heads go behind together, in their order", [8f, 9f, 2f], [2f, 8f, 9f] },
+        { "nothing reachable behind the head: the crowd waits at it", [8f, 9f], [8f, 9f] },
+        { "a reachable head stays first", [2f, 8f, -2f], [2f, 8f, -2f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterStrokeCases))]
+    public void A_later_stroke_counts_when_the_head_cannot_be_reached(string name, float[] route, float[] live)
+    {
+        using var rig = GapRig();
+        var player = rig.Player;
+        player.movementPositions.Clear();
+        player.movementPositions.AddRange(route.Select(x => new ReachPosition(new Vector3(x, 0f, 2f))));
+        player.checkIn = false;
+
+        player.FinishedDeformed();
+        rig.Harness.RunUntil(() => player.IsRoadSet, 30, "the route live");
+
+        Assert.True(live.SequenceEqual(player.movementPositions.Select(w => w.position.X)), name + ": " + string.Join(", ", player.movementPositions.Select(w => w.position.X)));
+    }
+
+    /// <summary>
+    /// Two pieces of ground with a gap between (the near one up to x = 5, the far one from x = 5.6), the
+    /// navigation mesh built, and a crowd of two on the near one (after a guy stranded on the far one).
+    /// </summary>
+    private static CrowdRig GapRig(bool strandedFirst = false)
+    {
+        var rig = CrowdRig.Create();
+        if (strandedFirst)
+        {
+            rig.AddGuy(new Vector3(8f, 0f, 3f));
+        }
+        rig.Level.AddComponent<NavMeshSurface>().AgentRadius = 0.2f;
+        rig.World.CreateObject("Near Floor", rig.Level).AddComponent<NavMeshFloor>().Size = new Vector2(10f, 10f);
+        var far = rig.World.CreateObject("Far Floor", rig.Level);
+        far.Transform.Position = new Vector3(8f, 0f, 0f);
+        far.AddComponent<NavMeshFloor>().Size = new Vector2(4.8f, 10f);
+        rig.AddGuy(new Vector3(3f, 0f, 0f));
+        rig.AddGuy(new Vector3(3f, 0f, 1f));
+        rig.AddEnemy(new Vector3(-4f, 0f, -4f));
+        rig.Begin();
+        rig.Level.GetComponent<NavMeshSurface>()!.BuildNavMesh();
+        return rig;
     }
 
     /// <summary>The rig begun with this route live, the player stepping it every frame.</summary>

@@ -68,7 +68,12 @@ public sealed class LevelToolTests : IDisposable
         var lines = result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("check: FAIL level=0 scene=\"Level 1\" variant=0 the designed route won in", lines[0]);
         Assert.Contains("check: pass level=1 ", result.Output, StringComparison.Ordinal);
-        Assert.Matches(@"^levels checked: (\d+), \d+ passed, [1-9]\d* failed$", lines[^1]);
-        Assert.Equal(lines.Length - 1, int.Parse(System.Text.RegularExpressions.Regex.Match(lines[^1], @"checked: (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        var summary = Array.FindIndex(lines, l => l.StartsWith("levels checked: ", StringComparison.Ordinal));
+        Assert.Matches(@"^levels checked: (\d+), \d+ passed, [1-9]\d* failed$", lines[summary]);
+        var count = int.Parse(System.Text.RegularExpressions.Regex.Match(lines[summary], @"checked: (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(summary, count);
+        // Then the layouts: one line per level (a par changes no layout) and their summary.
+        Assert.Equal(count, lines.Skip(summary + 1).Count(l => l.StartsWith("layout: pass level=", StringComparison.Ordinal)));
+        Assert.Equal($"layouts compared: {count}, 0 sharing a layout", lines[^1]);
     }
 }

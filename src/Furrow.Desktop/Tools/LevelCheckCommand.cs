@@ -9,7 +9,9 @@ namespace Furrow.Desktop.Tools;
 /// <c>--check-levels</c>: the level check over the whole catalogue, one line per level and a summary; exit
 /// code 0 only when every level passes. <c>--level N</c> checks one position. The game keeps app-wide state
 /// in statics, so one process plays one world at a time: the whole catalogue is checked by several copies
-/// of this program side by side, one position each, and their lines are printed in catalogue order.
+/// of this program side by side, one position each, and their lines are printed in catalogue order. Then
+/// the whole catalogue's layouts are compared (no two levels may share one): a line per level and a summary,
+/// and the exit code is 0 only when no two share a layout either.
 /// </summary>
 public static class LevelCheckCommand
 {
@@ -57,7 +59,27 @@ public static class LevelCheckCommand
             }
         }
         output.WriteLine($"levels checked: {count}, {count - failed} passed, {failed} failed");
-        return failed == 0 ? 0 : 1;
+        var shared = 0;
+        IReadOnlyList<LevelLayout> layouts;
+        try
+        {
+            layouts = new LevelLayoutCheck(root, options.Seed).Layouts();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or Furrow.Platform.Scenes.SceneLoadException)
+        {
+            error.WriteLine("error: the layouts could not be compared: " + e.Message);
+            return 1;
+        }
+        foreach (var line in LevelLayoutCheck.Compare(layouts))
+        {
+            output.WriteLine(line.Line);
+            if (!line.Passed)
+            {
+                shared++;
+            }
+        }
+        output.WriteLine($"layouts compared: {layouts.Count}, {shared} sharing a layout");
+        return failed == 0 && shared == 0 ? 0 : 1;
     }
 
     /// <summary>One line per position: each checked by its own copy of this program, a few at a time.</summary>

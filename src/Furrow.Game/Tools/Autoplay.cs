@@ -386,13 +386,18 @@ public sealed class Autoplay : IInputFeed
         return Vector3.Distance(from, to) * lo > 0.05f ? Vector3.Lerp(from, to, lo) : null;
     }
 
-    /// <summary>True when a finger there is on the screen and below the top band the interface takes.</summary>
+    /// <summary>
+    /// True when a finger there is on the screen and, for the designed stroke, below the top band the interface
+    /// takes. A drag digs under the labels too, and people reach up there for a marker near the top, so planned
+    /// strokes (the human model) keep only off the screen's edge.
+    /// </summary>
     private bool IsInView(Vector2 screen)
     {
         var w = _world.Screen.Width;
         var h = _world.Screen.Height;
         var edge = ViewEdge * MathF.Min(w, h);
-        return screen.X >= edge && screen.X <= w - edge && screen.Y >= (h * TopBand) && screen.Y <= h - edge;
+        var top = _planner is null ? h * TopBand : edge;
+        return screen.X >= edge && screen.X <= w - edge && screen.Y >= top && screen.Y <= h - edge;
     }
 
     private Vector2 ScreenOf(Vector3 point)

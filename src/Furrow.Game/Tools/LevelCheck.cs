@@ -221,10 +221,12 @@ public sealed class LevelCheck
             List<string>? refusals = null;
             var frames = 0;
             var limit = (int)(watch.LimitSeconds / Step) + LoadFrames;
+            var recorded = new HashSet<SceneObject>();
             while (!watch.IsOver)
             {
                 world.Step(human is null ? Step : HumanModel.FrameSeconds(human, pacing));
                 frames++;
+                NoteRecorded(manager.currentLevel?.reference, recorded);
                 if (world.ErrorCount > 0)
                 {
                     return Fail("error: " + LastError(log));
@@ -274,7 +276,7 @@ public sealed class LevelCheck
                 Par = manager.currentLevel!.BestScore,
                 Traps = traps?.Select(t => t.note).ToList() ?? [],
                 Refusals = refusals ?? [],
-                Stall = watch.Outcome is null ? StallOf(level) : string.Empty,
+                Stall = watch.Outcome is null ? StallOf(level, recorded) : string.Empty,
             };
         }
         finally
@@ -283,13 +285,52 @@ public sealed class LevelCheck
         }
     }
 
-    /// <summary>Where the crowd waits when a run ran to the time cap: the route head it never reached.</summary>
-    private static string StallOf(Level level)
+    /// <summary>Adds the designed route's markers that are on the player's route now to <paramref name="recorded"/>.</summary>
+    private static void NoteRecorded(Level? level, HashSet<SceneObject> recorded)
     {
-        var player = level.GetComponentInChildren<Player>();
+        var player = level.Exists() ? Player.Instance : null;
         if (player is null || player.movementPositions.Count == 0)
         {
-            return " (the route was used up)";
+            return;
+        }
+        foreach (var marker in level!.CurrentDesignedRoute())
+        {
+            if (!recorded.Contains(marker) && player.movementPositions.Any(r => Vector3.Distance(r.position, marker.Transform.Position) < 0.01f))
+            {
+                recorded.Add(marker);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Where the crowd waits when a run ran to the time cap: the route head it never reached, or, with the
+    /// route used up, the designed markers no stroke recorded (with how far each lies from the marker before
+    /// it: a stroke searches for the next marker only once it is the player's savePositionThreshold away from
+    /// the last one or from where it pressed).
+    /// </summary>
+    private static string StallOf(Level level, HashSet<SceneObject> recorded)
+    {
+        var player = level.GetComponentInChildren<Player>();
+        if (player is null)
+        {
+            return string.Empty;
+        }
+        if (player.movementPositions.Count == 0)
+        {
+            var route = level.CurrentDesignedRoute();
+            var missed = new List<string>();
+            for (var i = 0; i < route.Count; i++)
+            {
+                if (!recorded.Contains(route[i]))
+                {
+                    var gap = i == 0 ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" {Vector3.Distance(route[i - 1].Transform.Position, route[i].Transform.Position):0.00} from '{route[i - 1].Name}'");
+                    missed.Add($"'{route[i].Name}'{gap}");
+                }
+            }
+            var threshold = player.savePositionThreshold.ToString("0.0#", CultureInfo.InvariantCulture);
+            return missed.Count == 0
+                ? " (the route was used up)"
+                : $" (the route was used up; never recorded: {string.Join(", ", missed)}; savePositionThreshold {threshold})";
         }
         var head = player.movementPositions[0];
         var name = head.followPosition.Exists() ? $"'{head.followPosition!.Owner.Name}' " : string.Empty;
@@ -314,7 +355,7 @@ public sealed class LevelCheck
         return list;
     }
 
-    private World Boot(int level, int seed, out MemoryLogSink log)
+    internal World Boot(int level, int seed, out MemoryLogSink log)
     {
         var world = new World(seed);
         world.Screen.Resize(1280, 720);
@@ -335,7 +376,7 @@ public sealed class LevelCheck
         return world;
     }
 
-    private static void Shut(World world)
+    internal static void Shut(World world)
     {
         foreach (var scene in world.Scenes.ToArray())
         {

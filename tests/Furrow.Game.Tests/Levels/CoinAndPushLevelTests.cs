@@ -9,14 +9,13 @@ using Furrow.Testing;
 namespace Furrow.Game.Tests.Levels;
 
 /// <summary>
-/// The shipped coin and push levels (catalogue positions 14 to 19) played headless: coin levels are won by
+/// The shipped coin and push levels (catalogue positions 15 to 19) played headless: coin levels are won by
 /// their coins, push levels by shoving the enemies over their edge, and the push traps lose by the crowd
 /// being shoved over its own; and the coins scattered on earlier levels lie on their designed routes.
 /// </summary>
 public sealed class CoinAndPushLevelTests
 {
     [Theory]
-    [InlineData(14)]
     [InlineData(15)]
     public void A_coin_level_is_won_by_picking_up_every_coin(int level)
     {
@@ -51,8 +50,8 @@ public sealed class CoinAndPushLevelTests
     [InlineData(1, 5)]
     [InlineData(2, 10)]
     [InlineData(4, 10)]
+    [InlineData(17, 50)]
     [InlineData(18, 30)]
-    [InlineData(19, 50)]
     public void The_designed_route_picks_up_the_coins_scattered_along_it(int level, int value)
     {
         using var game = GameHarness.Start(seed: 1, runToStart: false, launchLevel: level);
@@ -104,9 +103,8 @@ public sealed class CoinAndPushLevelTests
 
     [Theory]
     // level, the markers of the losing stroke (by name), in order
-    [InlineData(16, new[] { "Marker 3" })]                                    // straight to the block: 5 against 12
-    [InlineData(17, new[] { "Side Marker 1", "Side Marker 2", "Marker 3" })]  // through the 4- gate: 2 against 9
-    [InlineData(19, new[] { "Marker 1", "Marker 2", "Marker 5" })]            // the 2x alone: 6 against 14
+    [InlineData(16, new[] { "Marker 2" })]                                    // straight to the block: 5 against 9
+    [InlineData(17, new[] { "Marker 1", "Marker 2", "Marker 5" })]            // the 2x alone: 6 against 14
     public void A_crowd_too_weak_for_the_block_is_shoved_over_its_own_edge(int level, string[] markers)
     {
         using var game = ShippedCatalogue.StartLoaded(level);

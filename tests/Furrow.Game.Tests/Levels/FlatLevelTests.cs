@@ -27,8 +27,8 @@ public sealed class FlatLevelTests
 
         var guys = variant.GetComponentsInChildren<GuyController>();
         var enemies = variant.GetComponentsInChildren<EnemeyController>();
-        Assert.Equal(6, guys.Length);
-        Assert.Equal(5, enemies.Length);
+        Assert.Equal(4, guys.Length);
+        Assert.Equal(8, enemies.Length);
         Assert.All(guys, g => AssertFlat(g.is2D, g.spriteRenderer, g.spriteRendererShadow, SpriteShape.Figure));
         Assert.All(enemies, e => AssertFlat(e.is2D, e.spriteRenderer, e.spriteRenderer2, SpriteShape.HornedFigure));
 
@@ -57,8 +57,8 @@ public sealed class FlatLevelTests
 
         Assert.Matches(@"^result: won level=" + Level + @" time=\d+\.\d stars=3$", watch.ResultLine);
         Assert.True(guysAtFight > 0, "the crowd never fought");
-        // The gate doubled the strength to 12; the last kill took in the group's 10.
-        Assert.Equal(22, crowd.entitiesCount);
+        // 4 took in the small group's 3, the gate doubled 7 to 14, the toll took 5, the last kill the group's 8.
+        Assert.Equal(17, crowd.entitiesCount);
         Assert.True(killsWithoutCopies > 0, "no kill added strength");
     }
 

@@ -128,4 +128,30 @@ public sealed class LevelCheckTests
         Assert.False(result.Passed, result.Line);
         Assert.True(result.Line.Contains(expected, StringComparison.Ordinal), result.Line);
     }
+
+    [Theory]
+    // position 0's par in a copy of the content, and what the human model says of it
+    [InlineData("\"BestScore\": 30,", "par 30.0 s means little: the median human run wins in")]
+    [InlineData("\"BestScore\": 5.6,", "of human runs earn three stars against par 5.6 s (at least 80% must)")]
+    public void The_human_model_refuses_a_par_that_means_little_or_that_too_few_people_make(string par, string expected)
+    {
+        using var content = new TestContent();
+        content.ReplaceInScene("Game", "\"BestScore\": 7,", par);
+
+        var result = new LevelCheck(content.Root).CheckLevel(0);
+
+        Assert.False(result.Passed, result.Line);
+        Assert.Contains(" human: runs=10 won=100% ", result.Line, StringComparison.Ordinal);
+        Assert.True(result.Line.Contains(expected, StringComparison.Ordinal), result.Line);
+        Assert.Equal(10, result.HumanWinTimes.Count);
+    }
+
+    [Fact]
+    public void A_level_passes_the_human_model_with_its_shares_and_slowest_win_on_the_line()
+    {
+        var result = new LevelCheck(ContentLibrary.DefaultRootFolder).CheckLevel(0);
+
+        Assert.True(result.Passed, result.Line);
+        Assert.Matches(@" human: runs=10 won=100% three-stars=(80|90|100)% median=\d+\.\d slowest=\d+\.\d$", result.Line);
+    }
 }

@@ -12,7 +12,7 @@ public sealed class LossReasonTests
     [InlineData(2, new[] { "Side Marker 1", "Side Marker 2", "Marker 3" }, LossReasons.DivideGate)]
     [InlineData(4, new[] { "Marker 4", "Marker 3" }, "The crowd met a stronger group:\n10 beats 7.")]
     [InlineData(11, new[] { "Side Marker 1", "Marker 3" }, "The bridge broke under *:\nit holds fewer than 6.")]
-    [InlineData(16, new[] { "Marker 3" }, LossReasons.PushLost)]
+    [InlineData(16, new[] { "Marker 2" }, LossReasons.PushLost)]
     public void The_failed_card_says_why_the_run_was_lost(int level, string[] markers, string reason)
     {
         using var game = ShippedCatalogue.StartLoaded(level);

@@ -299,7 +299,7 @@ public sealed class PushBlock : Component
         if (fighter is GuyController)
         {
             AnyGuyFallen = true;
-            GameManager.Instance?.NoteLoss(LossReasons.PushLost);
+            GameManager.Instance?.NoteLoss(LossReasons.PushLost, fighter.Transform.Position);
         }
         // Freezing turns the agent off and makes the body kinematic; what is left is to stop the body.
         fighter.SetKinamatic();

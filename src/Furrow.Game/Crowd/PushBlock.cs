@@ -15,7 +15,9 @@ namespace Furrow.Game.Crowd;
 /// touch it. A fighter pushed from between the edges over the edge behind its own side (<see cref="guyEdge"/> for guys,
 /// <see cref="enemyEdge"/> for enemies) falls into the hole with the HoleFall sound and is taken out, so the
 /// usual rules decide the level: no enemy left wins it, no guy left loses it. A face that stands at its edge
-/// takes in whoever reaches it there (the zone's box may not reach that far), so a contest always ends.
+/// takes in whoever reaches it there (the zone's box may not reach that far), so a contest always ends; a
+/// crowd whose guys at the block are all in the hole while others of it never come has lost the shove
+/// (<see cref="WayLeftCheck"/> ends that run).
 /// </summary>
 public sealed class PushBlock : Component
 {
@@ -68,6 +70,9 @@ public sealed class PushBlock : Component
 
     /// <summary>True once a fighter of either side has fallen.</summary>
     public bool AnyFallen => _falling.Count > 0;
+
+    /// <summary>True once a guy has been shoved into the hole: the enemies have won a shove.</summary>
+    public bool AnyGuyFallen { get; private set; }
 
     /// <summary>The block's slide speed for a difference of strengths (guys minus enemies).</summary>
     public float SpeedFor(int difference)
@@ -293,7 +298,8 @@ public sealed class PushBlock : Component
         SoundManager.Instance?.PushAudioToPlay(clip.HoleFall, 0);
         if (fighter is GuyController)
         {
-            GameManager.Instance?.NoteLoss(LossReasons.PushLost);
+            AnyGuyFallen = true;
+            GameManager.Instance?.NoteLoss(LossReasons.PushLost, fighter.Transform.Position);
         }
         // Freezing turns the agent off and makes the body kinematic; what is left is to stop the body.
         fighter.SetKinamatic();

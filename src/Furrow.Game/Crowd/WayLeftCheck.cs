@@ -7,7 +7,8 @@ namespace Furrow.Game.Crowd;
 
 /// <summary>
 /// Tells when an enemy level can no longer be won, so that the run ends as lost with the reason instead of
-/// running to the time cap: a locked door whose key is gone, or a crowd that every group left is at least
+/// running to the time cap: a push block that has shoved the crowd's guys into its hole and is still held by
+/// a side at least as strong, a locked door whose key is gone, or a crowd that every group left is at least
 /// as strong as while nothing can grow it (no multiply gate left, no waiting guy, no weaker group to beat).
 /// Looked at every <see cref="Every"/> seconds while the crowd stands (nobody walking, fighting or pushing),
 /// so a crowd walking into a stronger group still meets it; a finding must hold for
@@ -23,6 +24,7 @@ public sealed class WayLeftCheck
     private readonly List<GuyController> _guys = new();
     private readonly List<Locker> _lockers = new();
     private readonly List<Door> _doors = new();
+    private readonly List<PushBlock> _blocks = new();
     private float _sinceLook;
     private float _held;
 
@@ -66,11 +68,33 @@ public sealed class WayLeftCheck
                 return null;
             }
         }
+        if (PushLost(player, container))
+        {
+            return LossReasons.PushLost;
+        }
         if (KeyGone(container))
         {
             return LossReasons.KeyGone;
         }
         return TooSmall(player, container) ? LossReasons.TooSmall : null;
+    }
+
+    // The block has won the shove: every guy that leaned on it is in the hole and its side is still at least
+    // as strong as the crowd. Guys left behind (caught on a corner on the way) would only be shoved in the same
+    // way when they came, and the block stands while nobody leans on it, so waiting for them ends nothing.
+    private bool PushLost(Player player, SceneObject container)
+    {
+        _blocks.Clear();
+        container.GetComponentsInChildren(_blocks);
+        var strength = player.EntitiesCount();
+        foreach (var block in _blocks)
+        {
+            if (block.AnyGuyFallen && block.EnemyStrength > 0 && block.EnemyStrength >= strength)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     // A locker given a key that no longer exists never opens, nor do the doors it locks.

@@ -200,7 +200,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         }
         if (g == e)
         {
-            GameManager.Instance?.NoteLoss(LossReasons.EvenGroup);
+            GameManager.Instance?.NoteLoss(LossReasons.EvenGroup, Transform.Position);
             sender.DoDestroy();
             DoDestroy();
             Player.Instance?.DoDestroyAll();

@@ -41,7 +41,7 @@ public sealed partial class GuyController
             return;
         }
         GameManager.VIB_Failure();
-        GameManager.Instance?.NoteLoss(LossReasons.StrongerGroup(e, g));
+        GameManager.Instance?.NoteLoss(LossReasons.StrongerGroup(e, g), Transform.Position);
         _Health = 0f;
         sender.resetHealth();
         resetHealth();

@@ -59,7 +59,7 @@ public sealed partial class GuyController
         parentUI.setCount(parentUI.entitiesCount - count);
         if (parentUI.entitiesCount <= 0)
         {
-            GameManager.Instance?.NoteLoss(LossReasons.DivideGate);
+            GameManager.Instance?.NoteLoss(LossReasons.DivideGate, Transform.Position);
             Player.Instance?.DoDestroyAll();
         }
     }

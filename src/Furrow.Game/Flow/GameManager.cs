@@ -1,3 +1,4 @@
+using System.Numerics;
 using Furrow.Game.Content;
 using Furrow.Game.Ui;
 using Furrow.Platform.Input;
@@ -105,6 +106,7 @@ public sealed partial class GameManager : Component
     private readonly List<IEnemyFighter> _enemyCount = new();
     private bool _outcomeDecided;
     private string? _noted;
+    private Vector3? _notedPlace;
     private float _timeScaleBeforePause = 1f;
 
     // While an earlier level is replayed from the level select: the stored number it must not fall below.
@@ -120,6 +122,9 @@ public sealed partial class GameManager : Component
 
     /// <summary>Why this run was lost, as the failed card says it; null while it is not lost.</summary>
     public string? LossReason { get; private set; }
+
+    /// <summary>Where in the level the run was lost (the broken bridge, the lost duel), when one place tells it; the failed card keeps clear of it.</summary>
+    public Vector3? LossPlace { get; private set; }
 
     /// <summary>True once this run's win or loss is decided; a new run clears it.</summary>
     public bool IsOutcomeDecided => _outcomeDecided;
@@ -267,10 +272,10 @@ public sealed partial class GameManager : Component
     /// run's outcome is decided (a win, or an earlier loss) a later call changes nothing: a bridge breaking
     /// after a win must not show the failed screen or report a Fail.
     /// </summary>
-    public void GameOver() => GameOver(_noted ?? LossReasons.Default);
+    public void GameOver() => GameOver(_noted ?? LossReasons.Default, _notedPlace);
 
-    /// <summary>The loss sequence, the failed card saying <paramref name="reason"/>.</summary>
-    public void GameOver(string reason)
+    /// <summary>The loss sequence, the failed card saying <paramref name="reason"/> and keeping clear of <paramref name="place"/>.</summary>
+    public void GameOver(string reason, Vector3? place = null)
     {
         ArgumentNullException.ThrowIfNull(reason);
         if (_outcomeDecided)
@@ -278,6 +283,7 @@ public sealed partial class GameManager : Component
             return;
         }
         LossReason = reason;
+        LossPlace = place;
         _outcomeDecided = true;
         onGame = false;
         StopTimer();
@@ -297,12 +303,13 @@ public sealed partial class GameManager : Component
     /// Notes what just cost the crowd guys (a duel lost, a divide gate, a fall at the push block): if the crowd
     /// is gone when the run is judged, the failed card says so. The last note before the judgement counts.
     /// </summary>
-    public void NoteLoss(string reason)
+    public void NoteLoss(string reason, Vector3? place = null)
     {
         ArgumentNullException.ThrowIfNull(reason);
         if (!_outcomeDecided)
         {
             _noted = reason;
+            _notedPlace = place;
         }
     }
 
@@ -333,7 +340,9 @@ public sealed partial class GameManager : Component
         CancelResultSteps();
         _outcomeDecided = false;
         _noted = null;
+        _notedPlace = null;
         LossReason = null;
+        LossPlace = null;
         var ui = UIManager.Instance;
         if (conflit.Exists())
         {

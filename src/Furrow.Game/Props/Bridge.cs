@@ -136,7 +136,7 @@ public sealed class Bridge : Component
         {
             return;
         }
-        GameManager.Instance?.GameOver(LossReasons.BridgeBroke(currentCount, allowedCount));
+        GameManager.Instance?.GameOver(LossReasons.BridgeBroke(currentCount, allowedCount), Transform.Position);
         isBridgeBreacked = true;
         SetActive(GFX, false);
         SetActive(Dst_GFX, true);

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Furrow.Game.Flow;
+using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Ui;
 
@@ -11,7 +13,8 @@ public readonly record struct ResultCardPlacement(Vector2 Card, Vector2 Board, f
 /// Lays the completed and failed cards and the leaderboard card out on every window shape: below the level
 /// banner, inside the window, the completed card where it will stand beside the leaderboard (or above it on
 /// a tall window) from the moment it shows, so its button never moves under a pointer when the leaderboard
-/// comes in; everything scaled down together when the window is small. The cards keep their authored sizes;
+/// comes in; the failed card keeps clear of where the run was lost (<see cref="FailedCardPlacement"/>);
+/// everything scaled down together when the window is small. The cards keep their authored sizes;
 /// their rectangles are centre-anchored on full-screen panels.
 /// </summary>
 public sealed class ResultCardLayout : Component
@@ -26,6 +29,10 @@ public sealed class ResultCardLayout : Component
     public UiRect? t_CompletedCard;
     public UiRect? t_FailedCard;
     public UiRect? t_LeaderboardCard;
+
+    // The canvas size the failed card's keep-clear place was looked up for, and that place.
+    private Vector2? _failedFor;
+    private Vector2? _failedFocus;
 
     /// <summary>
     /// The placement for a canvas of <paramref name="canvas"/> reference pixels whose banner ends at
@@ -95,9 +102,31 @@ public sealed class ResultCardLayout : Component
         }
         if (t_FailedCard.Exists() && t_FailedCard.Owner.ActiveInHierarchy)
         {
-            var p = ArrangeAlone(size, bannerBottom, t_FailedCard.SizeDelta);
+            // Looked up once per showing (and window size), so the card and its button stay where they appear.
+            if (_failedFor != size)
+            {
+                _failedFor = size;
+                _failedFocus = LossFocus(scale);
+            }
+            var p = FailedCardPlacement.Arrange(size, bannerBottom, t_FailedCard.SizeDelta, _failedFocus);
             Place(t_FailedCard, p.Card, p.Scale);
         }
+        else
+        {
+            _failedFor = null;
+        }
+    }
+
+    // Where the loss happened on the canvas, when the run noted a place in front of the camera.
+    private Vector2? LossFocus(float scale)
+    {
+        var place = GameManager.Instance?.LossPlace;
+        var camera = Camera.GetMain(World);
+        if (place is null || camera is null || !camera.TryWorldToScreen(place.Value, out var screen))
+        {
+            return null;
+        }
+        return screen / scale;
     }
 
     private static void Place(UiRect rect, Vector2 centre, float scale)

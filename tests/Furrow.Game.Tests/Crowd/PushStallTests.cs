@@ -1,5 +1,7 @@
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
+using Furrow.Game.Flow;
+using Furrow.Game.Tests.Levels;
 using Furrow.Game.Tests.Tools;
 using Furrow.Game.Tools;
 using Furrow.Platform.Scenes;
@@ -39,5 +41,43 @@ public sealed class PushStallTests
         Assert.NotEmpty(zone.guys);
         Assert.All(zone.guys, g => Assert.False(g.Exists()));
         Assert.DoesNotContain(root.GetComponentsInChildren<GuyController>(), g => !g.isDead);
+    }
+
+    // Two gates before the block: a 2x on the left, a 3x on the right.
+    private const int TwoGates = 19;
+
+    [Theory]
+    // the markers walked; the crowd's strength at the start; the block's side; the reason the run is lost, or null for a win
+    [InlineData(new[] { "Marker 1", "Marker 2", "Marker 5" }, 12, 30, LossReasons.PushLost)]                         // 24 against 30, the 3x left
+    [InlineData(new[] { "Marker 1", "Marker 2", "Marker 5" }, 15, 30, LossReasons.PushLost)]                         // 30 against 30: a tie holds for the block
+    [InlineData(new[] { "Marker 1", "Marker 2", "Marker 3", "Marker 4", "Marker 5" }, 3, 14, null)]                  // 18 against 14 wins without the straggler
+    public void A_crowd_that_lost_the_shove_loses_though_a_straggler_stands_apart(string[] markers, int crowd, int block, string? reason)
+    {
+        using var game = ShippedCatalogue.StartLoaded(TwoGates);
+        var root = game.LevelRoot!;
+        ShippedCatalogue.RouteThrough(root, TwoGates, markers);
+        game.Step(2);
+        var player = root.GetComponentInChildren<Player>()!;
+        var zone = root.GetComponentInChildren<FinalManager>()!;
+        zone.GetComponentInChildren<CrowdUI>()!.setCount(block);
+        // One guy caught on a corner at the start: it never comes to the block.
+        var straggler = player._guyController[^1];
+        straggler.parentUI!.setCount(crowd);
+        var caught = straggler.Transform.Position;
+        var autoplay = new Autoplay(game.World);
+        using var watch = new RunWatch(game.World, limitSeconds: 60);
+
+        game.RunUntil(() =>
+        {
+            straggler._navMeshAgent!.Enabled = false;
+            straggler.Transform.Position = caught;
+            return watch.IsOver;
+        }, (int)(watch.LimitSeconds * 60) + 2, "the run's outcome");
+
+        Assert.NotNull(watch.Outcome);
+        Assert.Equal(reason is null, watch.Outcome.Value.Won);
+        Assert.Equal(reason, watch.Outcome.Value.LossReason);
+        Assert.True(straggler.Exists() && !straggler.isDead, "the straggler never reached the block");
+        Assert.True(watch.Outcome.Value.Time < 20f, $"decided at {watch.Outcome.Value.Time} s");
     }
 }

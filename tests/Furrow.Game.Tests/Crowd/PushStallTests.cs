@@ -44,7 +44,7 @@ public sealed class PushStallTests
     }
 
     // Two gates before the block: a 2x on the left, a 3x on the right.
-    private const int TwoGates = 19;
+    private const int TwoGates = 17;
 
     [Theory]
     // the markers walked; the crowd's strength at the start; the block's side; the reason the run is lost, or null for a win

@@ -2,6 +2,7 @@ using System.Collections;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Timing;
+using Furrow.Platform.Ui;
 
 namespace Furrow.Game.Ui;
 
@@ -33,6 +34,9 @@ public sealed class SoundManager : Component
     public List<AudioClip?>? GuysAdded;
     public AudioClip? FinalStart;
     public AudioClip? Multiply;
+
+    /// <summary>Every button's click, on source 1.</summary>
+    public AudioClip? Click;
 
     /// <summary>Quiet time after the last coin sound before the coin pitch falls back.</summary>
     public float pitchChangeMaxTime = 2f;
@@ -158,6 +162,7 @@ public sealed class SoundManager : Component
         {
             FillFromLibrary(GameClips.Of(World));
         }
+        UiSystem.Of(World).ButtonClicked += OnButtonClicked;
     }
 
     protected override void Update()
@@ -188,11 +193,14 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroy()
     {
+        UiSystem.Of(World).ButtonClicked -= OnButtonClicked;
         if (Instance == this)
         {
             Instance = null;
         }
     }
+
+    private void OnButtonClicked(UiButton button) => PlayPlain(Click);
 
     private void FillFromLibrary(GameClips clips)
     {
@@ -211,6 +219,7 @@ public sealed class SoundManager : Component
         GuysAdded ??= clips.List("GuysAdded", "GuysAdded 2");
         FinalStart ??= clips.Get("FinalStart");
         Multiply ??= clips.Get("Multiply");
+        Click ??= clips.Get("Click");
     }
 
     private void PlayPlain(AudioClip? audio)

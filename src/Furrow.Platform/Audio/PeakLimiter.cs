@@ -33,9 +33,9 @@ public sealed class PeakLimiter
             {
                 _gain = Ceiling / size;
             }
-            samples[i] = x * _gain;
+            // The clamp only catches float rounding of the division above.
+            samples[i] = Math.Clamp(x * _gain, -Ceiling, Ceiling);
             _gain += (1f - _gain) * _release;
-            // The recovery step may take the next sample a hair past the ceiling; the check above catches it.
         }
     }
 }

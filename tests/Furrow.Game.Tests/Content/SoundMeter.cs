@@ -47,11 +47,10 @@ internal static class SoundMeter
         return step;
     }
 
-    /// <summary>Plays <paramref name="events"/> through a fresh window mixer a frame at a time and returns the sum.</summary>
-    public static float[] Render(float seconds, IEnumerable<Cue> events, Action<MixingAudioBackend>? setUp = null)
+    /// <summary>Plays <paramref name="events"/> a frame at a time through a fresh window mixer (or <paramref name="mixer"/>'s) and returns the sum.</summary>
+    public static float[] Render(float seconds, IEnumerable<Cue> events, Func<VoiceMixer>? mixer = null)
     {
-        var backend = new MixingAudioBackend();
-        setUp?.Invoke(backend);
+        var backend = new MixingAudioBackend(mixer?.Invoke());
         var queue = events.OrderBy(e => e.At).ToList();
         var output = new float[(int)(seconds * AudioClip.DefaultSampleRate)];
         var next = 0;
@@ -61,7 +60,14 @@ internal static class SoundMeter
             while (next < queue.Count && queue[next].At <= now)
             {
                 var e = queue[next++];
-                backend.PlayOneShot(e.Clip, e.Volume, e.Pitch);
+                if (e.Loop)
+                {
+                    backend.StartVoice(e.Clip, e.Volume, e.Pitch, loop: true);
+                }
+                else
+                {
+                    backend.PlayOneShot(e.Clip, e.Volume, e.Pitch);
+                }
             }
             backend.Render(output.AsSpan(at, Math.Min(FrameSamples, output.Length - at)));
         }
@@ -69,5 +75,5 @@ internal static class SoundMeter
     }
 }
 
-/// <summary>A one-shot at a time, with the volume and pitch its source gives it.</summary>
-internal readonly record struct Cue(float At, AudioClip Clip, float Volume, float Pitch = 1f);
+/// <summary>A one-shot (or a loop that runs to the end) at a time, with the volume and pitch its source gives it.</summary>
+internal readonly record struct Cue(float At, AudioClip Clip, float Volume, float Pitch = 1f, bool Loop = false);

@@ -7,7 +7,7 @@ using Furrow.Platform.Ui;
 namespace Furrow.Game.Ui;
 
 /// <summary>
-/// The settings card: master and effects volume in steps of 10 %, mute, camera shake and quality. Each
+/// The settings card: master, effects and music volume in steps of 10 %, mute, camera shake and quality. Each
 /// change is applied to the world and stored at once. On creation the stored settings are applied, so the
 /// game starts with them. Opened from the pause card or the start screen; Back (or Escape) returns there.
 /// </summary>
@@ -18,6 +18,7 @@ public sealed class SettingsScreen : Component
     public SceneObject? t_Panel;
     public UiLabel? t_MasterVolume;
     public UiLabel? t_EffectsVolume;
+    public UiLabel? t_MusicVolume;
     public UiLabel? t_Mute;
     public UiLabel? t_CameraShake;
     public UiLabel? t_Quality;
@@ -63,6 +64,10 @@ public sealed class SettingsScreen : Component
 
     public void _EffectsUp() => Change(Current with { EffectsVolume = Step(Current.EffectsVolume, VolumeStep) });
 
+    public void _MusicDown() => Change(Current with { MusicVolume = Step(Current.MusicVolume, -VolumeStep) });
+
+    public void _MusicUp() => Change(Current with { MusicVolume = Step(Current.MusicVolume, VolumeStep) });
+
     public void _ToggleMute() => Change(Current with { Mute = !Current.Mute });
 
     public void _ToggleCameraShake() => Change(Current with { CameraShake = !Current.CameraShake });
@@ -95,6 +100,7 @@ public sealed class SettingsScreen : Component
     {
         Set(t_MasterVolume, Current.MasterVolume.ToString(CultureInfo.InvariantCulture) + "%");
         Set(t_EffectsVolume, Current.EffectsVolume.ToString(CultureInfo.InvariantCulture) + "%");
+        Set(t_MusicVolume, Current.MusicVolume.ToString(CultureInfo.InvariantCulture) + "%");
         Set(t_Mute, Current.Mute ? "ON" : "OFF");
         Set(t_CameraShake, Current.CameraShake ? "ON" : "OFF");
         Set(t_Quality, Current.Quality == RenderQuality.High ? "HIGH" : "LOW");

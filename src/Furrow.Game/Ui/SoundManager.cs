@@ -123,6 +123,10 @@ public sealed class SoundManager : Component
                 break;
             case clip.Fail:
                 PlayPlain(Fail);
+                if (Fail is not null)
+                {
+                    MusicPlayer.Instance?.Duck(Fail.LengthSeconds);
+                }
                 break;
             case clip.Hit:
                 PlayHit();
@@ -200,7 +204,17 @@ public sealed class SoundManager : Component
         }
     }
 
-    private void OnButtonClicked(UiButton button) => PlayPlain(Click);
+    // Straight to the back-end at source 1's volume: a one-shot through a source is skipped while paused,
+    // and the pause card's buttons should click too.
+    private void OnButtonClicked(UiButton button)
+    {
+        var gain = AudioMix.Of(World).InterfaceGain;
+        if (Click is null || !_MainAudioSource.Exists() || _MainAudioSource.Mute || gain <= 0f)
+        {
+            return;
+        }
+        World.Services.Find<IAudioBackend>()?.PlayOneShot(Click, Math.Clamp(_MainAudioSource.Volume * gain, 0f, 1f), orgPitch);
+    }
 
     private void FillFromLibrary(GameClips clips)
     {
@@ -298,6 +312,7 @@ public sealed class SoundManager : Component
         {
             _MainAudioSource.PlayOneShot(Win2);
         }
+        MusicPlayer.Instance?.Duck(MathF.Max(Win.LengthSeconds, Win2?.LengthSeconds ?? 0f));
     }
 
     private void PlayGuysRemoved()

@@ -14,8 +14,10 @@ namespace Furrow.Game.Ui;
 /// </summary>
 public sealed class MusicPlayer : Component
 {
-    /// <summary>The music's level at full music volume: under the feedback sounds.</summary>
-    public float Level = 0.45f;
+    /// <summary>The music's level at full music volume: about 10 dB under the feedback sounds on small speakers.</summary>
+    public const float DefaultLevel = 0.5f;
+
+    public float Level = DefaultLevel;
 
     public float CrossfadeSeconds = 1.5f;
 

@@ -10,8 +10,8 @@ namespace Furrow.Game.Ui;
 /// Plays every sound effect through <see cref="PushAudioToPlay"/>: picks the clip and the source, cycles
 /// variants, raises the pitch of coin and pump streaks, and thins out bursts with three short windows
 /// (0.03 s for coins, final start and pumps; 0.02 s for hits; 0.05 s, started by the first sound, for
-/// guys added and trampolines). Empty clip fields are filled on creation with the synthesised sounds of
-/// the same names.
+/// guys added and trampolines). Every button's click sounds too, and the win and fail sounds dip the
+/// music. Empty clip fields are filled on creation with the synthesised sounds of the same names.
 /// </summary>
 public sealed class SoundManager : Component
 {

@@ -1,4 +1,5 @@
 using Furrow.Game.Content;
+using Furrow.Game.Ui;
 using Furrow.Platform.Audio;
 
 namespace Furrow.Game.Tests.Content;
@@ -36,10 +37,10 @@ public sealed class SoundCheckTests
     {
         ["digging"] = () => Concat(Dig(), Pumps(0f, 12), Hits(0.3f, 40)),
         ["fight"] = () => Concat(Hits(0f, 50), Glides(0f, 20, "GuysRemoved"), [new Cue(0.9f, Clip("LevelUp"), Source1)]),
-        ["coin burst"] = () => Concat(Dig(), Stars(0f, 20), Pumps(0f, 8)),
+        ["coin burst"] = () => Concat(Dig(), Music(), Stars(0f, 20), Pumps(0f, 8)),
         ["gates"] = () => Concat([new Cue(0f, Clip("Multiply"), Source1)], Glides(0f, 20, "GuysAdded"), Hits(0.2f, 30)),
         ["everything at the finish"] = () => Concat(
-            Dig(), Hits(0f, 50), Stars(0f, 20), Pumps(0f, 10), Glides(0.1f, 16, "GuysAdded"),
+            Dig(), Music(), Hits(0f, 50), Stars(0f, 20), Pumps(0f, 10), Glides(0.1f, 16, "GuysAdded"),
             [new Cue(0.2f, Clip("Win"), Source1), new Cue(0.2f, Clip("Win2"), Source1), new Cue(0.05f, Clip("FinalStart"), Source1),
              new Cue(0.1f, Clip("Open"), Source1), new Cue(0.15f, Clip("Close"), Source1), new Cue(0.25f, Clip("Multiply"), Source1)]),
     };
@@ -70,6 +71,19 @@ public sealed class SoundCheckTests
         Assert.InRange(pumps - punches, -3f, 3f);
         Assert.InRange(levels["Open"] - levels["Multiply"], -2f, 2f);
         Assert.InRange(levels["Close"] - levels["Multiply"], -2f, 2f);
+    }
+
+    [Fact]
+    public async Task The_music_sits_under_the_effects_and_stays_audible()
+    {
+        var feedback = Feedback.Average(f => SoundMeter.SpeakerDb(Library.Get(f.Name).Samples, f.Volume));
+
+        foreach (var band in Enumerable.Range(0, MusicRecipes.BandCount))
+        {
+            var loop = await MusicPlayer.LoopOf(band);
+            var level = SoundMeter.SpeakerDb(loop.Samples, MusicPlayer.DefaultLevel);
+            Assert.InRange(level, feedback - 15f, feedback - 6f);
+        }
     }
 
     [Theory]
@@ -116,6 +130,9 @@ public sealed class SoundCheckTests
 
     // The dig loop at the digging system's full sound volume, all the way through.
     private static IEnumerable<Cue> Dig() => [new Cue(0f, Clip("Dig"), 1f, Loop: true)];
+
+    // The meadow loop at the music player's level (the finish's duck left out: the loudest case).
+    private static IEnumerable<Cue> Music() => [new Cue(0f, MusicPlayer.LoopOf(0).GetAwaiter().GetResult(), MusicPlayer.DefaultLevel, Loop: true)];
 
     // The sound manager's rules: a coin every 0.03 s window on one clip, its pitch climbing 0.05 to 1.4.
     private static IEnumerable<Cue> Stars(float from, int count) =>

@@ -35,6 +35,7 @@ public sealed class MusicPlayer : Component
     private float _duck = 1f;
     private float _pause = 1f;
     private double _duckUntil;
+    private bool _warned;
 
     public static MusicPlayer? Instance { get; private set; }
 
@@ -119,7 +120,13 @@ public sealed class MusicPlayer : Component
                 return;
             }
         }
-        if (LoopOf(_band) is not { IsCompletedSuccessfully: true } ready)
+        var ready = LoopOf(_band);
+        if (ready.IsFaulted && !_warned)
+        {
+            _warned = true;
+            World.Log.Warning($"music: the loop of band {_band + 1} could not be built ({ready.Exception?.GetBaseException().Message}); playing none");
+        }
+        if (!ready.IsCompletedSuccessfully)
         {
             return;
         }

@@ -11,6 +11,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["frame"] = FrameScenario.Run,
     ["level"] = LevelScenario.Run,
     ["nav"] = NavScenario.Run,
+    ["sound"] = SoundScenario.Run,
     ["triangulate"] = TriangulationScenario.Run,
 };
 

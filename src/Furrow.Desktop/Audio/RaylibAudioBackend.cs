@@ -5,37 +5,32 @@ using Raylib_cs;
 namespace Furrow.Desktop.Audio;
 
 /// <summary>
-/// Plays the game's clips on the sound device through raylib. Create it with <see cref="TryCreate"/>;
-/// when it returns null the game runs silent (use a <see cref="SilentAudioBackend"/>). Main thread only;
-/// call <see cref="Update"/> once per frame and <see cref="Dispose"/> before the program ends. After
-/// Dispose every call is ignored, so components torn down later cannot touch a closed device.
-/// <list type="bullet">
-/// <item>One-shots: each clip becomes a raylib Sound with up to <see cref="OneShotVoicesPerClip"/> aliases, so
-/// overlapping plays of one clip all sound; when all are busy the oldest is restarted.</item>
-/// <item>Looping voices: a Music stream over the clip's WAV bytes, which raylib loops without a gap.</item>
-/// <item>Voices that do not loop: an alias of their own, freed when it has played.</item>
-/// </list>
+/// Plays the game's sounds on the sound device. Create it with <see cref="TryCreate"/>; when it returns
+/// null the game runs silent (use a <see cref="SilentAudioBackend"/>). Main thread only; call
+/// <see cref="Update"/> once per frame and <see cref="Dispose"/> before the program ends. After Dispose
+/// every call is ignored, so components torn down later cannot touch a closed device.
+/// <para>
+/// The game makes the sum itself (a <see cref="MixingAudioBackend"/>, with its headroom, limiter and
+/// voice fades) and hands raylib one mono float stream. Raylib's own mixer would add one Sound per voice
+/// after any limiter we could place, so the sum could still pass full scale; with a single stream at
+/// full volume there is nothing left for it to add.
+/// </para>
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    public const int OneShotVoicesPerClip = 6;
+    /// <summary>Frames per stream buffer (raylib keeps two): about 35 ms, so a slow frame or two does not starve the device.</summary>
+    public const int BlockFrames = 1536;
 
     private const string SilentLine = "audio: no sound device, running silent";
 
-    private readonly Log _log;
-    private readonly Dictionary<AudioClip, ClipSounds?> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<int, Music> _loops = new();
-    private readonly Dictionary<int, Sound> _voices = new();
-    private readonly List<int> _finished = new();
-    private float _masterVolume = 1f;
-    private bool _muted;
+    private readonly MixingAudioBackend _mix = new();
+    private readonly float[] _block = new float[BlockFrames];
+    private readonly AudioStream _stream;
     private bool _disposed;
-    private int _nextVoice;
-    private long _oneShots;
 
-    private RaylibAudioBackend(Log log)
+    private RaylibAudioBackend(AudioStream stream)
     {
-        _log = log;
+        _stream = stream;
     }
 
     /// <summary>
@@ -74,161 +69,75 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             log.Info(SilentLine);
             return null;
         }
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        var stream = Raylib.LoadAudioStream(AudioClip.DefaultSampleRate, 32, 1);
+        Raylib.SetAudioStreamBufferSizeDefault(0);
+        if (!Raylib.IsAudioStreamValid(stream))
+        {
+            Raylib.CloseAudioDevice();
+            AlsaErrorSilencer.Restore();
+            log.Info(SilentLine);
+            return null;
+        }
         // ALSA stays quiet while the device runs: an underrun report on stderr helps no player.
         log.Info($"audio: playing on the sound device ({device})");
-        return new RaylibAudioBackend(log);
+        var backend = new RaylibAudioBackend(stream);
+        backend.Feed();
+        Raylib.PlayAudioStream(stream);
+        return backend;
     }
 
+    /// <summary>The sum's own master (raylib's stays at 1, so it cannot undo the limiter's ceiling).</summary>
     public float MasterVolume
     {
-        get => _masterVolume;
-        set
-        {
-            AudioArguments.CheckVolume(value, nameof(value));
-            _masterVolume = value;
-            ApplyMaster();
-        }
+        get => _mix.MasterVolume;
+        set => _mix.MasterVolume = value;
     }
 
     public bool Muted
     {
-        get => _muted;
-        set
-        {
-            _muted = value;
-            ApplyMaster();
-        }
+        get => _mix.Muted;
+        set => _mix.Muted = value;
     }
 
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
-        ArgumentNullException.ThrowIfNull(clip);
-        AudioArguments.CheckVolume(volume, nameof(volume));
-        AudioArguments.CheckPitch(pitch, nameof(pitch));
-        if (_disposed || Sounds(clip) is not { } sounds)
+        if (!_disposed)
         {
-            return;
+            _mix.PlayOneShot(clip, volume, pitch);
         }
-        var sound = sounds.TakeOneShotVoice(OneShotVoicesPerClip, ++_oneShots);
-        Raylib.SetSoundVolume(sound, volume);
-        Raylib.SetSoundPitch(sound, pitch);
-        // Playing a busy alias restarts it from the beginning.
-        Raylib.PlaySound(sound);
     }
 
-    public AudioVoice StartVoice(AudioClip clip, float volume, float pitch, bool loop)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        AudioArguments.CheckVolume(volume, nameof(volume));
-        AudioArguments.CheckPitch(pitch, nameof(pitch));
-        if (_disposed || Sounds(clip) is not { } sounds)
-        {
-            return AudioVoice.None;
-        }
-        var id = ++_nextVoice;
-        if (loop)
-        {
-            if (sounds.OpenLoop() is not { } music)
-            {
-                _log.Warning($"audio: cannot stream clip '{clip.Name}' as a loop");
-                return AudioVoice.None;
-            }
-            Raylib.SetMusicVolume(music, volume);
-            Raylib.SetMusicPitch(music, pitch);
-            Raylib.PlayMusicStream(music);
-            Raylib.UpdateMusicStream(music);
-            _loops[id] = music;
-        }
-        else
-        {
-            var alias = Raylib.LoadSoundAlias(sounds.Sound);
-            Raylib.SetSoundVolume(alias, volume);
-            Raylib.SetSoundPitch(alias, pitch);
-            Raylib.PlaySound(alias);
-            _voices[id] = alias;
-        }
-        return new AudioVoice(id);
-    }
+    public AudioVoice StartVoice(AudioClip clip, float volume, float pitch, bool loop) =>
+        _disposed ? AudioVoice.None : _mix.StartVoice(clip, volume, pitch, loop);
 
     public void SetVoice(AudioVoice voice, float volume, float pitch)
     {
-        AudioArguments.CheckVolume(volume, nameof(volume));
-        AudioArguments.CheckPitch(pitch, nameof(pitch));
-        if (_disposed)
+        if (!_disposed)
         {
-            return;
-        }
-        if (_loops.TryGetValue(voice.Id, out var music))
-        {
-            Raylib.SetMusicVolume(music, volume);
-            Raylib.SetMusicPitch(music, pitch);
-            // Feeding here too keeps a loop going even on a frame where the host's Update comes late.
-            Raylib.UpdateMusicStream(music);
-        }
-        else if (_voices.TryGetValue(voice.Id, out var sound))
-        {
-            Raylib.SetSoundVolume(sound, volume);
-            Raylib.SetSoundPitch(sound, pitch);
+            _mix.SetVoice(voice, volume, pitch);
         }
     }
 
     public void StopVoice(AudioVoice voice)
     {
-        if (_disposed)
+        if (!_disposed)
         {
-            return;
-        }
-        if (_loops.Remove(voice.Id, out var music))
-        {
-            Raylib.StopMusicStream(music);
-            Raylib.UnloadMusicStream(music);
-        }
-        else if (_voices.Remove(voice.Id, out var sound))
-        {
-            Raylib.StopSound(sound);
-            Raylib.UnloadSoundAlias(sound);
+            _mix.StopVoice(voice);
         }
     }
 
-    public bool IsPlaying(AudioVoice voice)
-    {
-        if (_disposed)
-        {
-            return false;
-        }
-        if (_loops.ContainsKey(voice.Id))
-        {
-            return true;
-        }
-        return _voices.TryGetValue(voice.Id, out var sound) && Raylib.IsSoundPlaying(sound);
-    }
+    public bool IsPlaying(AudioVoice voice) => !_disposed && _mix.IsPlaying(voice);
 
     public void Update()
     {
-        if (_disposed)
+        if (!_disposed)
         {
-            return;
-        }
-        foreach (var music in _loops.Values)
-        {
-            Raylib.UpdateMusicStream(music);
-        }
-        _finished.Clear();
-        foreach (var (id, sound) in _voices)
-        {
-            if (!Raylib.IsSoundPlaying(sound))
-            {
-                _finished.Add(id);
-            }
-        }
-        foreach (var id in _finished)
-        {
-            _voices.Remove(id, out var sound);
-            Raylib.UnloadSoundAlias(sound);
+            Feed();
         }
     }
 
-    /// <summary>Stops and unloads everything (streams and aliases before the sounds they read), then closes the device.</summary>
+    /// <summary>Stops the stream and closes the device.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -236,47 +145,23 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             return;
         }
         _disposed = true;
-        foreach (var music in _loops.Values)
-        {
-            Raylib.StopMusicStream(music);
-            Raylib.UnloadMusicStream(music);
-        }
-        _loops.Clear();
-        foreach (var sound in _voices.Values)
-        {
-            Raylib.StopSound(sound);
-            Raylib.UnloadSoundAlias(sound);
-        }
-        _voices.Clear();
-        foreach (var sounds in _clips.Values)
-        {
-            sounds?.Unload();
-        }
-        _clips.Clear();
+        _mix.Mixer.Clear();
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
         AlsaErrorSilencer.Restore();
     }
 
-    private ClipSounds? Sounds(AudioClip clip)
+    // Refills every buffer the device has finished with; at most both, so one call never loops long.
+    private void Feed()
     {
-        if (!_clips.TryGetValue(clip, out var sounds))
+        for (var i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
         {
-            sounds = ClipSounds.Load(clip);
-            if (sounds is null)
+            _mix.Render(_block);
+            fixed (float* data = _block)
             {
-                // Remembered as failed, so the warning comes once and later plays stay silent.
-                _log.Warning($"audio: raylib could not load clip '{clip.Name}'");
+                Raylib.UpdateAudioStream(_stream, data, BlockFrames);
             }
-            _clips[clip] = sounds;
-        }
-        return sounds;
-    }
-
-    private void ApplyMaster()
-    {
-        if (!_disposed)
-        {
-            Raylib.SetMasterVolume(_muted ? 0f : _masterVolume);
         }
     }
 }

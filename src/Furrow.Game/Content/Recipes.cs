@@ -27,11 +27,9 @@ public static class Recipes
         ("LevelUp", LevelUp),
         ("Multiply", Multiply),
         ("GuysAdded", GuysAdded),
-        ("Divide", Divide),
         ("GuysRemoved", GuysRemoved),
         ("Open", Open),
         ("Close", Close),
-        ("Coin", Coin),
         ("Click", Click),
         ("Dig", Dig),
     ];
@@ -86,24 +84,30 @@ public static class Recipes
         var edge = Synth.Tone(Waveform.Triangle, new Sweep(baseHz * 2f, baseHz * 3f), 0.14f);
         var mix = Synth.Mix(new Layer(body), new Layer(edge, Gain: 0.2f));
         Synth.ApplyEnvelope(mix, new Envelope(0.006f, 0.07f, 0.4f, 0.05f));
-        Synth.Normalize(mix, 0.6f);
+        Synth.Normalize(mix, 0.5f);
         return Synth.ToClip($"Pump {variant}", mix);
     }
 
-    /// <summary>A soft thud: a low falling sine under a muffled noise puff.</summary>
+    /// <summary>
+    /// A punch: a falling thump with a slap on top. The thump alone lives below 200 Hz, which small
+    /// speakers drop, so the slap (a short band of noise and a knock) is what carries it there.
+    /// </summary>
     public static AudioClip Hit(int variant)
     {
         CheckVariant(variant, 4);
         const float length = 0.2f;
-        var thump = Synth.Tone(Waveform.Sine, new Sweep(120f + (18f * variant), 50f), length);
-        Synth.ApplyEnvelope(thump, Envelope.Percussive(0.003f, 0.14f));
-        var puff = Synth.Noise(length, (uint)(100 + variant));
-        Synth.LowPass(puff, 700f + (150f * variant));
-        Synth.LowPass(puff, 1400f);
-        Synth.ApplyEnvelope(puff, Envelope.Percussive(0.002f, 0.05f));
-        Synth.Normalize(puff, 1f);
-        var mix = Synth.Mix(new Layer(thump), new Layer(puff, Gain: 0.45f));
-        Synth.Normalize(mix, 0.7f);
+        var thump = Synth.Tone(Waveform.Sine, new Sweep(150f + (18f * variant), 60f), length);
+        Synth.ApplyEnvelope(thump, Envelope.Percussive(0.003f, 0.12f));
+        var slap = Synth.Noise(length, (uint)(100 + variant));
+        Synth.LowPass(slap, 1600f + (200f * variant));
+        Synth.LowPass(slap, 2400f);
+        Synth.HighPass(slap, 300f);
+        Synth.ApplyEnvelope(slap, Envelope.Percussive(0.001f, 0.035f));
+        Synth.Normalize(slap, 1f);
+        var knock = Synth.Tone(Waveform.Sine, new Sweep(340f + (30f * variant), 240f), length);
+        Synth.ApplyEnvelope(knock, Envelope.Percussive(0.002f, 0.05f));
+        var mix = Synth.Mix(new Layer(thump, Gain: 0.45f), new Layer(slap, Gain: 0.6f), new Layer(knock, Gain: 0.6f));
+        Synth.Normalize(mix, 0.85f);
         return Synth.ToClip($"Hit {variant}", mix);
     }
 
@@ -179,9 +183,6 @@ public static class Recipes
     /// <summary>Guys join the crowd: a lighter sine glide up an octave with a fifth above it.</summary>
     public static AudioClip GuysAdded() => Glide("GuysAdded", Waveform.Sine, 440f, 880f, 0.26f, 6000f);
 
-    /// <summary>A gate divides the crowd: the multiply glide turned downwards.</summary>
-    public static AudioClip Divide() => Glide("Divide", Waveform.SoftSquare, 1000f, 260f, 0.36f, 2800f);
-
     /// <summary>Guys leave the crowd: a sine glide down an octave.</summary>
     public static AudioClip GuysRemoved() => Glide("GuysRemoved", Waveform.Sine, 760f, 380f, 0.26f, 6000f);
 
@@ -189,7 +190,7 @@ public static class Recipes
     public static AudioClip Open()
     {
         var mix = Synth.Mix(new Layer(Knock(520f, 1)), new Layer(Knock(640f, 2), 0.09f, 0.8f));
-        Synth.Normalize(mix, 0.6f);
+        Synth.Normalize(mix, 0.75f);
         return Synth.ToClip("Open", mix);
     }
 
@@ -197,20 +198,8 @@ public static class Recipes
     public static AudioClip Close()
     {
         var mix = Synth.Mix(new Layer(Knock(430f, 3)), new Layer(Knock(330f, 4), 0.08f, 0.9f));
-        Synth.Normalize(mix, 0.6f);
+        Synth.Normalize(mix, 0.75f);
         return Synth.ToClip("Close", mix);
-    }
-
-    /// <summary>A coin: the classic quick two-note chime, a fourth up.</summary>
-    public static AudioClip Coin()
-    {
-        var notes = new[] { new Note(0f, Synth.NoteHz(83), 0.09f), new Note(0.07f, Synth.NoteHz(88), 0.42f) };
-        var tone = Synth.Render(Waveform.SoftSquare, Envelope.Percussive(0.003f, 0.3f), notes);
-        Synth.LowPass(tone, 5000f);
-        var ring = Synth.Render(Waveform.Sine, Envelope.Percussive(0.003f, 0.4f), notes);
-        var mix = Synth.Mix(new Layer(tone, Gain: 0.5f), new Layer(ring));
-        Synth.Normalize(mix, 0.45f);
-        return Synth.ToClip("Coin", mix);
     }
 
     /// <summary>A UI click: a tiny high tick.</summary>

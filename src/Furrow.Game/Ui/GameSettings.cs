@@ -7,12 +7,12 @@ using Furrow.Platform.Storage;
 namespace Furrow.Game.Ui;
 
 /// <summary>
-/// The player's settings, kept in the preferences beside the game's other keys as integers: the two
-/// volumes in percent (0 to 100), mute, camera shake, quality (0 low, 1 high) and fullscreen. A stored value out of its
+/// The player's settings, kept in the preferences beside the game's other keys as integers: the
+/// volumes in percent (0 to 100: master, effects, music), mute, camera shake, quality (0 low, 1 high) and fullscreen. A stored value out of its
 /// range is not used: the default stands, with one warning naming the key, and the stored value is left as
 /// it is until the player changes that setting.
 /// </summary>
-public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute, bool CameraShake, RenderQuality Quality)
+public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute, bool CameraShake, RenderQuality Quality, int MusicVolume = 100)
 {
     public const string MasterVolumeKey = "MasterVolume";
     public const string EffectsVolumeKey = "EffectsVolume";
@@ -20,6 +20,7 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
     public const string CameraShakeKey = "CameraShake";
     public const string QualityKey = "Quality";
     public const string FullscreenKey = "Fullscreen";
+    public const string MusicVolumeKey = "MusicVolume";
 
     public static GameSettings Defaults { get; } = new(100, 100, false, true, RenderQuality.High);
 
@@ -40,7 +41,8 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
             Read(prefs, log, EffectsVolumeKey, 0, 100, d.EffectsVolume),
             Read(prefs, log, MuteKey, 0, 1, d.Mute ? 1 : 0) == 1,
             Read(prefs, log, CameraShakeKey, 0, 1, d.CameraShake ? 1 : 0) == 1,
-            (RenderQuality)Read(prefs, log, QualityKey, (int)RenderQuality.Low, (int)RenderQuality.High, (int)d.Quality))
+            (RenderQuality)Read(prefs, log, QualityKey, (int)RenderQuality.Low, (int)RenderQuality.High, (int)d.Quality),
+            Read(prefs, log, MusicVolumeKey, 0, 100, d.MusicVolume))
         {
             Fullscreen = Read(prefs, log, FullscreenKey, 0, 1, d.Fullscreen ? 1 : 0) == 1,
         };
@@ -56,6 +58,7 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
         prefs.SetInt(CameraShakeKey, CameraShake ? 1 : 0);
         prefs.SetInt(QualityKey, (int)Quality);
         prefs.SetInt(FullscreenKey, Fullscreen ? 1 : 0);
+        prefs.SetInt(MusicVolumeKey, MusicVolume);
     }
 
     /// <summary>Applies the settings to the world at once: the mix, the camera-shake haptics, the render quality, the fullscreen wish.</summary>
@@ -65,6 +68,7 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
         var mix = AudioMix.Of(world);
         mix.MasterVolume = Math.Clamp(MasterVolume, 0, 100) / 100f;
         mix.EffectsVolume = Math.Clamp(EffectsVolume, 0, 100) / 100f;
+        mix.MusicVolume = Math.Clamp(MusicVolume, 0, 100) / 100f;
         mix.Muted = Mute;
         if (world.Services.Find<IHaptics>() is { } haptics)
         {

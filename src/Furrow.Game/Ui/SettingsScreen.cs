@@ -8,7 +8,7 @@ using Furrow.Platform.Ui;
 namespace Furrow.Game.Ui;
 
 /// <summary>
-/// The settings card: master and effects volume in steps of 10 %, mute, camera shake, quality and fullscreen. Each
+/// The settings card: master, effects and music volume in steps of 10 %, mute, camera shake, quality and fullscreen. Each
 /// change is applied to the world and stored at once. On creation the stored settings are applied, so the
 /// game starts with them. Opened from the pause card or the start screen; Back (or Escape) returns there.
 /// </summary>
@@ -19,6 +19,7 @@ public sealed class SettingsScreen : Component
     public SceneObject? t_Panel;
     public UiLabel? t_MasterVolume;
     public UiLabel? t_EffectsVolume;
+    public UiLabel? t_MusicVolume;
     public UiLabel? t_Mute;
     public UiLabel? t_CameraShake;
     public UiLabel? t_Quality;
@@ -65,6 +66,10 @@ public sealed class SettingsScreen : Component
 
     public void _EffectsUp() => Change(Current with { EffectsVolume = Step(Current.EffectsVolume, VolumeStep) });
 
+    public void _MusicDown() => Change(Current with { MusicVolume = Step(Current.MusicVolume, -VolumeStep) });
+
+    public void _MusicUp() => Change(Current with { MusicVolume = Step(Current.MusicVolume, VolumeStep) });
+
     public void _ToggleMute() => Change(Current with { Mute = !Current.Mute });
 
     public void _ToggleCameraShake() => Change(Current with { CameraShake = !Current.CameraShake });
@@ -104,6 +109,7 @@ public sealed class SettingsScreen : Component
     {
         Set(t_MasterVolume, Current.MasterVolume.ToString(CultureInfo.InvariantCulture) + "%");
         Set(t_EffectsVolume, Current.EffectsVolume.ToString(CultureInfo.InvariantCulture) + "%");
+        Set(t_MusicVolume, Current.MusicVolume.ToString(CultureInfo.InvariantCulture) + "%");
         // A run started muted is silent whatever is stored: the card says so rather than show OFF.
         Set(t_Mute, AudioMix.Of(World).MutedForRun ? "ON (RUN)" : Current.Mute ? "ON" : "OFF");
         Set(t_CameraShake, Current.CameraShake ? "ON" : "OFF");

@@ -2,6 +2,7 @@ using System.Collections;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Timing;
+using Furrow.Platform.Ui;
 
 namespace Furrow.Game.Ui;
 
@@ -9,8 +10,8 @@ namespace Furrow.Game.Ui;
 /// Plays every sound effect through <see cref="PushAudioToPlay"/>: picks the clip and the source, cycles
 /// variants, raises the pitch of coin and pump streaks, and thins out bursts with three short windows
 /// (0.03 s for coins, final start and pumps; 0.02 s for hits; 0.05 s, started by the first sound, for
-/// guys added and trampolines). Empty clip fields are filled on creation with the synthesised sounds of
-/// the same names.
+/// guys added and trampolines). Every button's click sounds too, and the win and fail sounds dip the
+/// music. Empty clip fields are filled on creation with the synthesised sounds of the same names.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -33,6 +34,9 @@ public sealed class SoundManager : Component
     public List<AudioClip?>? GuysAdded;
     public AudioClip? FinalStart;
     public AudioClip? Multiply;
+
+    /// <summary>Every button's click, on source 1.</summary>
+    public AudioClip? Click;
 
     /// <summary>Quiet time after the last coin sound before the coin pitch falls back.</summary>
     public float pitchChangeMaxTime = 2f;
@@ -119,6 +123,10 @@ public sealed class SoundManager : Component
                 break;
             case clip.Fail:
                 PlayPlain(Fail);
+                if (Fail is not null)
+                {
+                    MusicPlayer.Instance?.Duck(Fail.LengthSeconds);
+                }
                 break;
             case clip.Hit:
                 PlayHit();
@@ -158,6 +166,7 @@ public sealed class SoundManager : Component
         {
             FillFromLibrary(GameClips.Of(World));
         }
+        UiSystem.Of(World).ButtonClicked += OnButtonClicked;
     }
 
     protected override void Update()
@@ -188,10 +197,23 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroy()
     {
+        UiSystem.Of(World).ButtonClicked -= OnButtonClicked;
         if (Instance == this)
         {
             Instance = null;
         }
+    }
+
+    // Straight to the back-end at source 1's volume: a one-shot through a source is skipped while paused,
+    // and the pause card's buttons should click too.
+    private void OnButtonClicked(UiButton button)
+    {
+        var gain = AudioMix.Of(World).InterfaceGain;
+        if (Click is null || !_MainAudioSource.Exists() || _MainAudioSource.Mute || gain <= 0f)
+        {
+            return;
+        }
+        World.Services.Find<IAudioBackend>()?.PlayOneShot(Click, Math.Clamp(_MainAudioSource.Volume * gain, 0f, 1f), orgPitch);
     }
 
     private void FillFromLibrary(GameClips clips)
@@ -211,6 +233,7 @@ public sealed class SoundManager : Component
         GuysAdded ??= clips.List("GuysAdded", "GuysAdded 2");
         FinalStart ??= clips.Get("FinalStart");
         Multiply ??= clips.Get("Multiply");
+        Click ??= clips.Get("Click");
     }
 
     private void PlayPlain(AudioClip? audio)
@@ -289,6 +312,7 @@ public sealed class SoundManager : Component
         {
             _MainAudioSource.PlayOneShot(Win2);
         }
+        MusicPlayer.Instance?.Duck(MathF.Max(Win.LengthSeconds, Win2?.LengthSeconds ?? 0f));
     }
 
     private void PlayGuysRemoved()

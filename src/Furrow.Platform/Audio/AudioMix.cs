@@ -1,14 +1,15 @@
 namespace Furrow.Platform.Audio;
 
 /// <summary>
-/// The world's mix, set by the game's settings and its pause: a master and an effects volume (0 to 1),
-/// mute, and a pause that silences running loops and skips new one-shots. Every <see cref="AudioSource"/>
+/// The world's mix, set by the game's settings and its pause: a master, an effects and a music volume
+/// (0 to 1), mute, and a pause that silences running loops and skips new one-shots. Every <see cref="AudioSource"/>
 /// applies it to what it plays, and running voices follow a change on the next frame.
 /// </summary>
 public sealed class AudioMix
 {
     private float _master = 1f;
     private float _effects = 1f;
+    private float _music = 1f;
 
     public float MasterVolume
     {
@@ -22,6 +23,12 @@ public sealed class AudioMix
         set => _effects = Clamp(value, nameof(EffectsVolume));
     }
 
+    public float MusicVolume
+    {
+        get => _music;
+        set => _music = Clamp(value, nameof(MusicVolume));
+    }
+
     public bool Muted { get; set; }
 
     /// <summary>The program was started silent for this run (its --mute), whatever the settings say.</summary>
@@ -32,6 +39,12 @@ public sealed class AudioMix
 
     /// <summary>What a sound effect's own volume is multiplied by now.</summary>
     public float EffectsGain => Muted || MutedForRun || Paused ? 0f : _master * _effects;
+
+    /// <summary>What a button's click is multiplied by: the effects' gain, but it sounds on the pause card too.</summary>
+    public float InterfaceGain => Muted ? 0f : _master * _effects;
+
+    /// <summary>What the music's own level is multiplied by now (the music player fades it out itself while paused).</summary>
+    public float MusicGain => Muted ? 0f : _master * _music;
 
     public static AudioMix Of(World world)
     {

@@ -34,6 +34,7 @@ public sealed class UiButton : UiWidget
             return false;
         }
         OnClick?.Invoke(this, nameof(OnClick));
+        UiSystem.Of(World).RaiseButtonClicked(this);
         return true;
     }
 }

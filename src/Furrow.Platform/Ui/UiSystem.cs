@@ -28,6 +28,11 @@ public sealed class UiSystem
     public UiButton? Hovered => _hovered.Exists() ? _hovered : null;
 
     /// <summary>The world's widget model, made on first use.</summary>
+    /// <summary>Raised after any button's click handlers ran (a finger's or code's): the game's click sound listens here.</summary>
+    public event Action<UiButton>? ButtonClicked;
+
+    internal void RaiseButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
+
     public static UiSystem Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -69,6 +69,12 @@ public sealed record DesktopOptions
     /// <summary>The render benchmark (--render-bench): every frame steps the fixed 1/60 s, so each run draws the same frames.</summary>
     public bool RenderBench { get; init; }
 
+    /// <summary>The crowds benchmark (--crowds-bench): the render benchmark over every crowd size of <see cref="Tools.CrowdBenchCommand.Sizes"/>.</summary>
+    public bool CrowdsBench { get; init; }
+
+    /// <summary>The render benchmark's crowd (--crowd N): position 0 with N guys against 0.6 N enemies; null plays the level as it is.</summary>
+    public int? Crowd { get; init; }
+
     /// <summary>The render quality for this run (--quality), over the stored setting; null keeps the setting.</summary>
     public RenderQuality? Quality { get; init; }
 

@@ -115,6 +115,7 @@ internal sealed class WindowRunner
             }
             // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
             var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             var stepStart = Raylib.GetTime();
             world.Step(dt);
             _host.AfterStep();
@@ -154,7 +155,8 @@ internal sealed class WindowRunner
             // The first frame loads the level's meshes: it is not what a player's frame costs.
             if (frame > 1)
             {
-                stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
+                stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart);
             }
             frameStart = frameEnd;
             if (last)
@@ -173,6 +175,10 @@ internal sealed class WindowRunner
         {
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
             _output.WriteLine(stats!.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
+            if (_options.Crowd is { } guys)
+            {
+                _output.WriteLine(stats.CrowdLine(guys, Tools.CrowdBenchCommand.EnemiesFor(guys), $"window={world.Screen.Width}x{world.Screen.Height}"));
+            }
         }
         world.Log.Info(X11Watch.WindowLost
             ? $"The window was destroyed from outside after {frame} frames ({seconds:0.0} s)."

@@ -74,11 +74,26 @@ public sealed class RenderBenchTests
     }
 
     [Theory]
+    [InlineData("--render-bench", null)]
+    [InlineData("--render-bench --render-scale 0.75", 0.75f)]
+    [InlineData("--render-scale 0.25", 0.25f)]
+    public void A_fixed_render_scale_reaches_the_program(string args, float? scale)
+    {
+        var (code, options, error) = Run(args);
+
+        Assert.True(code == 0, error);
+        Assert.Equal(scale, options!.RenderScale);
+    }
+
+    [Theory]
     [InlineData("--quality ultra", "--quality must be low or high, got 'ultra'")]
     [InlineData("--quality low --headless --frames 5", "--quality is how the window draws")]
     [InlineData("--render-bench --headless", "--render-bench plays a level by itself in the window")]
     [InlineData("--render-bench --replay run.json", "--render-bench plays a level by itself in the window")]
     [InlineData("--render-bench --demo dig", "--render-bench plays a level by itself in the window")]
+    [InlineData("--render-scale 2", "--render-scale must be a number from 0.25 to 1, got '2'")]
+    [InlineData("--render-scale half", "--render-scale must be a number from 0.25 to 1")]
+    [InlineData("--render-scale 0.5 --headless --frames 5", "--render-scale is how the window draws")]
     [InlineData("--crowd 100", "give it with --render-bench")]
     [InlineData("--render-bench --crowd 0", "--crowd must be between 1 and 5000")]
     [InlineData("--crowds-bench --level 3", "cannot be combined with --level")]

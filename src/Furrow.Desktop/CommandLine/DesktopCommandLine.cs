@@ -83,6 +83,21 @@ public static class DesktopCommandLine
         {
             Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
         };
+        var renderScale = new Option<float?>("--render-scale")
+        {
+            Description = "Draw the 3D scene at this share of the window's size (0.25 to 1) for the whole run, instead of the dynamic scale; the interface keeps the window's size. For measuring and screenshots.",
+            HelpName = "S",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !(value >= 0.25f && value <= 1f))
+                {
+                    r.AddError($"--render-scale must be a number from 0.25 to 1, got '{token}'.");
+                    return null;
+                }
+                return value;
+            },
+        };
         var crowdsBench = new Option<bool>("--crowds-bench")
         {
             Description = $"Measure big crowds: play catalogue position 0 with N guys against 0.6 N enemies, for N = {string.Join(", ", Furrow.Desktop.Tools.CrowdBenchCommand.Sizes)}, each as the render benchmark plays ({CrowdBenchFrames} frames, or --frames), and print one line per N.",
@@ -188,6 +203,7 @@ public static class DesktopCommandLine
         root.Options.Add(quality);
         root.Options.Add(crowdsBench);
         root.Options.Add(crowd);
+        root.Options.Add(renderScale);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -220,6 +236,7 @@ public static class DesktopCommandLine
                 Quality = result.GetValue(quality),
                 CrowdsBench = result.GetValue(crowdsBench),
                 Crowd = result.GetValue(crowd),
+                RenderScale = result.GetValue(renderScale),
             };
             var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
             if (botsProblem is not null)
@@ -321,6 +338,10 @@ public static class DesktopCommandLine
         if (o.Quality is not null && o.Headless)
         {
             return "--quality is how the window draws; it cannot be combined with --headless.";
+        }
+        if (o.RenderScale is not null && o.Headless)
+        {
+            return "--render-scale is how the window draws; it cannot be combined with --headless.";
         }
         if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {

@@ -62,12 +62,19 @@ internal sealed class WindowRunner
         // Escape edits text fields; closing is the window's own button.
         Raylib.SetExitKey(KeyboardKey.Null);
         var targetFps = _options.Uncapped ? 0 : world.Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        // The cap is kept here, not by raylib: its wait would hide how long a frame's work took, which the
+        // dynamic render scale follows.
+        Raylib.SetTargetFPS(0);
 
         using var scene = new SceneRenderer();
         using var smoothing = new EdgeSmoothing();
         using var fonts = new FontSet(world.Log);
         var overlay = new OverlayPainter(new TextPainter(fonts));
+        // Screenshot runs draw the same picture every time: at full scale, unless --render-scale says otherwise.
+        var composer = new FrameComposer(scene, smoothing, overlay, new DynamicResolution
+        {
+            Fixed = _options.RenderScale ?? (_options.ScreenshotPath is not null ? 1f : null),
+        });
         using var audio = AudioSetup.Create(world, _options.Mute);
         var input = new RaylibInputFeed();
         // Tool runs (recorded, replayed, driven or counted in frames) leave the stored window size alone.
@@ -83,10 +90,9 @@ internal sealed class WindowRunner
         while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost)
         {
             // The game may ask for another frame rate at any time.
-            if (!_options.Uncapped && world.Clock.TargetFrameRate != targetFps)
+            if (!_options.Uncapped)
             {
                 targetFps = world.Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
             }
             var width = Math.Max(1, Raylib.GetScreenWidth());
             var height = Math.Max(1, Raylib.GetScreenHeight());
@@ -128,19 +134,7 @@ internal sealed class WindowRunner
             var stepEnd = Raylib.GetTime();
 
             Raylib.BeginDrawing();
-            // Read every frame, so the settings screen's choice shows at once.
-            var smooth = RenderSettings.Of(world).AntiAliasing;
-            if (smooth)
-            {
-                smoothing.Begin(width, height);
-            }
-            Raylib.ClearBackground(scene.ClearColor(world).ToColor());
-            scene.Draw(world, width, height);
-            overlay.Draw(world, width, height);
-            if (smooth)
-            {
-                smoothing.EndAndPresent();
-            }
+            composer.Draw(world, width, height);
             Rlgl.DrawRenderBatchActive();
             var submitEnd = Raylib.GetTime();
             frame++;
@@ -151,12 +145,18 @@ internal sealed class WindowRunner
             }
             Raylib.EndDrawing();
             X11Watch.EndFrame();
+            var workEnd = Raylib.GetTime();
+            composer.FrameDone(world, (workEnd - frameStart) * 1000.0);
+            if (targetFps > 0 && 1.0 / targetFps - (workEnd - frameStart) is > 0 and var rest)
+            {
+                Raylib.WaitTime(rest);
+            }
             var frameEnd = Raylib.GetTime();
             // The first frame loads the level's meshes: it is not what a player's frame costs.
             if (frame > 1)
             {
                 stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices,
-                    GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart);
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, composer.Scale);
             }
             frameStart = frameEnd;
             if (last)

@@ -9,6 +9,8 @@ namespace Furrow.Desktop.Rendering;
 /// the window, then copied to the screen through a filter that blends across the edges it finds in the
 /// picture's brightness. Multisampling would be chosen once, at window creation, and the virtual
 /// screen's GL does not honour it anyway; this costs one full-screen pass and works on any GL 3.3.
+/// The picture may also be smaller than the window (the dynamic render scale): the same pass then
+/// stretches it over the screen, reading between its pixels, with or without the edge filter.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -39,8 +41,7 @@ internal sealed class EdgeSmoothing : IDisposable
         {
             // Unfiltered reads of whole pixels for the search: the software GL pays much less for them.
             ivec2 p = ivec2(fragTexCoord / texel);
-            vec3 centre = texelFetch(texture0, p, 0).rgb;
-            float lc = centre.g;
+            float lc = luma(p);
             // Most of the picture is flat: two neighbours decide that before anything else is read. An edge
             // step always differs from the pixel to its right or below on one of its two sides, and that side
             // is the one blended.
@@ -48,7 +49,8 @@ internal sealed class EdgeSmoothing : IDisposable
             float ls = luma(p + ivec2(0, 1));
             if (max(abs(le - lc), abs(ls - lc)) < max(0.02, lc * 0.08))
             {
-                finalColor = vec4(centre, 1.0);
+                // Read between pixels: the same as the pixel itself at full size, a smooth stretch at a lower scale.
+                finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
                 return;
             }
             float lnw = luma(p + ivec2(-1, -1));
@@ -85,9 +87,11 @@ internal sealed class EdgeSmoothing : IDisposable
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
     }
 
-    /// <summary>Starts drawing into the offscreen picture, made (again) at the window's size when needed.</summary>
+    /// <summary>Starts drawing into the offscreen picture, made (again) at this size when needed.</summary>
     public void Begin(int width, int height)
     {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             if (_target.Id != 0)
@@ -102,8 +106,8 @@ internal sealed class EdgeSmoothing : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Ends the offscreen picture and copies it to the screen through the edge filter.</summary>
-    public void EndAndPresent()
+    /// <summary>Ends the offscreen picture and copies it over the screen's <paramref name="width"/> x <paramref name="height"/>, through the edge filter when <paramref name="smooth"/>.</summary>
+    public void EndAndPresent(int width, int height, bool smooth = true)
     {
         if (!_drawing)
         {
@@ -112,14 +116,20 @@ internal sealed class EdgeSmoothing : IDisposable
         _drawing = false;
         Raylib.EndTextureMode();
         var size = new Vector2(_target.Texture.Width, _target.Texture.Height);
-        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
         // The picture covers the screen: writing it over is cheaper than blending it on.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_shader);
+        if (smooth)
+        {
+            Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_shader);
+        }
         // Render textures are stored bottom up: a negative source height turns the picture right way up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, Color.White);
-        Raylib.EndShaderMode();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        if (smooth)
+        {
+            Raylib.EndShaderMode();
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }

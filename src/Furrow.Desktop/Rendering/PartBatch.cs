@@ -17,7 +17,8 @@ internal sealed class PartBatch : IDisposable
     private const int MaxIndices = MaxVertices * 6;
 
     private readonly List<RlMesh> _pool = new();
-    private readonly Dictionary<Platform.Rendering.Mesh, (int Version, bool Tinted)> _tinted = new(ReferenceEqualityComparer.Instance);
+    // Weak keys: renderers' own small meshes join batches too, and they come and go with their objects.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.Rendering.Mesh, Tint> _tinted = new();
     private readonly Vector3[] _positions = new Vector3[MaxVertices];
     private readonly Vector3[] _normals = new Vector3[MaxVertices];
     private readonly Color[] _colors = new Color[MaxVertices];
@@ -124,9 +125,11 @@ internal sealed class PartBatch : IDisposable
                 break;
             }
         }
-        _tinted[mesh] = (mesh.Version, tinted);
+        _tinted.AddOrUpdate(mesh, new Tint(mesh.Version, tinted));
         return tinted;
     }
+
+    private sealed record Tint(int Version, bool Tinted);
 
     private static Color Multiply(Color a, Rgba b) => new(
         (byte)(a.R * Math.Clamp(b.R, 0f, 1f)),

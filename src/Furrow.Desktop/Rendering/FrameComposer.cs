@@ -36,6 +36,7 @@ internal sealed class FrameComposer
         var sceneWidth = Math.Clamp((int)MathF.Round(width * Scale), 1, width);
         var sceneHeight = Math.Clamp((int)MathF.Round(height * Scale), 1, height);
         var reduced = sceneWidth < width || sceneHeight < height;
+        _scene.Prepare(world);
         if (smooth || reduced)
         {
             _smoothing.Begin(sceneWidth, sceneHeight);

@@ -23,7 +23,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private const int BatchableTransparentVertices = 256;
 
+    private const int FullDetailParticles = 600;
+
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f));
+
+    private static readonly Rgba DefaultLightColor = new(1f, 0.95f, 0.84f);
+
+    private static readonly Rgba DefaultAmbient = new(0.48f, 0.55f, 0.68f);
 
     private static readonly Rgba ShadowColor = new(0.05f, 0.09f, 0.04f, 0.26f);
 
@@ -33,15 +39,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<OpaqueDraw> _opaque = new();
     private readonly PartBatch _litParts = new();
-    private readonly PartBatch _unlitParts = new();
-    private readonly PartBatch _outlines = new();
-    private readonly PartBatch _shadows = new();
-    private readonly PartBatch _particles = new();
+    private readonly PartBatch _unlitParts = new(unlit: true);
+    private readonly PartBatch _outlines = new(unlit: true);
+    private readonly PartBatch _shadows = new(unlit: true);
+    private readonly PartBatch _particles = new(unlit: true);
     private readonly PartBatch _glass = new();
 
+    private readonly FigureImpostors _impostors;
     private readonly List<float> _characterDepths = new();
     private readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
     private World? _world;
+
+    public SceneRenderer() => _impostors = new FigureImpostors(_shader);
 
     public int DrawCalls { get; private set; }
 
@@ -49,6 +58,25 @@ internal sealed class SceneRenderer : IDisposable
     public int Vertices { get; private set; }
 
     public Rgba ClearColor(World world) => PlatformCamera.GetMain(world)?.ClearColor ?? new Rgba(0.62f, 0.80f, 0.93f);
+
+    /// <summary>Work that must come before the frame's picture is begun: the crowd's new impostor cells.</summary>
+    public void Prepare(World world)
+    {
+        var camera = PlatformCamera.GetMain(world);
+        if (camera is null)
+        {
+            return;
+        }
+        var light = Light.GetMain(world);
+        if (light is not null)
+        {
+            _impostors.Prepare(camera, light.Direction, light.Color, light.Intensity, light.AmbientColor);
+        }
+        else
+        {
+            _impostors.Prepare(camera, DefaultLightDirection, DefaultLightColor, 1f, DefaultAmbient);
+        }
+    }
 
     /// <summary>Draws the 3D pass; returns false when the world has no camera (nothing drawn).</summary>
     public bool Draw(World world, int width, int height)
@@ -84,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _shader.SetLight(DefaultLightDirection, new Rgba(1f, 0.95f, 0.84f), 1f, new Rgba(0.48f, 0.55f, 0.68f), eye);
+            _shader.SetLight(DefaultLightDirection, DefaultLightColor, 1f, DefaultAmbient, eye);
         }
 
         Begin3D(view, projection);
@@ -98,6 +126,8 @@ internal sealed class SceneRenderer : IDisposable
         CollectModels(registry, eye, forward, fullDetailDepth);
         DrawCalls += Flush(_litParts, _shader.Prepare(Rgba.White, null, unlit: false));
         DrawCalls += Flush(_unlitParts, _shader.Prepare(Rgba.White, null, unlit: true));
+        DrawCalls += _impostors.DrawAndClear();
+        Vertices += _impostors.LastDrawnQuads * 4;
         if (!_outlines.IsEmpty)
         {
             // Inverted hulls: only their inside faces show, as a rim around the model.
@@ -129,6 +159,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _impostors.Dispose();
         _litParts.Dispose();
         _unlitParts.Dispose();
         _outlines.Dispose();
@@ -273,6 +304,11 @@ internal sealed class SceneRenderer : IDisposable
                 continue;
             }
             var low = IsLowDetail(m, eye, forward, fullDetailDepth);
+            // Past the detail budget a fighter is a flat stand-in when its look is in the atlas.
+            if (low && ModelBuilders.Find(m.Kind ?? string.Empty) is { } builder && _impostors.TryAdd(m, builder))
+            {
+                continue;
+            }
             _parts.Clear();
             try
             {
@@ -444,7 +480,14 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectParticles(RenderRegistry registry, PlatformCamera camera)
     {
         var effects = registry.Particles;
-        var disc = MeshPrimitives.Unit(PrimitiveShape.Disc);
+        var live = 0;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            live += effects[i].IsActiveAndEnabled ? effects[i].Particles.Length : 0;
+        }
+        // A big fight raises thousands of puffs of a few pixels each: past the budget they take the disc of
+        // half the vertices, which at that size looks the same.
+        var disc = live > FullDetailParticles ? MeshPrimitives.UnitLowDetail(PrimitiveShape.Disc) : MeshPrimitives.Unit(PrimitiveShape.Disc);
         var facing = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
         for (var i = 0; i < effects.Count; i++)
         {

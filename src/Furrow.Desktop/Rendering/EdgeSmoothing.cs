@@ -32,6 +32,7 @@ internal sealed class EdgeSmoothing : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform float stretched;
         out vec4 finalColor;
         // Span of the blend along an edge, in pixels: long enough for the gentle slopes of the slab's sides.
         const float spanMax = 8.0;
@@ -41,7 +42,8 @@ internal sealed class EdgeSmoothing : IDisposable
         {
             // Unfiltered reads of whole pixels for the search: the software GL pays much less for them.
             ivec2 p = ivec2(fragTexCoord / texel);
-            float lc = luma(p);
+            vec3 centre = texelFetch(texture0, p, 0).rgb;
+            float lc = centre.g;
             // Most of the picture is flat: two neighbours decide that before anything else is read. An edge
             // step always differs from the pixel to its right or below on one of its two sides, and that side
             // is the one blended.
@@ -49,8 +51,9 @@ internal sealed class EdgeSmoothing : IDisposable
             float ls = luma(p + ivec2(0, 1));
             if (max(abs(le - lc), abs(ls - lc)) < max(0.02, lc * 0.08))
             {
-                // Read between pixels: the same as the pixel itself at full size, a smooth stretch at a lower scale.
-                finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+                // Stretched over a larger screen, read between pixels for a smooth picture; at full size the
+                // pixel itself is that read, and already fetched.
+                finalColor = vec4(stretched > 0.5 ? texture(texture0, fragTexCoord).rgb : centre, 1.0);
                 return;
             }
             float lnw = luma(p + ivec2(-1, -1));
@@ -74,6 +77,7 @@ internal sealed class EdgeSmoothing : IDisposable
 
     private readonly Shader _shader;
     private readonly int _texelLoc;
+    private readonly int _stretchedLoc;
     private RenderTexture2D _target;
     private bool _drawing;
 
@@ -85,6 +89,7 @@ internal sealed class EdgeSmoothing : IDisposable
             throw new InvalidOperationException("The edge smoothing shader did not compile (OpenGL 3.3 is needed).");
         }
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        _stretchedLoc = Raylib.GetShaderLocation(_shader, "stretched");
     }
 
     /// <summary>Starts drawing into the offscreen picture, made (again) at this size when needed.</summary>
@@ -122,6 +127,7 @@ internal sealed class EdgeSmoothing : IDisposable
         if (smooth)
         {
             Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(_shader, _stretchedLoc, size.X < width || size.Y < height ? 1f : 0f, ShaderUniformDataType.Float);
             Raylib.BeginShaderMode(_shader);
         }
         // Render textures are stored bottom up: a negative source height turns the picture right way up.

@@ -22,6 +22,8 @@ internal sealed unsafe class FigureImpostors : IDisposable
 
     public const int MaxNewCellsPerFrame = 32;
 
+    private const int StableFramesBeforeCells = 3;
+
     private const int AtlasSize = 2048;
     private const int CellSize = 64;
     private const int CellsPerRow = AtlasSize / CellSize;
@@ -92,6 +94,7 @@ internal sealed unsafe class FigureImpostors : IDisposable
     private int _nextFree;
     private int _quadCount;
     private long _frame;
+    private long _viewSince;
     private (Quaternion Rotation, Vector3 Light, Rgba Color, float Intensity, Rgba Ambient) _view;
     private Vector3 _eye;
     private Vector3 _right;
@@ -145,9 +148,13 @@ internal sealed unsafe class FigureImpostors : IDisposable
         if (view != _view)
         {
             _view = view;
+            _viewSince = _frame;
             _cells.Clear();
             Array.Clear(_cellKeys);
             _nextFree = 0;
+            // Looks queued under the old view would be drawn for a view that is gone.
+            _queued.Clear();
+            _queuedKeys.Clear();
         }
         _eye = camera.Transform.Position + camera.ShakeOffset;
         _right = Vector3.Transform(Vector3.UnitX, _view.Rotation);
@@ -224,7 +231,9 @@ internal sealed unsafe class FigureImpostors : IDisposable
         var key = new ImpostorKey(builder.Kind, model.Style, PoseKey.Of(model.CurrentPose()), yawStep);
         if (!_cells.TryGetValue(key, out var cell))
         {
-            if (_queued.Count < MaxNewCellsPerFrame && _queuedKeys.Add(key))
+            // While the camera turns (or the light changes) every frame, cells would be thrown away as soon as
+            // drawn: wait until the view has held for a few frames.
+            if (_frame - _viewSince >= StableFramesBeforeCells && _queued.Count < MaxNewCellsPerFrame && _queuedKeys.Add(key))
             {
                 _queued.Add((key, builder, key.Pose.ToPose()));
             }

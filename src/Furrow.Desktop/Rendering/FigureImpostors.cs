@@ -9,8 +9,8 @@ namespace Furrow.Desktop.Rendering;
 
 /// <summary>
 /// Flat stand-ins for the fighters of a big crowd: each distinct look (kind, colours, pose rounded to a few
-/// degrees, facing in one of <see cref="YawSteps"/> directions) is drawn once, lit as in the scene and seen
-/// along the camera's view, into a cell of an atlas; every fighter with that look is then one camera-facing
+/// degrees, facing in one of <see cref="YawSteps"/> directions against the sight line, the sight line's pitch
+/// in 5 degree steps) is drawn once, lit as in the scene and seen along that sight line, into a cell of an atlas; every fighter with that look is then one camera-facing
 /// quad that samples its cell. The software GL pays per vertex, and a figure is hundreds of them against the
 /// quad's four. A look without a cell yet is queued and drawn in 3D meanwhile; cells are drawn before the
 /// frame's picture is begun (a render target cannot be switched inside another), at most
@@ -25,22 +25,30 @@ internal sealed unsafe class FigureImpostors : IDisposable
     private const int StableFramesBeforeCells = 3;
 
     private const int AtlasSize = 2048;
-    private const int CellSize = 64;
-    private const int CellsPerRow = AtlasSize / CellSize;
-    private const int CellCount = CellsPerRow * CellsPerRow;
 
-    // The cell frames a figure about one unit tall: centred a little above its middle, 1.6 units across.
+    // The cell frames a figure about one unit tall seen from above at an angle: centred a little above its
+    // middle, 1.1 units wide (fists out to the side) and 1.3 high on screen (head and raised fists to the
+    // feet's near edge), at 40 pixels a unit. Every pixel of a quad is shaded, so the frame is kept tight.
     private const float CentreHeight = 0.55f;
-    private const float HalfExtent = 0.8f;
+    private const float HalfWidth = 0.55f;
+    private const float HalfHeight = 0.65f;
+    private const int CellWidth = 44;
+    private const int CellHeight = 52;
+    private const int CellsPerRow = AtlasSize / CellWidth;
+    private const int CellCount = CellsPerRow * (AtlasSize / CellHeight);
     private const float CellEyeDistance = 5f;
 
     // A quad stands at the figure's middle, but the figure's near side (its head and front, seen from above)
     // is this much closer to the eye: the quad's depth is drawn that much nearer, or dust among a packed crowd
     // shows in front of the fighters it is behind.
-    private const float NearSide = 0.35f;
+    private const float NearSide = 0.5f;
 
     private const float AngleStep = 8f * MathF.PI / 180f;
     private const float BobStep = 0.01f;
+
+    // The sight line's angle above or below the camera's axis, in steps: enough for a 60 degree view.
+    private const float PitchStep = 5f * MathF.PI / 180f;
+    private const int MaxPitchSteps = 8;
 
     private const int MaxQuads = MeshChunker.MaxVerticesPerChunk / 4;
 
@@ -99,6 +107,7 @@ internal sealed unsafe class FigureImpostors : IDisposable
     private Vector3 _eye;
     private Vector3 _right;
     private Vector3 _up;
+    private Vector3 _forward;
 
     public FigureImpostors(LitShader lit)
     {
@@ -159,17 +168,12 @@ internal sealed unsafe class FigureImpostors : IDisposable
         _eye = camera.Transform.Position + camera.ShakeOffset;
         _right = Vector3.Transform(Vector3.UnitX, _view.Rotation);
         _up = Vector3.Transform(Vector3.UnitY, _view.Rotation);
+        _forward = Vector3.Transform(Vector3.UnitZ, _view.Rotation);
         if (_queued.Count == 0)
         {
             return;
         }
-        var forward = Vector3.Transform(Vector3.UnitZ, _view.Rotation);
         var centre = new Vector3(0f, CentreHeight, 0f);
-        var eye = centre - forward * CellEyeDistance;
-        var cellCamera = Matrix4x4.CreateFromQuaternion(_view.Rotation);
-        cellCamera.Translation = eye;
-        Matrix4x4.Invert(cellCamera, out var cellView);
-        _lit.SetLight(lightDirection, lightColor, intensity, ambient, eye);
 
         Raylib.BeginTextureMode(_atlas);
         Rlgl.EnableScissorTest();
@@ -183,14 +187,20 @@ internal sealed unsafe class FigureImpostors : IDisposable
             {
                 continue;
             }
+            // Seen along its own sight line: the camera's view tipped up or down by the look's pitch step.
+            var cellCamera = Matrix4x4.CreateRotationX(-key.Pitch * PitchStep) * Matrix4x4.CreateFromQuaternion(_view.Rotation);
+            var eye = centre - new Vector3(cellCamera.M31, cellCamera.M32, cellCamera.M33) * CellEyeDistance;
+            cellCamera.Translation = eye;
+            Matrix4x4.Invert(cellCamera, out var cellView);
+            _lit.SetLight(lightDirection, lightColor, intensity, ambient, eye);
             var (x, y) = CellOrigin(cell);
-            Rlgl.Viewport(x, y, CellSize, CellSize);
-            Rlgl.Scissor(x, y, CellSize, CellSize);
+            Rlgl.Viewport(x, y, CellWidth, CellHeight);
+            Rlgl.Scissor(x, y, CellWidth, CellHeight);
             Rlgl.ClearColor(0, 0, 0, 0);
             Rlgl.ClearScreenBuffers();
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.LoadIdentity();
-            Rlgl.SetMatrixProjection(Orthographic(HalfExtent, 0.1f, CellEyeDistance * 2f).ToRaylib());
+            Rlgl.SetMatrixProjection(Orthographic(HalfWidth, HalfHeight, 0.1f, CellEyeDistance * 2f).ToRaylib());
             Rlgl.MatrixMode(MatrixMode.ModelView);
             Rlgl.LoadIdentity();
             Rlgl.SetMatrixModelView(cellView.ToRaylib());
@@ -224,11 +234,22 @@ internal sealed unsafe class FigureImpostors : IDisposable
         {
             return false;
         }
+        var centre = t.Position + new Vector3(0f, CentreHeight * scale.X, 0f);
+        // A figure high on the screen is seen more from the side than one low on it, and one off to the side
+        // from a little around: the sight line's pitch picks the cell's view, its sideways turn adds to the facing.
+        var sight = centre - _eye;
+        var ahead = Vector3.Dot(sight, _forward);
+        if (ahead <= 0f)
+        {
+            return false;
+        }
+        var pitchStep = (int)Math.Clamp(MathF.Round(MathF.Atan2(Vector3.Dot(sight, _up), ahead) / PitchStep), -MaxPitchSteps, MaxPitchSteps);
+        var side = MathF.Atan2(Vector3.Dot(sight, _right), ahead);
         var forward = t.Forward;
-        var yaw = MathF.Atan2(forward.X, forward.Z);
+        var yaw = MathF.Atan2(forward.X, forward.Z) - side;
         var yawStep = (int)MathF.Round(yaw / MathF.Tau * YawSteps);
         yawStep = ((yawStep % YawSteps) + YawSteps) % YawSteps;
-        var key = new ImpostorKey(builder.Kind, model.Style, PoseKey.Of(model.CurrentPose()), yawStep);
+        var key = new ImpostorKey(builder.Kind, model.Style, PoseKey.Of(model.CurrentPose()), yawStep, pitchStep);
         if (!_cells.TryGetValue(key, out var cell))
         {
             // While the camera turns (or the light changes) every frame, cells would be thrown away as soon as
@@ -241,18 +262,17 @@ internal sealed unsafe class FigureImpostors : IDisposable
         }
         _cellUsed[cell] = _frame;
         var (x, y) = CellOrigin(cell);
-        var size = HalfExtent * scale.X;
-        var centre = t.Position + new Vector3(0f, CentreHeight * scale.X, 0f);
         // Moving the corners toward the eye along their own sight lines leaves them where they are on screen.
         var distance = Vector3.Distance(centre, _eye);
         var toward = distance > NearSide * 2f ? 1f - NearSide * scale.X / distance : 1f;
         centre = _eye + (centre - _eye) * toward;
-        var right = _right * (size * toward);
-        var up = _up * (size * toward);
+        var right = _right * (HalfWidth * scale.X * toward);
+        var pitch = pitchStep * PitchStep;
+        var up = (_up * MathF.Cos(pitch) - _forward * MathF.Sin(pitch)) * (HalfHeight * scale.X * toward);
         var u0 = (float)x / AtlasSize;
         var v0 = (float)y / AtlasSize;
-        var u1 = (float)(x + CellSize) / AtlasSize;
-        var v1 = (float)(y + CellSize) / AtlasSize;
+        var u1 = (float)(x + CellWidth) / AtlasSize;
+        var v1 = (float)(y + CellHeight) / AtlasSize;
         var i = _quadCount * 4;
         _positions[i] = centre - right - up;
         _positions[i + 1] = centre + right - up;
@@ -299,13 +319,13 @@ internal sealed unsafe class FigureImpostors : IDisposable
     }
 
     // View space to GL clip space, the scene camera's conventions (z ahead), without perspective.
-    private static Matrix4x4 Orthographic(float half, float near, float far) => new(
-        1f / half, 0, 0, 0,
-        0, 1f / half, 0, 0,
+    private static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far) => new(
+        1f / halfWidth, 0, 0, 0,
+        0, 1f / halfHeight, 0, 0,
         0, 0, 2f / (far - near), 0,
         0, 0, -(far + near) / (far - near), 1);
 
-    private static (int X, int Y) CellOrigin(int cell) => (cell % CellsPerRow * CellSize, cell / CellsPerRow * CellSize);
+    private static (int X, int Y) CellOrigin(int cell) => (cell % CellsPerRow * CellWidth, cell / CellsPerRow * CellHeight);
 
     private void DrawFigure(ImpostorKey key, ModelBuilder builder, CharacterPose pose)
     {
@@ -347,7 +367,7 @@ internal sealed unsafe class FigureImpostors : IDisposable
         return best < 0 ? null : best;
     }
 
-    private readonly record struct ImpostorKey(string Kind, ModelStyle Style, PoseKey Pose, int Yaw);
+    private readonly record struct ImpostorKey(string Kind, ModelStyle Style, PoseKey Pose, int Yaw, int Pitch);
 
     /// <summary>A rig pose rounded to <see cref="AngleStep"/> (and the bob to <see cref="BobStep"/>): the key of a look, and the pose its cell is drawn in.</summary>
     private readonly record struct PoseKey(short Bob, short BodyPitch, short BodyYaw, short HeadPitch, short LeftArmPitch, short LeftArmRoll, short RightArmPitch, short RightArmRoll, short LeftLegPitch, short RightLegPitch)

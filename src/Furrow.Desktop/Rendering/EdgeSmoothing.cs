@@ -9,8 +9,8 @@ namespace Furrow.Desktop.Rendering;
 /// the window, then copied to the screen through a filter that blends across the edges it finds in the
 /// picture's brightness. Multisampling would be chosen once, at window creation, and the virtual
 /// screen's GL does not honour it anyway; this costs one full-screen pass and works on any GL 3.3.
-/// The picture may also be smaller than the window (the dynamic render scale): the same pass then
-/// stretches it over the screen, reading between its pixels, with or without the edge filter.
+/// The picture may also be smaller than the window (the dynamic render scale): it is then filtered at its own
+/// size and stretched over the screen, reading between its pixels.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -79,6 +79,7 @@ internal sealed class EdgeSmoothing : IDisposable
     private readonly int _texelLoc;
     private readonly int _stretchedLoc;
     private RenderTexture2D _target;
+    private RenderTexture2D _filtered;
     private bool _drawing;
 
     public EdgeSmoothing()
@@ -121,27 +122,66 @@ internal sealed class EdgeSmoothing : IDisposable
         _drawing = false;
         Raylib.EndTextureMode();
         var size = new Vector2(_target.Texture.Width, _target.Texture.Height);
+        var stretched = size.X < width || size.Y < height;
         // The picture covers the screen: writing it over is cheaper than blending it on.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (smooth)
+        var picture = _target;
+        if (smooth && stretched)
         {
-            Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(_shader, _stretchedLoc, size.X < width || size.Y < height ? 1f : 0f, ShaderUniformDataType.Float);
-            Raylib.BeginShaderMode(_shader);
+            // The filter costs per pixel it writes, far more than a plain copy: run it on the small picture,
+            // then stretch the result, so a lower scale saves on the filter as well as on the scene.
+            picture = FilteredTarget((int)size.X, (int)size.Y);
+            Raylib.BeginTextureMode(picture);
+            DrawFiltered(_target, size, size);
+            Raylib.EndTextureMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
         }
-        // Render textures are stored bottom up: a negative source height turns the picture right way up.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
-        if (smooth)
+        if (smooth && !stretched)
         {
-            Raylib.EndShaderMode();
+            DrawFiltered(_target, size, new Vector2(width, height));
+        }
+        else
+        {
+            // Render textures are stored bottom up: a negative source height turns the picture right way up.
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
+    private void DrawFiltered(RenderTexture2D source, Vector2 size, Vector2 to)
+    {
+        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _stretchedLoc, to.X > size.X || to.Y > size.Y ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_shader);
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, to.X, to.Y), Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private RenderTexture2D FilteredTarget(int width, int height)
+    {
+        if (_filtered.Id == 0 || _filtered.Texture.Width != width || _filtered.Texture.Height != height)
+        {
+            if (_filtered.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_filtered);
+            }
+            _filtered = Raylib.LoadRenderTexture(width, height);
+            // Stretched over the screen: bilinear reads between its pixels.
+            Raylib.SetTextureFilter(_filtered.Texture, TextureFilter.Bilinear);
+        }
+        return _filtered;
+    }
+
     public void Dispose()
     {
+        if (_filtered.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_filtered);
+            _filtered = default;
+        }
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);

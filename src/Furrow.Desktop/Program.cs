@@ -15,6 +15,7 @@ public static class Program
         : options.GenerateBots is not null ? GenerateBotsCommand.Run(options, Console.Out, Console.Error)
         : options.CheckLevels ? LevelCheckCommand.Run(options, Console.Out, Console.Error)
         : options.PreviewLevelsDirectory is not null ? LevelPreviewCommand.Run(options, Console.Out, Console.Error)
+        : options.CrowdsBench || options.Crowd is not null ? CrowdBenchCommand.Run(options, Console.Out, Console.Error)
         : GameHost.RunToExit(options, Console.Out, Console.Error);
 
     private static int WriteIcon(string path)

@@ -76,6 +76,23 @@ public sealed class PartBatchWindingTests
         }
     }
 
+    [Theory]
+    [InlineData("identity")]
+    [InlineData("mirrored in x")]
+    [InlineData("mirrored, stretched and moved")]
+    public void An_unlit_batch_stages_the_same_corners_and_triangles_as_a_lit_one(string placement)
+    {
+        var mesh = MeshPrimitives.Unit(PrimitiveShape.Sphere);
+        using var lit = new PartBatch();
+        using var unlit = new PartBatch(unlit: true);
+
+        lit.Add(mesh, Placement(placement), Rgba.White);
+        unlit.Add(mesh, Placement(placement), Rgba.White);
+
+        Assert.Equal(lit.StagedPositions.ToArray(), unlit.StagedPositions.ToArray());
+        Assert.Equal(lit.StagedIndices.ToArray(), unlit.StagedIndices.ToArray());
+    }
+
     private static Matrix4x4 Placement(string name) => name switch
     {
         "identity" => Matrix4x4.Identity,

@@ -19,6 +19,9 @@ public static class DesktopCommandLine
 
     public const int RenderBenchFrames = 450;
 
+    /// <summary>Frames of each crowd in the crowds benchmark: the walk along the route and the fight.</summary>
+    public const int CrowdBenchFrames = 540;
+
     /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
     public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter output, TextWriter error)
     {
@@ -79,6 +82,31 @@ public static class DesktopCommandLine
         var renderBench = new Option<bool>("--render-bench")
         {
             Description = $"Measure the renderer: play level N (default {RenderBenchLevel}) by itself in the window, uncapped, {RenderBenchFrames} frames (or --frames) of 1/60 s each, and print the frame times, draw calls and vertices.",
+        };
+        var renderScale = new Option<float?>("--render-scale")
+        {
+            Description = "Draw the 3D scene at this share of the window's size (0.25 to 1) for the whole run, instead of the dynamic scale; the interface keeps the window's size. For measuring and screenshots.",
+            HelpName = "S",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (!float.TryParse(token, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !(value >= 0.25f && value <= 1f))
+                {
+                    r.AddError($"--render-scale must be a number from 0.25 to 1, got '{token}'.");
+                    return null;
+                }
+                return value;
+            },
+        };
+        var crowdsBench = new Option<bool>("--crowds-bench")
+        {
+            Description = $"Measure big crowds: play catalogue position 0 with N guys against 0.6 N enemies, for N = {string.Join(", ", Furrow.Desktop.Tools.CrowdBenchCommand.Sizes)}, each as the render benchmark plays ({CrowdBenchFrames} frames, or --frames), and print one line per N.",
+        };
+        var crowd = new Option<int?>("--crowd")
+        {
+            Description = "With --render-bench: play catalogue position 0 with N guys against 0.6 N enemies, and print the crowds line too.",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--crowd", 1, Furrow.Desktop.Tools.CrowdBenchCommand.MaxGuys),
         };
         var quality = new Option<RenderQuality?>("--quality")
         {
@@ -179,6 +207,9 @@ public static class DesktopCommandLine
         root.Options.Add(firstLevelBench);
         root.Options.Add(fullscreen);
         root.Options.Add(writeIcon);
+        root.Options.Add(crowdsBench);
+        root.Options.Add(crowd);
+        root.Options.Add(renderScale);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -212,6 +243,9 @@ public static class DesktopCommandLine
                 FirstLevelBench = result.GetValue(firstLevelBench),
                 Fullscreen = result.GetValue(fullscreen),
                 WriteIconPath = result.GetValue(writeIcon),
+                CrowdsBench = result.GetValue(crowdsBench),
+                Crowd = result.GetValue(crowd),
+                RenderScale = result.GetValue(renderScale),
             };
             var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
             if (botsProblem is not null)
@@ -240,6 +274,10 @@ public static class DesktopCommandLine
             if (options.FirstLevelBench)
             {
                 options = options with { Uncapped = true, Autoplay = true, Level = options.Level ?? 0 };
+            }
+            if (options.CrowdsBench || options.Crowd is not null)
+            {
+                options = options with { RenderBench = true, Frames = options.Frames ?? CrowdBenchFrames, Level = 0 };
             }
             if (options.RenderBench)
             {
@@ -345,6 +383,10 @@ public static class DesktopCommandLine
         {
             return "--quality is how the window draws; it cannot be combined with --headless.";
         }
+        if (o.RenderScale is not null && o.Headless)
+        {
+            return "--render-scale is how the window draws; it cannot be combined with --headless.";
+        }
         if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {
             return contentProblem;
@@ -382,6 +424,22 @@ public static class DesktopCommandLine
         if (o.RenderBench && (o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
         {
             return "--render-bench plays a level by itself in the window; it cannot be combined with --headless, --demo, --record, --replay, --show-outcome, --check-levels or --preview-levels.";
+        }
+        if (o.Crowd is not null && !o.RenderBench)
+        {
+            return "--crowd N is the crowd of the render benchmark; give it with --render-bench (or use --crowds-bench for every size).";
+        }
+        if ((o.CrowdsBench || o.Crowd is not null) && o.Level is not null)
+        {
+            return "--crowds-bench and --crowd play catalogue position 0 with the crowd raised; they cannot be combined with --level.";
+        }
+        if (o.CrowdsBench && (o.ScreenshotPath is not null || o.Headless || o.Demo is not null || o.ReplayPath is not null || o.RecordPath is not null || o.ShowOutcome is not null || o.CheckLevels || o.PreviewLevelsDirectory is not null))
+        {
+            return "--crowds-bench plays every crowd size by itself in the window; it cannot be combined with --headless, --screenshot, --demo, --record, --replay, --show-outcome, --check-levels or --preview-levels.";
+        }
+        if (o.CrowdsBench && o.Crowd is not null)
+        {
+            return "--crowds-bench plays every crowd size; --crowd N plays one. Give one of them.";
         }
         if (o.Headless && o.ScreenshotPath is not null)
         {

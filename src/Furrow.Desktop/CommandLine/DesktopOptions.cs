@@ -72,6 +72,15 @@ public sealed record DesktopOptions
     /// <summary>The first-level stutter measure (--first-level-bench): the level's first 10 s cold, then again warm.</summary>
     public bool FirstLevelBench { get; init; }
 
+    /// <summary>The crowds benchmark (--crowds-bench): the render benchmark over every crowd size of <see cref="Tools.CrowdBenchCommand.Sizes"/>.</summary>
+    public bool CrowdsBench { get; init; }
+
+    /// <summary>The render benchmark's crowd (--crowd N): position 0 with N guys against 0.6 N enemies; null plays the level as it is.</summary>
+    public int? Crowd { get; init; }
+
+    /// <summary>A fixed render scale for the 3D scene (--render-scale), instead of the dynamic one; null lets it follow the frame time.</summary>
+    public float? RenderScale { get; init; }
+
     /// <summary>The render quality for this run (--quality), over the stored setting; null keeps the setting.</summary>
     public RenderQuality? Quality { get; init; }
 

@@ -63,12 +63,19 @@ internal sealed class WindowRunner
         // Escape edits text fields; closing is the window's own button.
         Raylib.SetExitKey(KeyboardKey.Null);
         var targetFps = _options.Uncapped ? 0 : world.Clock.TargetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        // The cap is kept here, not by raylib: its wait would hide how long a frame's work took, which the
+        // dynamic render scale follows.
+        Raylib.SetTargetFPS(0);
 
         using var scene = new SceneRenderer();
         using var smoothing = new EdgeSmoothing();
         using var fonts = new FontSet(world.Log);
         var overlay = new OverlayPainter(new TextPainter(fonts));
+        // Screenshot runs draw the same picture every time: at full scale, unless --render-scale says otherwise.
+        var composer = new FrameComposer(scene, smoothing, overlay, new DynamicResolution
+        {
+            Fixed = _options.RenderScale ?? (_options.ScreenshotPath is not null ? 1f : null),
+        });
         using var audio = AudioSetup.Create(world, _options.Mute);
         var input = new RaylibInputFeed();
         // Tool runs (recorded, replayed, driven or counted in frames) leave the stored window size alone.
@@ -91,10 +98,9 @@ internal sealed class WindowRunner
         while (!Raylib.WindowShouldClose() && !world.Screen.CloseRequested && !X11Watch.WindowLost && !_host.StopRequested)
         {
             // The game may ask for another frame rate at any time.
-            if (!_options.Uncapped && world.Clock.TargetFrameRate != targetFps)
+            if (!_options.Uncapped)
             {
                 targetFps = world.Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
             }
             // Last frame's F11 or Alt+Enter (the keys are read with the input, below).
             if (fullscreen is not null)
@@ -133,6 +139,7 @@ internal sealed class WindowRunner
             }
             // The first frame has no real duration yet: step it by the fixed frame. A replay steps by its recorded frames.
             var dt = _host.FrameSeconds(frame == 0 || _options.RenderBench || _options.FirstLevelBench ? GameHost.FixedStep : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds));
+            var allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
             var stepStart = Raylib.GetTime();
             world.Step(dt);
             _host.AfterStep();
@@ -145,19 +152,7 @@ internal sealed class WindowRunner
             var stepEnd = Raylib.GetTime();
 
             Raylib.BeginDrawing();
-            // Read every frame, so the settings screen's choice shows at once.
-            var smooth = RenderSettings.Of(world).AntiAliasing;
-            if (smooth)
-            {
-                smoothing.Begin(width, height);
-            }
-            Raylib.ClearBackground(scene.ClearColor(world).ToColor());
-            scene.Draw(world, width, height);
-            overlay.Draw(world, width, height);
-            if (smooth)
-            {
-                smoothing.EndAndPresent();
-            }
+            composer.Draw(world, width, height);
             Rlgl.DrawRenderBatchActive();
             var submitEnd = Raylib.GetTime();
             frame++;
@@ -168,11 +163,18 @@ internal sealed class WindowRunner
             }
             Raylib.EndDrawing();
             X11Watch.EndFrame();
+            var workEnd = Raylib.GetTime();
+            composer.FrameDone(world, (workEnd - frameStart) * 1000.0);
+            if (targetFps > 0 && 1.0 / targetFps - (workEnd - frameStart) is > 0 and var rest)
+            {
+                Raylib.WaitTime(rest);
+            }
             var frameEnd = Raylib.GetTime();
             // The first frame loads the level's meshes: it is not what a player's frame costs.
             if (frame > 1)
             {
-                stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
+                stats?.Add((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart, composer.Scale);
             }
             firstLevel?.AfterFrame((frameEnd - frameStart) * 1000.0, (stepEnd - stepStart) * 1000.0, (submitEnd - stepEnd) * 1000.0, scene.DrawCalls, scene.Vertices);
             frameStart = frameEnd;
@@ -192,6 +194,10 @@ internal sealed class WindowRunner
         {
             _output.WriteLine($"fps frames={frame} seconds={seconds:0.000} fps={(seconds > 0 ? frame / seconds : 0):0.0} uncapped={(_options.Uncapped ? "yes" : "no")} window={world.Screen.Width}x{world.Screen.Height}");
             _output.WriteLine(stats!.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
+            if (_options.Crowd is { } guys)
+            {
+                _output.WriteLine(stats.CrowdLine(guys, Tools.CrowdBenchCommand.EnemiesFor(guys), $"window={world.Screen.Width}x{world.Screen.Height}"));
+            }
         }
         if (_host.StopRequested)
         {

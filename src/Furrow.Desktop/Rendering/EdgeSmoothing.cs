@@ -9,6 +9,8 @@ namespace Furrow.Desktop.Rendering;
 /// the window, then copied to the screen through a filter that blends across the edges it finds in the
 /// picture's brightness. Multisampling would be chosen once, at window creation, and the virtual
 /// screen's GL does not honour it anyway; this costs one full-screen pass and works on any GL 3.3.
+/// The picture may also be smaller than the window (the dynamic render scale): it is then filtered at its own
+/// size and stretched over the screen, reading between its pixels.
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
@@ -30,6 +32,7 @@ internal sealed class EdgeSmoothing : IDisposable
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         uniform vec2 texel;
+        uniform float stretched;
         out vec4 finalColor;
         // Span of the blend along an edge, in pixels: long enough for the gentle slopes of the slab's sides.
         const float spanMax = 8.0;
@@ -48,7 +51,9 @@ internal sealed class EdgeSmoothing : IDisposable
             float ls = luma(p + ivec2(0, 1));
             if (max(abs(le - lc), abs(ls - lc)) < max(0.02, lc * 0.08))
             {
-                finalColor = vec4(centre, 1.0);
+                // Stretched over a larger screen, read between pixels for a smooth picture; at full size the
+                // pixel itself is that read, and already fetched.
+                finalColor = vec4(stretched > 0.5 ? texture(texture0, fragTexCoord).rgb : centre, 1.0);
                 return;
             }
             float lnw = luma(p + ivec2(-1, -1));
@@ -72,7 +77,9 @@ internal sealed class EdgeSmoothing : IDisposable
 
     private readonly Shader _shader;
     private readonly int _texelLoc;
+    private readonly int _stretchedLoc;
     private RenderTexture2D _target;
+    private RenderTexture2D _filtered;
     private bool _drawing;
 
     public EdgeSmoothing()
@@ -83,11 +90,14 @@ internal sealed class EdgeSmoothing : IDisposable
             throw new InvalidOperationException("The edge smoothing shader did not compile (OpenGL 3.3 is needed).");
         }
         _texelLoc = Raylib.GetShaderLocation(_shader, "texel");
+        _stretchedLoc = Raylib.GetShaderLocation(_shader, "stretched");
     }
 
-    /// <summary>Starts drawing into the offscreen picture, made (again) at the window's size when needed.</summary>
+    /// <summary>Starts drawing into the offscreen picture, made (again) at this size when needed.</summary>
     public void Begin(int width, int height)
     {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
         if (_target.Id == 0 || _target.Texture.Width != width || _target.Texture.Height != height)
         {
             if (_target.Id != 0)
@@ -102,8 +112,8 @@ internal sealed class EdgeSmoothing : IDisposable
         _drawing = true;
     }
 
-    /// <summary>Ends the offscreen picture and copies it to the screen through the edge filter.</summary>
-    public void EndAndPresent()
+    /// <summary>Ends the offscreen picture and copies it over the screen's <paramref name="width"/> x <paramref name="height"/>, through the edge filter when <paramref name="smooth"/>.</summary>
+    public void EndAndPresent(int width, int height, bool smooth = true)
     {
         if (!_drawing)
         {
@@ -112,20 +122,66 @@ internal sealed class EdgeSmoothing : IDisposable
         _drawing = false;
         Raylib.EndTextureMode();
         var size = new Vector2(_target.Texture.Width, _target.Texture.Height);
-        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
+        var stretched = size.X < width || size.Y < height;
         // The picture covers the screen: writing it over is cheaper than blending it on.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(_shader);
-        // Render textures are stored bottom up: a negative source height turns the picture right way up.
-        Raylib.DrawTextureRec(_target.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, Color.White);
-        Raylib.EndShaderMode();
+        var picture = _target;
+        if (smooth && stretched)
+        {
+            // The filter costs per pixel it writes, far more than a plain copy: run it on the small picture,
+            // then stretch the result, so a lower scale saves on the filter as well as on the scene.
+            picture = FilteredTarget((int)size.X, (int)size.Y);
+            Raylib.BeginTextureMode(picture);
+            DrawFiltered(_target, size, size);
+            Raylib.EndTextureMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        if (smooth && !stretched)
+        {
+            DrawFiltered(_target, size, new Vector2(width, height));
+        }
+        else
+        {
+            // Render textures are stored bottom up: a negative source height turns the picture right way up.
+            Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
+    private void DrawFiltered(RenderTexture2D source, Vector2 size, Vector2 to)
+    {
+        Raylib.SetShaderValue(_shader, _texelLoc, new Vector2(1f / size.X, 1f / size.Y), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _stretchedLoc, to.X > size.X || to.Y > size.Y ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_shader);
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, size.X, -size.Y), new Rectangle(0, 0, to.X, to.Y), Vector2.Zero, 0f, Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private RenderTexture2D FilteredTarget(int width, int height)
+    {
+        if (_filtered.Id == 0 || _filtered.Texture.Width != width || _filtered.Texture.Height != height)
+        {
+            if (_filtered.Id != 0)
+            {
+                Raylib.UnloadRenderTexture(_filtered);
+            }
+            _filtered = Raylib.LoadRenderTexture(width, height);
+            // Stretched over the screen: bilinear reads between its pixels.
+            Raylib.SetTextureFilter(_filtered.Texture, TextureFilter.Bilinear);
+        }
+        return _filtered;
+    }
+
     public void Dispose()
     {
+        if (_filtered.Id != 0)
+        {
+            Raylib.UnloadRenderTexture(_filtered);
+            _filtered = default;
+        }
         if (_target.Id != 0)
         {
             Raylib.UnloadRenderTexture(_target);

@@ -17,15 +17,24 @@ internal sealed class PartBatch : IDisposable
     private const int MaxIndices = MaxVertices * 6;
 
     private readonly List<RlMesh> _pool = new();
-    private readonly Dictionary<Platform.Rendering.Mesh, (int Version, bool Tinted)> _tinted = new(ReferenceEqualityComparer.Instance);
+    // Weak keys: renderers' own small meshes join batches too, and they come and go with their objects.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Platform.Rendering.Mesh, Tint> _tinted = new();
     private readonly Vector3[] _positions = new Vector3[MaxVertices];
     private readonly Vector3[] _normals = new Vector3[MaxVertices];
     private readonly Color[] _colors = new Color[MaxVertices];
     private readonly ushort[] _indices = new ushort[MaxIndices];
+    private readonly bool _unlit;
     private int _vertexCount;
     private int _indexCount;
     private int _used;
     private int _drawnVertices;
+
+    /// <param name="unlit">
+    /// The batch is drawn unlit, so its normals are never read: they are left pointing up instead of being
+    /// turned with every part (a matrix inverse per part and a transform per vertex saved, which a crowd's
+    /// shadows and dust add up to thousands of a frame).
+    /// </param>
+    public PartBatch(bool unlit = false) => _unlit = unlit;
 
     public int PartCount { get; private set; }
 
@@ -54,21 +63,33 @@ internal sealed class PartBatch : IDisposable
         {
             UploadChunk();
         }
-        // Normals go through the inverse transpose, so squashed spheres still shade round.
-        Matrix4x4.Invert(world, out var inverse);
-        var normalMatrix = Matrix4x4.Transpose(inverse);
-        var normals = mesh.Normals;
         // Most unit shapes are plain white: skip the per-vertex colour multiply for those.
         var colors = IsTinted(mesh) ? mesh.Colors : ReadOnlySpan<Rgba>.Empty;
         var tint = color.ToColor();
         var baseIndex = _vertexCount;
-        for (var i = 0; i < vertices.Length; i++)
+        if (_unlit)
         {
-            _positions[baseIndex + i] = Vector3.Transform(vertices[i], world);
-            var n = normals.Length > 0 ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
-            var len = n.Length();
-            _normals[baseIndex + i] = len > 1e-12f ? n / len : Vector3.UnitY;
-            _colors[baseIndex + i] = colors.Length > 0 ? Multiply(tint, colors[i]) : tint;
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                _positions[baseIndex + i] = Vector3.Transform(vertices[i], world);
+                _normals[baseIndex + i] = Vector3.UnitY;
+                _colors[baseIndex + i] = colors.Length > 0 ? Multiply(tint, colors[i]) : tint;
+            }
+        }
+        else
+        {
+            // Normals go through the inverse transpose, so squashed spheres still shade round.
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var normals = mesh.Normals;
+            for (var i = 0; i < vertices.Length; i++)
+            {
+                _positions[baseIndex + i] = Vector3.Transform(vertices[i], world);
+                var n = normals.Length > 0 ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
+                var len = n.Length();
+                _normals[baseIndex + i] = len > 1e-12f ? n / len : Vector3.UnitY;
+                _colors[baseIndex + i] = colors.Length > 0 ? Multiply(tint, colors[i]) : tint;
+            }
         }
         // A mirrored placement (a negative scale) turns every triangle's winding around, and culling would
         // then keep the part's far side: swap two corners so its fronts stay where its normals point.
@@ -124,9 +145,11 @@ internal sealed class PartBatch : IDisposable
                 break;
             }
         }
-        _tinted[mesh] = (mesh.Version, tinted);
+        _tinted.AddOrUpdate(mesh, new Tint(mesh.Version, tinted));
         return tinted;
     }
+
+    private sealed record Tint(int Version, bool Tinted);
 
     private static Color Multiply(Color a, Rgba b) => new(
         (byte)(a.R * Math.Clamp(b.R, 0f, 1f)),

@@ -21,7 +21,15 @@ internal sealed class SceneRenderer : IDisposable
 
     private const string SoilSlot = "Underground";
 
+    private const int BatchableTransparentVertices = 256;
+
+    private const int FullDetailParticles = 600;
+
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.5f, -1f, 0.4f));
+
+    private static readonly Rgba DefaultLightColor = new(1f, 0.95f, 0.84f);
+
+    private static readonly Rgba DefaultAmbient = new(0.48f, 0.55f, 0.68f);
 
     private static readonly Rgba ShadowColor = new(0.05f, 0.09f, 0.04f, 0.26f);
 
@@ -31,14 +39,18 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<TransparentDraw> _transparent = new();
     private readonly List<OpaqueDraw> _opaque = new();
     private readonly PartBatch _litParts = new();
-    private readonly PartBatch _unlitParts = new();
-    private readonly PartBatch _outlines = new();
-    private readonly PartBatch _shadows = new();
-    private readonly PartBatch _particles = new();
+    private readonly PartBatch _unlitParts = new(unlit: true);
+    private readonly PartBatch _outlines = new(unlit: true);
+    private readonly PartBatch _shadows = new(unlit: true);
+    private readonly PartBatch _particles = new(unlit: true);
     private readonly PartBatch _glass = new();
 
+    private readonly FigureImpostors _impostors;
+    private readonly List<float> _characterDepths = new();
     private readonly HashSet<object> _reported = new(ReferenceEqualityComparer.Instance);
     private World? _world;
+
+    public SceneRenderer() => _impostors = new FigureImpostors(_shader);
 
     public int DrawCalls { get; private set; }
 
@@ -46,6 +58,25 @@ internal sealed class SceneRenderer : IDisposable
     public int Vertices { get; private set; }
 
     public Rgba ClearColor(World world) => PlatformCamera.GetMain(world)?.ClearColor ?? new Rgba(0.62f, 0.80f, 0.93f);
+
+    /// <summary>Work that must come before the frame's picture is begun: the crowd's new impostor cells.</summary>
+    public void Prepare(World world)
+    {
+        var camera = PlatformCamera.GetMain(world);
+        if (camera is null)
+        {
+            return;
+        }
+        var light = Light.GetMain(world);
+        if (light is not null)
+        {
+            _impostors.Prepare(camera, light.Direction, light.Color, light.Intensity, light.AmbientColor);
+        }
+        else
+        {
+            _impostors.Prepare(camera, DefaultLightDirection, DefaultLightColor, 1f, DefaultAmbient);
+        }
+    }
 
     /// <summary>Draws the 3D pass; returns false when the world has no camera (nothing drawn).</summary>
     public bool Draw(World world, int width, int height)
@@ -81,7 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else
         {
-            _shader.SetLight(DefaultLightDirection, new Rgba(1f, 0.95f, 0.84f), 1f, new Rgba(0.48f, 0.55f, 0.68f), eye);
+            _shader.SetLight(DefaultLightDirection, DefaultLightColor, 1f, DefaultAmbient, eye);
         }
 
         Begin3D(view, projection);
@@ -91,9 +122,12 @@ internal sealed class SceneRenderer : IDisposable
         // Near things first, so the depth test throws away the pixels they hide before they are shaded (the
         // software GL pays per shaded pixel): the figures standing on the ground, then the meshes from the
         // highest down, which for this top-down view is the slab before the trench floor and the ground.
-        CollectModels(registry, eye, forward);
+        var fullDetailDepth = FullDetailDepthLimit(registry, eye, forward);
+        CollectModels(registry, eye, forward, fullDetailDepth);
         DrawCalls += Flush(_litParts, _shader.Prepare(Rgba.White, null, unlit: false));
         DrawCalls += Flush(_unlitParts, _shader.Prepare(Rgba.White, null, unlit: true));
+        DrawCalls += _impostors.DrawAndClear();
+        Vertices += _impostors.LastDrawnQuads * 4;
         if (!_outlines.IsEmpty)
         {
             // Inverted hulls: only their inside faces show, as a rim around the model.
@@ -106,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
         // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        CollectShadows(registry, RenderSettings.Of(world).DetailedShadows, light?.Direction ?? DefaultLightDirection);
+        CollectShadows(registry, RenderSettings.Of(world).DetailedShadows, light?.Direction ?? DefaultLightDirection, eye, forward, fullDetailDepth);
         DrawCalls += Flush(_shadows, _shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -125,6 +159,7 @@ internal sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         _meshes.Dispose();
+        _impostors.Dispose();
         _litParts.Dispose();
         _unlitParts.Dispose();
         _outlines.Dispose();
@@ -223,7 +258,10 @@ internal sealed class SceneRenderer : IDisposable
             if (material.Shading == ShadingKind.Transparent)
             {
                 var center = Vector3.Transform(mesh.Bounds.Center, world);
-                _transparent.Add(new TransparentDraw(gpu, null, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
+                // Small plain ones (the splash every fallen fighter leaves) join the merged glass batch: a big
+                // fight leaves hundreds, one draw call each otherwise.
+                var batchable = material.SecondaryColor is null && mesh.VertexCount <= BatchableTransparentVertices ? mesh : null;
+                _transparent.Add(new TransparentDraw(gpu, batchable, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
                 continue;
             }
             _opaque.Add(new OpaqueDraw(gpu, world, material, IsSoil(r), Vector3.Transform(mesh.Bounds.Center, world).Y + mesh.Bounds.Extents.Y));
@@ -236,7 +274,25 @@ internal sealed class SceneRenderer : IDisposable
         _opaque.Clear();
     }
 
-    private void CollectModels(RenderRegistry registry, Vector3 eye, Vector3 forward)
+    private float FullDetailDepthLimit(RenderRegistry registry, Vector3 eye, Vector3 forward)
+    {
+        _characterDepths.Clear();
+        var models = registry.Models;
+        for (var i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            if (m.Visible && m.IsActiveAndEnabled && m.IsCharacter)
+            {
+                _characterDepths.Add(Vector3.Dot(m.Transform.Position - eye, forward));
+            }
+        }
+        return CrowdDetail.FullDetailDepthLimit(_characterDepths);
+    }
+
+    private static bool IsLowDetail(ModelRenderer m, Vector3 eye, Vector3 forward, float fullDetailDepth) =>
+        !float.IsPositiveInfinity(fullDetailDepth) && m.IsCharacter && Vector3.Dot(m.Transform.Position - eye, forward) > fullDetailDepth;
+
+    private void CollectModels(RenderRegistry registry, Vector3 eye, Vector3 forward, float fullDetailDepth)
     {
         var models = registry.Models;
         var grow = Matrix4x4.CreateScale(1.14f);
@@ -244,6 +300,12 @@ internal sealed class SceneRenderer : IDisposable
         {
             var m = models[i];
             if (!m.Visible || !m.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            var low = IsLowDetail(m, eye, forward, fullDetailDepth);
+            // Past the detail budget a fighter is a flat stand-in when its look is in the atlas.
+            if (low && ModelBuilders.Find(m.Kind ?? string.Empty) is { } builder && _impostors.TryAdd(m, builder))
             {
                 continue;
             }
@@ -261,7 +323,7 @@ internal sealed class SceneRenderer : IDisposable
             var world = m.Transform.LocalToWorldMatrix;
             foreach (var p in _parts)
             {
-                var unit = MeshPrimitives.Unit(p.Shape);
+                var unit = low ? MeshPrimitives.UnitLowDetail(p.Shape) : MeshPrimitives.Unit(p.Shape);
                 var partWorld = p.Local * world;
                 switch (p.Shading)
                 {
@@ -289,9 +351,10 @@ internal sealed class SceneRenderer : IDisposable
 
     // Detailed: a soft rim, a darker core and a lobe cast away from the light. Plain (the low quality): one
     // disc, a third of the blended pixels.
-    private void CollectShadows(RenderRegistry registry, bool detailed, Vector3 lightDirection)
+    private void CollectShadows(RenderRegistry registry, bool detailed, Vector3 lightDirection, Vector3 eye, Vector3 forward, float fullDetailDepth)
     {
-        var disc = MeshPrimitives.Unit(PrimitiveShape.Disc);
+        var fullDisc = MeshPrimitives.Unit(PrimitiveShape.Disc);
+        var lowDisc = MeshPrimitives.UnitLowDetail(PrimitiveShape.Disc);
         var models = registry.Models;
         var along = new Vector2(lightDirection.X, lightDirection.Z);
         along = along.LengthSquared() > 1e-6f ? Vector2.Normalize(along) : Vector2.Zero;
@@ -308,9 +371,12 @@ internal sealed class SceneRenderer : IDisposable
             {
                 continue;
             }
+            var low = IsLowDetail(m, eye, forward, fullDetailDepth);
+            var disc = low ? lowDisc : fullDisc;
             var p = m.Transform.Position;
             var world = Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(p.X, p.Y + 0.012f, p.Z);
-            if (!detailed)
+            // A crowd member past the detail budget gets the plain blob: in a packed crowd the shadows merge anyway.
+            if (!detailed || low)
             {
                 _shadows.Add(disc, world, ShadowColor.WithAlpha(ShadowColor.A * 0.8f));
                 continue;
@@ -414,7 +480,14 @@ internal sealed class SceneRenderer : IDisposable
     private void CollectParticles(RenderRegistry registry, PlatformCamera camera)
     {
         var effects = registry.Particles;
-        var disc = MeshPrimitives.Unit(PrimitiveShape.Disc);
+        var live = 0;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            live += effects[i].IsActiveAndEnabled ? effects[i].Particles.Length : 0;
+        }
+        // A big fight raises thousands of puffs of a few pixels each: past the budget they take the disc of
+        // half the vertices, which at that size looks the same.
+        var disc = live > FullDetailParticles ? MeshPrimitives.UnitLowDetail(PrimitiveShape.Disc) : MeshPrimitives.Unit(PrimitiveShape.Disc);
         var facing = Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation);
         for (var i = 0; i < effects.Count; i++)
         {
@@ -475,6 +548,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly record struct OpaqueDraw(GpuMesh Mesh, Matrix4x4 World, Platform.Rendering.Material Material, bool Soil, float Top);
 
-    // Unit is the engine's unit shape when the draw may join a merged batch; null for a renderer's own mesh.
+    // Unit is the mesh to merge when the draw may join a merged batch (a unit shape, or a renderer's small plain
+    // mesh); null when it is drawn on its own.
     private readonly record struct TransparentDraw(GpuMesh Mesh, Platform.Rendering.Mesh? Unit, Matrix4x4 World, Rgba Color, Rgba? Wall, bool Unlit, float Depth);
 }

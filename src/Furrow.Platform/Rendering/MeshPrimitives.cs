@@ -19,15 +19,36 @@ public static class MeshPrimitives
         new(() => Outline(48, k => 0.36f + 0.1f * MathF.Sin(k * MathF.Tau * 7f / 48f) + 0.04f * MathF.Sin(k * MathF.Tau * 3f / 48f + 1f), "Splat")),
     ];
 
+    // The same shapes with about half the vertices, for figures in a big crowd: on a software GL the frame
+    // pays per vertex, and at a crowd member's size on screen the facets hardly show. Flat shapes with few
+    // vertices already are shared with the full set.
+    private static readonly Lazy<Mesh>[] LowDetailUnitMeshes =
+    [
+        UnitMeshes[(int)PrimitiveShape.Box],
+        new(() => Sphere(0.5f, 6, 4, "Sphere Low")),
+        new(() => Capsule(0.5f, 2f, 6, 1, "Capsule Low")),
+        new(() => Cylinder(0.5f, 1f, 6, "Cylinder Low")),
+        new(() => Cone(0.5f, 1f, 6, "Cone Low")),
+        new(() => Disc(0.5f, 12, "Disc Low")),
+        UnitMeshes[(int)PrimitiveShape.Ring],
+        UnitMeshes[(int)PrimitiveShape.Star],
+        UnitMeshes[(int)PrimitiveShape.Splat],
+    ];
+
     /// <summary>The shared unit mesh of a shape. Treat it as read-only.</summary>
-    public static Mesh Unit(PrimitiveShape shape)
+    public static Mesh Unit(PrimitiveShape shape) => UnitMeshes[CheckShape(shape)].Value;
+
+    /// <summary>The shared low-detail unit mesh of a shape (fewer segments, the same size and facing). Treat it as read-only.</summary>
+    public static Mesh UnitLowDetail(PrimitiveShape shape) => LowDetailUnitMeshes[CheckShape(shape)].Value;
+
+    private static int CheckShape(PrimitiveShape shape)
     {
         var index = (int)shape;
         if ((uint)index >= (uint)UnitMeshes.Length)
         {
             throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown primitive shape.");
         }
-        return UnitMeshes[index].Value;
+        return index;
     }
 
     /// <summary>

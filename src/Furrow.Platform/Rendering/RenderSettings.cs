@@ -24,6 +24,13 @@ public sealed class RenderSettings
     /// <summary>Detailed shadows (on by default; blob shadows only on <see cref="RenderQuality.Low"/>).</summary>
     public bool DetailedShadows => Quality != RenderQuality.Low;
 
+    /// <summary>
+    /// The smallest share of the window's size the 3D scene may be drawn at when frames run long (the
+    /// interface always keeps the window's size): the default keeps most of the detail, the low quality
+    /// trades more of it for speed.
+    /// </summary>
+    public float RenderScaleFloor => Quality == RenderQuality.Low ? 0.5f : 0.75f;
+
     public static RenderSettings Of(World world)
     {
         ArgumentNullException.ThrowIfNull(world);

@@ -82,13 +82,25 @@ public sealed class MeshTests
         Assert.True(n[1].Y > 0.9f && n[2].Y > 0.9f, $"ridge normals {n[1]}, {n[2]}");
     }
 
-    public static TheoryData<PrimitiveShape> ClosedShapes => new() { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder, PrimitiveShape.Cone };
+    public static TheoryData<PrimitiveShape, bool> ClosedShapes
+    {
+        get
+        {
+            var data = new TheoryData<PrimitiveShape, bool>();
+            foreach (var shape in new[] { PrimitiveShape.Box, PrimitiveShape.Sphere, PrimitiveShape.Capsule, PrimitiveShape.Cylinder, PrimitiveShape.Cone })
+            {
+                data.Add(shape, false);
+                data.Add(shape, true);
+            }
+            return data;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void Closed_unit_shapes_face_outward_everywhere(PrimitiveShape shape)
+    public void Closed_unit_shapes_face_outward_everywhere(PrimitiveShape shape, bool lowDetail)
     {
-        var mesh = MeshPrimitives.Unit(shape);
+        var mesh = lowDetail ? MeshPrimitives.UnitLowDetail(shape) : MeshPrimitives.Unit(shape);
         var v = mesh.Vertices;
         var t = mesh.Triangles;
         var area = 0f;
@@ -109,19 +121,36 @@ public sealed class MeshTests
     }
 
     [Theory]
-    [InlineData(PrimitiveShape.Disc)]
-    [InlineData(PrimitiveShape.Ring)]
-    [InlineData(PrimitiveShape.Star)]
-    [InlineData(PrimitiveShape.Splat)]
-    public void Flat_unit_shapes_face_up(PrimitiveShape shape)
+    [InlineData(PrimitiveShape.Disc, false)]
+    [InlineData(PrimitiveShape.Disc, true)]
+    [InlineData(PrimitiveShape.Ring, false)]
+    [InlineData(PrimitiveShape.Star, false)]
+    [InlineData(PrimitiveShape.Splat, false)]
+    public void Flat_unit_shapes_face_up(PrimitiveShape shape, bool lowDetail)
     {
-        var mesh = MeshPrimitives.Unit(shape);
+        var mesh = lowDetail ? MeshPrimitives.UnitLowDetail(shape) : MeshPrimitives.Unit(shape);
         var v = mesh.Vertices;
         var t = mesh.Triangles;
         for (var i = 0; i < t.Length; i += 3)
         {
             Assert.True(Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]).Y > 0f, $"{shape} triangle {i / 3} faces down");
         }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveShape.Sphere)]
+    [InlineData(PrimitiveShape.Capsule)]
+    [InlineData(PrimitiveShape.Cylinder)]
+    [InlineData(PrimitiveShape.Cone)]
+    [InlineData(PrimitiveShape.Disc)]
+    public void Low_detail_unit_shapes_keep_the_size_with_at_most_two_thirds_of_the_vertices(PrimitiveShape shape)
+    {
+        var full = MeshPrimitives.Unit(shape);
+        var low = MeshPrimitives.UnitLowDetail(shape);
+
+        Assert.True(low.VertexCount * 3 <= full.VertexCount * 2, $"{shape}: {low.VertexCount} of {full.VertexCount} vertices");
+        Assert.InRange(low.Bounds.Size.Y, full.Bounds.Size.Y - 0.001f, full.Bounds.Size.Y + 0.001f);
+        Assert.InRange(low.Bounds.Size.X, full.Bounds.Size.X - 0.001f, full.Bounds.Size.X + 0.001f);
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public static class LookCatalogue
         new("fx-sparkles", "Sparkles", LookKind.Effect, 60, Rgba.FromHex("#FFF3A0"), LookPieces.Sparkles),
         new("fx-halo", "Halo", LookKind.Effect, 120, Rgba.FromHex("#FFE27A"), LookPieces.Halo),
         new("fx-aura", "Aura", LookKind.Effect, 170, Rgba.FromHex("#5CF2FF"), LookPieces.Aura),
-        new("fx-rainbow", "Rainbow Trail", LookKind.Effect, 300, Rgba.FromHex("#9B6BFF"), LookPieces.RainbowTrail),
+        new("fx-rainbow", "Rainbow Trail", LookKind.Effect, 230, Rgba.FromHex("#9B6BFF"), LookPieces.RainbowTrail),
     ];
 
     /// <summary>The look with <paramref name="id"/>, or null when the shop has none by that id.</summary>

@@ -52,7 +52,8 @@ public sealed class ShippedBotsTests
             Assert.True(route is not null, $"entry {p}: the designed route did not win");
             var bots = levels[p];
             int Rank(float time) => Leaderboard.Rank(bots, new FakePlayer("Me", time)).FindIndex(e => e.Name == "Me") + 1;
-            Assert.Equal(1, Rank(route!.Value));
+            var best = Rank(route!.Value);
+            Assert.True(best == 1, $"entry {p}: a run as good as the designed route ({route} s) ranks {best} of {bots.Length + 1}");
             var sloppy = Rank(1.5f * route.Value);
             Assert.True(sloppy > 2 && sloppy < bots.Length, $"entry {p}: a run at 1.5 times the route ({route} s) ranks {sloppy} of {bots.Length + 1}");
             Assert.All(levels[p], b =>

@@ -14,7 +14,8 @@ namespace Furrow.Desktop.Rendering;
 /// </summary>
 internal sealed class EdgeSmoothing : IDisposable
 {
-    private const string VertexSource = """
+    /// <summary>A textured quad's vertex stage: position through the MVP, the texture coordinate passed on (shared by the full-screen and atlas passes).</summary>
+    internal const string TexturedQuadVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -84,7 +85,7 @@ internal sealed class EdgeSmoothing : IDisposable
 
     public EdgeSmoothing()
     {
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = Raylib.LoadShaderFromMemory(TexturedQuadVertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(_shader))
         {
             throw new InvalidOperationException("The edge smoothing shader did not compile (OpenGL 3.3 is needed).");

@@ -52,19 +52,6 @@ internal sealed unsafe class FigureImpostors : IDisposable
 
     private const int MaxQuads = MeshChunker.MaxVerticesPerChunk / 4;
 
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     // The cells are cleared to nothing, so their colour is already weighted by coverage: divide it back out
     // at the figure's rim, and keep the inside half of the rim so the figure keeps its size.
     private const string FragmentSource = """
@@ -112,7 +99,7 @@ internal sealed unsafe class FigureImpostors : IDisposable
     public FigureImpostors(LitShader lit)
     {
         _lit = lit;
-        _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        _shader = Raylib.LoadShaderFromMemory(EdgeSmoothing.TexturedQuadVertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(_shader))
         {
             throw new InvalidOperationException("The figure impostor shader did not compile (OpenGL 3.3 is needed).");

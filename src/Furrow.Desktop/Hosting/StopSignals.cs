@@ -47,6 +47,13 @@ internal sealed class StopSignals : IDisposable
 
     public void Dispose()
     {
+        // Once stopping on a signal, the handlers stay for the rest of the process: a second or third signal
+        // that lands after the stop path (which can take a few milliseconds only) would otherwise meet the
+        // runtime's default and end a clean stop with 128 + the signal instead of 0.
+        if (Requested)
+        {
+            return;
+        }
         foreach (var registration in _registrations)
         {
             registration.Dispose();

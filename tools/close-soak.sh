@@ -3,7 +3,7 @@
 # checks each run ended through the stop path: exit 0, "Furrow stopping." last in the log, the stored level
 # and name kept. Needs an X display (run it under xvfb-run) and xdotool.
 #
-#   bash tools/close-soak.sh N PROGRAM [ARGS...]      e.g. under xvfb-run -a -s "-screen 0 1280x720x24 -noreset": bash tools/close-soak.sh 30 dotnet src/Furrow.Desktop/bin/Debug/net10.0/Furrow.dll
+#   bash tools/close-soak.sh N PROGRAM [ARGS...]      e.g. under xvfb-run -a -s "-screen 0 1280x720x24 -noreset": bash tools/close-soak.sh 30 dotnet src/Furrow.Desktop/bin/Release/net10.0/Furrow.dll
 #
 # The busy cores matter: the software GL driver's crash on a vanished window needed a loaded machine to show
 # (19 of 30 closes under load, none of 20 on an idle one).

@@ -3,8 +3,8 @@ using Furrow.Game.Content;
 using Furrow.Game.Tools;
 using Furrow.Game.Ui;
 using Furrow.Platform;
-using Furrow.Platform.Services;
 using Furrow.Platform.Audio;
+using Furrow.Platform.Services;
 
 namespace Furrow.Bench;
 

@@ -122,7 +122,7 @@ public sealed partial class World
         }
         finally
         {
-            MainThread.ExitFrame(outerContext);
+            MainThreadScheduler.ExitFrame(outerContext);
             IsStepping = false;
         }
     }

@@ -33,10 +33,13 @@ public sealed class GameHarness : IDisposable
     /// <summary>The preferences the game reads and writes (in memory unless a data directory was given).</summary>
     public Preferences Preferences { get; }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the game this harness started, as tests read it (game.Manager, game.Ui...).")]
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No GameManager is running.");
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the game this harness started, as tests read it (game.Manager, game.Ui...).")]
     public UIManager Ui => UIManager.Instance ?? throw new InvalidOperationException("No UIManager is running.");
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the game this harness started, as tests read it (game.Manager, game.Ui...).")]
     public SoundManager Sound => SoundManager.Instance ?? throw new InvalidOperationException("No SoundManager is running.");
 
     public Furrow.Platform.Audio.RecordingAudioBackend Sounds => Harness.Sounds;
@@ -142,6 +145,7 @@ public sealed class GameHarness : IDisposable
     }
 
     /// <summary>The button below <paramref name="screen"/> (a screen object) with the given object name.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the game this harness started, as tests read it (game.Manager, game.Ui...).")]
     public UiButton Button(SceneObject? screen, string name)
     {
         ArgumentNullException.ThrowIfNull(screen);

@@ -48,9 +48,9 @@ public static class DesktopCommandLine
         };
         var window = new Option<WindowSize>("--window")
         {
-            Description = "Window size in pixels, WIDTHxHEIGHT.",
+            // No default in the help: without the option the window opens at the size it was last left at.
+            Description = "Window size in pixels, WIDTHxHEIGHT; without it the window opens at the size it was last left at (1280x720 the first time).",
             HelpName = "WxH",
-            DefaultValueFactory = _ => WindowSize.Default,
             CustomParser = r =>
             {
                 var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
@@ -221,7 +221,7 @@ public static class DesktopCommandLine
                 ScreenshotPath = result.GetValue(screenshot),
                 DataDirectory = result.GetValue(dataDir),
                 Seed = result.GetValue(seed),
-                Window = result.GetValue(window),
+                Window = result.GetResult(window) is { Implicit: false } ? result.GetValue(window) : WindowSize.Default,
                 WindowGiven = result.GetResult(window) is { Implicit: false },
                 Mute = result.GetValue(mute),
                 Verbose = result.GetValue(verbose),

@@ -36,10 +36,12 @@ public sealed class DemoFighter : Component
     }
 
     /// <summary>The punches' impact events; the demo has nobody to hurt.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Animation events are found by name among the object's instance methods.")]
     public void DoDamage()
     {
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Animation events are found by name among the object's instance methods.")]
     public void DoDamageContinues()
     {
     }

@@ -41,7 +41,7 @@ internal sealed class FrameComposer
         {
             _smoothing.Begin(sceneWidth, sceneHeight);
         }
-        Raylib.ClearBackground(_scene.ClearColor(world).ToColor());
+        Raylib.ClearBackground(SceneRenderer.ClearColor(world).ToColor());
         _scene.Draw(world, width, height);
         if (reduced)
         {

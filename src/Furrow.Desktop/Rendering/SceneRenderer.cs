@@ -57,7 +57,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Vertices the last <see cref="Draw"/> sent to the GPU.</summary>
     public int Vertices { get; private set; }
 
-    public Rgba ClearColor(World world) => PlatformCamera.GetMain(world)?.ClearColor ?? new Rgba(0.62f, 0.80f, 0.93f);
+    public static Rgba ClearColor(World world) => PlatformCamera.GetMain(world)?.ClearColor ?? new Rgba(0.62f, 0.80f, 0.93f);
 
     /// <summary>Work that must come before the frame's picture is begun: the crowd's new impostor cells.</summary>
     public void Prepare(World world)

@@ -106,7 +106,7 @@ public sealed partial class Player
                 IntCount = 0;
                 if (CPU_DelayThreshold > 0)
                 {
-                    await World.MainThread.Delay(CPU_DelayThreshold / 1000f, token);
+                    await World.MainThread.Delay(CPU_DelayThreshold / 1000f, token: token);
                 }
             }
             i++;

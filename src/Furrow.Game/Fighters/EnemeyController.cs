@@ -389,16 +389,17 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         if (near)
         {
             isMoving = false;
-            SetKinematic(!isPusing);
+            SetBodyKinematic(!isPusing);
         }
         else
         {
             isMoving = hasTarget;
-            SetKinematic(hasTarget && !isFighting ? false : !isPusing);
+            SetBodyKinematic(hasTarget && !isFighting ? false : !isPusing);
         }
     }
 
-    private void SetKinematic(bool kinematic)
+    // The body's flag alone; the given SetKinamatic() also stops and turns off the agent.
+    private void SetBodyKinematic(bool kinematic)
     {
         if (_rigidbody.Exists())
         {

@@ -314,7 +314,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>3 stars below one band of (maxTime + 0.1) s, one less per band after; not clamped.</summary>
-    public int GetStarsFromTime(float time, float maxTime)
+    public static int GetStarsFromTime(float time, float maxTime)
     {
         var quotient = MathF.Truncate(time / (maxTime + 0.1f));
         if (float.IsNaN(quotient))
@@ -326,6 +326,7 @@ public sealed partial class GameManager : Component
     }
 
     /// <summary>Hides every screen, then shows the in-game screen.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A screen handler of the given GameManager, reached through its Instance; static would let it run with no manager in play.")]
     public void OnGame()
     {
         var ui = UIManager.Instance;

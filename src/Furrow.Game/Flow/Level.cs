@@ -67,6 +67,7 @@ public sealed class Level : Component
     }
 
     /// <summary>Authoring: the field preview of the level editor; the game has no editor, so nothing is built here.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The given authoring hook of a level component, called on the level being edited.")]
     public void LevelPreview()
     {
     }

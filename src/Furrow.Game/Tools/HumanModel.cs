@@ -71,36 +71,36 @@ public static class HumanModel
         switch (run.Kind)
         {
             case HumanPlay.ShortFirst:
-            {
-                var leg = random.Range(0, aims.Count);
-                var from = leg == 0 ? start : aims[leg - 1];
-                var cut = Vector3.Lerp(from, aims[leg], random.Range(0.35f, 0.75f));
-                cut.Y = aims[leg].Y;
-                strokes.Add(new AutoplayStroke([start, .. aims.Take(leg), cut], run.Speed));
-                // Digs on from where the crowd stopped, along the trench and past where it fell short.
-                strokes.Add(new AutoplayStroke([cut, cut, .. aims.Skip(leg)], run.Speed, random.Range(0.2f, 0.6f), AfterCrowdStops: true, FromCrowd: true));
-                break;
-            }
+                {
+                    var leg = random.Range(0, aims.Count);
+                    var from = leg == 0 ? start : aims[leg - 1];
+                    var cut = Vector3.Lerp(from, aims[leg], random.Range(0.35f, 0.75f));
+                    cut.Y = aims[leg].Y;
+                    strokes.Add(new AutoplayStroke([start, .. aims.Take(leg), cut], run.Speed));
+                    // Digs on from where the crowd stopped, along the trench and past where it fell short.
+                    strokes.Add(new AutoplayStroke([cut, cut, .. aims.Skip(leg)], run.Speed, random.Range(0.2f, 0.6f), AfterCrowdStops: true, FromCrowd: true));
+                    break;
+                }
             case HumanPlay.BlockedFirst when blocker is { } shut:
                 strokes.Add(new AutoplayStroke([start, shut], run.Speed));
                 strokes.Add(new AutoplayStroke([shut, .. aims], run.Speed, random.Range(0.2f, 0.6f), AfterCrowdStops: true, FromCrowd: true));
                 break;
             default:
-            {
-                var count = Math.Clamp(run.Strokes, 1, aims.Count);
-                // Lift after distinct markers, in route order.
-                var cuts = Enumerable.Range(1, aims.Count - 1).OrderBy(_ => random.NextUInt()).Take(count - 1).Order().ToList();
-                var from = 0;
-                var press = start;
-                foreach (var end in cuts.Append(aims.Count))
                 {
-                    var pause = strokes.Count == 0 ? 0f : random.Range(0.15f, 1f);
-                    strokes.Add(new AutoplayStroke([press, .. aims.Skip(from).Take(end - from)], run.Speed, pause));
-                    press = aims[end - 1];
-                    from = end;
+                    var count = Math.Clamp(run.Strokes, 1, aims.Count);
+                    // Lift after distinct markers, in route order.
+                    var cuts = Enumerable.Range(1, aims.Count - 1).OrderBy(_ => random.NextUInt()).Take(count - 1).Order().ToList();
+                    var from = 0;
+                    var press = start;
+                    foreach (var end in cuts.Append(aims.Count))
+                    {
+                        var pause = strokes.Count == 0 ? 0f : random.Range(0.15f, 1f);
+                        strokes.Add(new AutoplayStroke([press, .. aims.Skip(from).Take(end - from)], run.Speed, pause));
+                        press = aims[end - 1];
+                        from = end;
+                    }
+                    break;
                 }
-                break;
-            }
         }
         return strokes;
     }

@@ -84,8 +84,6 @@ public sealed class InputRecording
         DurationSeconds = duration;
     }
 
-    public int Version => CurrentVersion;
-
     public int Seed { get; }
 
     /// <summary>The level number the run started at (zero-based, as stored).</summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Furrow.Game.Crowd;
 using Furrow.Game.Content;
+using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Platform;
 using Furrow.Platform.Audio;

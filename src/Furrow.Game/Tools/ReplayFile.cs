@@ -103,7 +103,7 @@ public static class ReplayFile
         var c = CultureInfo.InvariantCulture;
         var text = new StringBuilder();
         text.Append("{\n");
-        text.Append(c, $"  \"version\": {recording.Version},\n");
+        text.Append(c, $"  \"version\": {InputRecording.CurrentVersion},\n");
         text.Append(c, $"  \"seed\": {recording.Seed},\n");
         text.Append(c, $"  \"level\": {recording.Level},\n");
         text.Append(c, $"  \"window\": {{\"width\": {recording.Width}, \"height\": {recording.Height}}},\n");

@@ -42,7 +42,7 @@ public sealed class Leaderboard : Component
             }
             row.Owner.SetActive(true);
             var entry = entries[place];
-            row.SetPlayerInfo(entry.Name, entry.time, manager is null ? 0 : manager.GetStarsFromTime(entry.time, MaxTime));
+            row.SetPlayerInfo(entry.Name, entry.time, manager is null ? 0 : GameManager.GetStarsFromTime(entry.time, MaxTime));
             row.SetRank(place + 1);
             row.SetHighlight(ReferenceEquals(entry, player));
         }

@@ -284,7 +284,7 @@ public sealed class StuckHint : Component
         }
     }
 
-    private Vector3? CrowdCentre()
+    private static Vector3? CrowdCentre()
     {
         var player = Player.Instance;
         if (player is null)

@@ -213,6 +213,7 @@ public sealed class UIManager : Component
         }
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A button handler: designer bindings (OnClick MethodName) resolve instance methods only.")]
     public void _GoOnGame() => GameManager.Instance?.OnGame();
 
     public void _RestartButton()

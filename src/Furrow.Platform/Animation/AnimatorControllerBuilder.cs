@@ -147,10 +147,10 @@ public sealed class AnimatorControllerBuilder
 
     private AnimatorControllerBuilder AddParameter(AnimatorParameter parameter)
     {
-        ArgumentException.ThrowIfNullOrWhiteSpace(parameter.Name, "name");
+        ArgumentException.ThrowIfNullOrWhiteSpace(parameter.Name, nameof(parameter));
         if (_parameters.Any(p => p.Name == parameter.Name))
         {
-            throw new ArgumentException($"Controller '{Name}' already has a parameter named '{parameter.Name}'.", "name");
+            throw new ArgumentException($"Controller '{Name}' already has a parameter named '{parameter.Name}'.", nameof(parameter));
         }
         _parameters.Add(parameter);
         return this;

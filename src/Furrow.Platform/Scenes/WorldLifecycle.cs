@@ -368,7 +368,7 @@ public sealed partial class World
         }
     }
 
-    private void MarkDestroyedRecursive(SceneObject obj)
+    private static void MarkDestroyedRecursive(SceneObject obj)
     {
         obj.IsDestroyed = true;
         obj.ActiveInHierarchy = false;

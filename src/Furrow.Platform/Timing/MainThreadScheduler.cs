@@ -20,7 +20,7 @@ namespace Furrow.Platform.Timing;
 /// async Task Prepare(CancellationToken token) {
 ///     for (var i = 0; i &lt; copies; i++) {
 ///         Spawn();
-///         if (i % 3 == 2) { await World.MainThread.Delay(0.02f, token); }
+///         if (i % 3 == 2) { await World.MainThread.Delay(0.02f, token: token); }
 ///     }
 /// }
 /// // in Start: World.MainThread.Observe(Prepare(World.MainThread.DestroyToken(this)), this);
@@ -62,7 +62,7 @@ public sealed class MainThreadScheduler
     /// Resumes the awaiting method once <paramref name="seconds"/> of scaled time (or of real time with
     /// <paramref name="realTime"/>) have passed since this call, and never before the next frame.
     /// </summary>
-    public MainThreadAwaitable Delay(float seconds, CancellationToken token = default, bool realTime = false)
+    public MainThreadAwaitable Delay(float seconds, bool realTime = false, CancellationToken token = default)
     {
         if (!float.IsFinite(seconds) || seconds < 0f)
         {
@@ -135,7 +135,7 @@ public sealed class MainThreadScheduler
         return previous;
     }
 
-    internal void ExitFrame(SynchronizationContext? previous) => SynchronizationContext.SetSynchronizationContext(previous);
+    internal static void ExitFrame(SynchronizationContext? previous) => SynchronizationContext.SetSynchronizationContext(previous);
 
     internal void Advance()
     {

@@ -103,6 +103,7 @@ public sealed class UiSystem
     public bool IsOverGui(Vector2 screen) => HitTest(screen) is not null;
 
     /// <summary>The rectangle of <paramref name="rect"/> on the current window, in screen pixels.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A query of the world's interface, asked through its system like HitTest; the layout it reads belongs to that world's window.")]
     public ScreenRect ComputeRect(UiRect rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
@@ -110,6 +111,7 @@ public sealed class UiSystem
     }
 
     /// <summary>The full layout of <paramref name="rect"/>: its screen rectangle and screen pixels per reference pixel (font sizes scale by it).</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A query of the world's interface, asked through its system like HitTest; the layout it reads belongs to that world's window.")]
     public UiLayout ComputeLayout(UiRect rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
@@ -233,7 +235,7 @@ public sealed class UiSystem
         return default;
     }
 
-    private UiWidget? HitTestSubtree(SceneObject obj, Vector2 screen)
+    private static UiWidget? HitTestSubtree(SceneObject obj, Vector2 screen)
     {
         if (!obj.ActiveInHierarchy)
         {

@@ -26,7 +26,7 @@ public sealed record FightArena(
     public const int CatalogueIndex = 6;
     private const string SceneName = "Level 4";
 
-    public Vector3 CrowdAt => new(0f, -1.19f, -4f);
+    public static Vector3 CrowdAt => new(0f, -1.19f, -4f);
 
     public Vector3 GroupAt => new(0f, -1.19f, -4f + Gap);
 

@@ -1,4 +1,4 @@
-using Furrow.Testing;
+using Furrow.Game.Flow;
 
 namespace Furrow.Game.Tests.Flow;
 
@@ -18,7 +18,6 @@ public sealed class StarFormulaTests
     [InlineData(1e12f, 10f, -999_997)]   // far beyond any real time the count saturates instead of wrapping
     public void Stars_are_three_less_one_per_band_of_par_plus_a_tenth(float time, float maxTime, int stars)
     {
-        using var game = GameHarness.Start();
-        Assert.Equal(stars, game.Manager.GetStarsFromTime(time, maxTime));
+        Assert.Equal(stars, GameManager.GetStarsFromTime(time, maxTime));
     }
 }

@@ -1,9 +1,9 @@
 using Furrow.Game.Content;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
+using Furrow.Game.Shop;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Tests.Levels;
-using Furrow.Game.Shop;
 using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;

@@ -1,7 +1,7 @@
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Ui;
-using Furrow.Platform.Input;
 using Furrow.Platform.Audio;
+using Furrow.Platform.Input;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ui;

@@ -114,7 +114,7 @@ public sealed class MainThreadTests
         {
             try
             {
-                await world.MainThread.Delay(10f, cts.Token);
+                await world.MainThread.Delay(10f, token: cts.Token);
                 reachedEnd = true;
             }
             catch (OperationCanceledException)
@@ -155,7 +155,7 @@ public sealed class MainThreadTests
                 copiesByFrame.Add(world.Clock.FrameCount);
                 if (i % 3 == 2)
                 {
-                    await world.MainThread.Delay(0.02f, token);
+                    await world.MainThread.Delay(0.02f, token: token);
                 }
             }
         }

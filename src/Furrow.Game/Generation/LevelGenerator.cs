@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Game.Ui;
@@ -27,7 +26,7 @@ public sealed class LevelGenerator : IDisposable
     // The first even position of each band: variant 0 of a level scene whose position shows the band's theme.
     private static readonly int[] BandPositions = [0, 6, 10, 16, 20, 26];
 
-    private readonly string _stage;
+    private readonly ContentStage _stage;
     private readonly string _namesText;
     private readonly int _humanRuns;
 
@@ -37,9 +36,8 @@ public sealed class LevelGenerator : IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
         _humanRuns = humanRuns;
-        _stage = Path.Combine(Path.GetTempPath(), "furrow-generate-" + Guid.NewGuid().ToString("N"));
-        CopyFolder(Path.GetFullPath(contentRoot), _stage);
-        var names = Path.Combine(_stage, "texts", "BotNames.json");
+        _stage = new ContentStage(contentRoot);
+        var names = Path.Combine(_stage.Root, "texts", "BotNames.json");
         _namesText = File.Exists(names) ? SafeFile.ReadText(names, 4L * 1024 * 1024) : string.Empty;
     }
 
@@ -73,9 +71,9 @@ public sealed class LevelGenerator : IDisposable
                 continue;
             }
             var text = composition.SceneText(sceneName);
-            SafeFile.WriteAtomically(Path.Combine(_stage, "scenes", sceneName + ".json"), Encoding.UTF8.GetBytes(text));
+            _stage.PutScene(sceneName, text);
             // The route's time is measured under a par no run can miss, then the par is set from it.
-            var measure = new LevelCheck(_stage, seed: 1, humanRuns: 0) { ParOverrides = new Dictionary<int, float> { [position] = 999f } };
+            var measure = new LevelCheck(_stage.Root, seed: 1, humanRuns: 0) { ParOverrides = new Dictionary<int, float> { [position] = 999f } };
             var measured = measure.CheckLevel(position);
             if (!measured.Passed || measured.RouteTime is not { } route)
             {
@@ -83,7 +81,7 @@ public sealed class LevelGenerator : IDisposable
                 continue;
             }
             var par = MathF.Ceiling(route * ParOverRoute * 10f) / 10f;
-            var check = new LevelCheck(_stage, seed: 1, humanRuns: _humanRuns) { ParOverrides = new Dictionary<int, float> { [position] = par } };
+            var check = new LevelCheck(_stage.Root, seed: 1, humanRuns: _humanRuns) { ParOverrides = new Dictionary<int, float> { [position] = par } };
             var judged = check.CheckLevel(position);
             if (!judged.Passed)
             {
@@ -118,31 +116,5 @@ public sealed class LevelGenerator : IDisposable
         return entry + text;
     }
 
-    private static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        }
-        foreach (var folder in Directory.GetDirectories(from))
-        {
-            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
-        }
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_stage, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A staging copy left in the temp folder is harmless.
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
-    }
+    public void Dispose() => _stage.Dispose();
 }

@@ -50,19 +50,22 @@ public static class LevelComposer
         {
             // Past 15 the numbers would outgrow the badges and the guy pool: doubling only.
             var factor = strength > 15 ? 2 : random.Range(2, levelNumber <= 5 ? 3 : 4);
-            var boosted = strength * factor;
-            // The group sits between the strength without the gate and the strength through it, by the margin.
-            var low = Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
-            var high = (int)MathF.Floor(boosted / (1f + margin));
-            if (high < low)
-            {
-                high = low;
-            }
-            var group = random.Range(low, high + 1);
             var leftGood = random.Value < 0.5f;
-            // The decoy is a divide: it leaves the crowd weaker than skipping the gate would.
-            const bool decoyIsDivide = true;
-            var decoy = random.Range(1, Math.Max(2, strength));
+            // Past the first band the decoy may be a weaker multiply (2x beside 3x): both gates help, only
+            // the stronger one helps enough. Otherwise it is a divide, weaker than skipping the gate.
+            var twoMultiplies = levelNumber > 5 && factor == 3 && random.Value < 0.5f
+                && (int)MathF.Floor(strength * 3 / (1f + margin)) > (strength * 2) + 1;
+            var decoyIsDivide = !twoMultiplies;
+            var decoy = twoMultiplies ? 2 : random.Range(1, Math.Max(2, strength));
+            var boosted = strength * factor;
+            // The group sits above every way past the row but the good gate, below its strength by the margin.
+            var floor = twoMultiplies ? (strength * 2) + 1 : Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
+            var high = (int)MathF.Floor(boosted / (1f + margin));
+            if (high < floor)
+            {
+                high = floor;
+            }
+            var group = random.Range(floor, high + 1);
             var groupX = random.Range(-0.8f, 0.8f);
             stages.Add(new Stage(leftGood, factor, decoyIsDivide, decoy, group, groupX));
             strength = boosted + group;
@@ -71,7 +74,10 @@ public static class LevelComposer
         return composition;
     }
 
-    /// <summary>One stage: the gate row (the good gate's side, its factor, the decoy) and the group after it.</summary>
+    /// <summary>
+    /// One stage: the gate row (the good gate's side, its factor, the decoy: a divide by its count or a
+    /// weaker multiply by its count) and the group after it.
+    /// </summary>
     public sealed record Stage(bool LeftGood, int Factor, bool DecoyDivides, int DecoyCount, int Group, float GroupX);
 
     /// <summary>A composed level: its stages and what the crowd's strength does along its routes.</summary>
@@ -92,7 +98,7 @@ public static class LevelComposer
                 var stage = Stages[s];
                 if (s == decoy)
                 {
-                    strength = stage.DecoyDivides ? strength - stage.DecoyCount : strength;
+                    strength = stage.DecoyDivides ? strength - stage.DecoyCount : strength * stage.DecoyCount;
                 }
                 else if (s != skip)
                 {
@@ -160,7 +166,7 @@ public static class LevelComposer
                 props.Add($"        {{\"prefab\": \"Multiply\", \"name\": \"{gateName} Multiply\", \"position\": {V(goodX, Floor, gateZ)}, \"overrides\": {{\"Doublicator\": {{\"count\": {stage.Factor.ToString(inv)}}}}}}}");
                 props.Add(stage.DecoyDivides
                     ? $"        {{\"prefab\": \"Divide\", \"name\": \"{gateName} Divide\", \"position\": {V(decoyX, Floor, gateZ)}, \"overrides\": {{\"Divideur\": {{\"count\": {stage.DecoyCount.ToString(inv)}}}}}}}"
-                    : $"        {{\"prefab\": \"Multiply\", \"name\": \"{gateName} Decoy\", \"position\": {V(decoyX, Floor, gateZ)}, \"overrides\": {{\"Doublicator\": {{\"count\": 1}}}}}}");
+                    : $"        {{\"prefab\": \"Multiply\", \"name\": \"{gateName} Decoy\", \"position\": {V(decoyX, Floor, gateZ)}, \"overrides\": {{\"Doublicator\": {{\"count\": {stage.DecoyCount.ToString(inv)}}}}}}}");
                 var groupCount = Math.Clamp(stage.Group / 2, 2, 12);
                 props.Add($"        {{\"prefab\": \"EnemyGroup\", \"name\": \"{gateName} Group\", \"position\": {V(stage.GroupX, Floor, groupZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {stage.Group.ToString(inv)}}}, \"CrowdMembers\": {{\"count\": {groupCount.ToString(inv)}}}}}}}");
                 var good = new[] { Marker(goodX, gateZ - 2.3f, route), Marker(goodX, gateZ + 2.3f, route) };
@@ -198,7 +204,7 @@ public static class LevelComposer
             }
             var text = new StringBuilder();
             text.Append(inv, $"// {sceneName}: generated from seed {Seed.ToString(inv)} for level number {LevelNumber.ToString(inv)} ({Stages.Count.ToString(inv)} stage(s)).\n");
-            text.Append("// Each stage: take the multiply gate, then beat the group; skipping the gate or taking the decoy loses.\n");
+            text.Append("// Each stage: take the stronger gate, then beat the group; skipping the gate or taking the decoy loses.\n");
             text.Append("{\n");
             text.Append(inv, $"  \"scene\": \"{sceneName}\",\n");
             text.Append("  \"objects\": [\n");

@@ -45,6 +45,20 @@ public sealed class LevelGeneratorTests
         Assert.True(sound >= 150, $"{sound} of 200 sound");
     }
 
+    [Theory]
+    // level number, whether a weaker multiply may stand as the decoy
+    [InlineData(3, false)]
+    [InlineData(12, true)]
+    [InlineData(25, true)]
+    public void Past_the_first_band_some_decoys_are_weaker_multiplies(int levelNumber, bool expected)
+    {
+        var stages = Enumerable.Range(1, 200).Select(seed => LevelComposer.Compose(seed, levelNumber))
+            .Where(c => c.Sound()).SelectMany(c => c.Stages).ToList();
+
+        Assert.Equal(expected, stages.Any(s => !s.DecoyDivides));
+        Assert.Contains(stages, s => s.DecoyDivides);
+    }
+
     [Fact]
     public void The_same_seed_makes_the_same_level_file_byte_for_byte()
     {

@@ -108,7 +108,7 @@ public sealed class LevelGeneratorTests
         using var generator = new LevelGenerator(ContentLibrary.DefaultRootFolder);
         var first = LevelComposer.Compose(LevelGenerator.CandidateSeed(5, 0), 2);
         // The first candidate is turned down as a failing composition would be; the next one must be kept.
-        var kept = generator.Generate(5, 2, accept: c => c != first && !c.Equals(first) && c.Seed != first.Seed);
+        var kept = generator.Generate(5, 2, accept: c => c.Seed != first.Seed);
 
         Assert.NotNull(kept);
         Assert.True(kept!.Attempts >= 2);
@@ -116,5 +116,20 @@ public sealed class LevelGeneratorTests
         Assert.Equal(LevelGenerator.CandidateSeed(5, kept.Attempts - 1), kept.KeptSeed);
         Assert.StartsWith("seed 5: ", generator.Trail[0]);
         Assert.EndsWith("kept", generator.Trail[^1]);
+    }
+
+    [Fact]
+    public void A_seed_whose_first_composition_the_check_fails_is_skipped_to_the_next_candidate()
+    {
+        // Seed 63 at level 12: its first composition is sound on paper but fails the check.
+        using var generator = new LevelGenerator(ContentLibrary.DefaultRootFolder);
+        var kept = generator.Generate(63, 12);
+
+        Assert.NotNull(kept);
+        Assert.Equal(2, kept!.Attempts);
+        Assert.True(LevelComposer.Compose(63, 12).Sound());
+        Assert.StartsWith("seed 63: check: FAIL ", generator.Trail[0]);
+        Assert.Equal(LevelGenerator.CandidateSeed(63, 1), kept.KeptSeed);
+        Assert.StartsWith("check: pass ", kept.CheckLine);
     }
 }

@@ -16,6 +16,11 @@ public static class GenerateScenario
     {
         var seeds = Math.Max(1, IntOption(args, "seeds", 200));
         var numbers = ListOption(args, "numbers") ?? [3, 12, 25];
+        if (numbers.Length == 0 || numbers.Any(n => n < 1))
+        {
+            Console.Error.WriteLine("generate: numbers=A,B,... takes level numbers of 1 or more.");
+            return 2;
+        }
         var content = FindContent();
         using var generator = new LevelGenerator(content);
         foreach (var number in numbers)
@@ -60,7 +65,8 @@ public static class GenerateScenario
     private static int[]? ListOption(string[] args, string name)
     {
         var arg = args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal));
-        return arg?[(name.Length + 1)..].Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+        // A token that is not a number reads as 0, which the caller turns down with a message.
+        return arg?[(name.Length + 1)..].Split(',').Select(t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0).ToArray();
     }
 
     private static string FindContent()

@@ -9,6 +9,7 @@ var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordin
     ["crowds"] = CrowdsScenario.Run,
     ["dig"] = DigScenario.Run,
     ["frame"] = FrameScenario.Run,
+    ["generate"] = GenerateScenario.Run,
     ["level"] = LevelScenario.Run,
     ["nav"] = NavScenario.Run,
     ["sound"] = SoundScenario.Run,

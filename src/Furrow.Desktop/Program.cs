@@ -13,6 +13,8 @@ public static class Program
     private static int Start(DesktopOptions options) =>
         options.WriteIconPath is { } icon ? WriteIcon(icon)
         : options.GenerateBots is not null ? GenerateBotsCommand.Run(options, Console.Out, Console.Error)
+        : options.GenerateLevelSeed is not null ? GenerateLevelCommand.Run(options, Console.Out, Console.Error)
+        : options.CheckLevels && options.LevelFile is not null ? GenerateLevelCommand.Check(options, Console.Out, Console.Error)
         : options.CheckLevels ? LevelCheckCommand.Run(options, Console.Out, Console.Error)
         : options.PreviewLevelsDirectory is not null ? LevelPreviewCommand.Run(options, Console.Out, Console.Error)
         : options.CrowdsBench || options.Crowd is not null ? CrowdBenchCommand.Run(options, Console.Out, Console.Error)

@@ -163,6 +163,20 @@ public static class DesktopCommandLine
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every catalogue level headless, play its designed route (must win with three stars within par), its trap routes (must lose) and the human model's runs of the route (aims off, slow and fast drags, several strokes, a short first stroke, a first stroke to a shut door; all must win, most with three stars); --level N checks one position; one line per level and a summary; exit 0 only if all pass." };
         var previewLevels = new Option<string?>("--preview-levels") { Description = "Write a start-view screenshot of every level and a contact sheet levels.png to DIR (needs a display), then exit.", HelpName = "DIR" };
 
+        var levelFile = new Option<string?>("--level-file") { Description = "With --check-levels: check this generated level file (written by --generate-level) at the catalogue position of its scene, with the par in its header, in a copy of the content; nothing is changed.", HelpName = "FILE" };
+        var generateLevel = new Option<int?>("--generate-level")
+        {
+            Description = "Level design: generate the level of seed SEED (a composition of the level blocks kept only when the level check passes it, else the next candidate), write it to --out FILE as a level scene with its catalogue entry (par, bots) in its header; then exit.",
+            HelpName = "SEED",
+            CustomParser = r => ParseInt(r, "--generate-level", int.MinValue, int.MaxValue),
+        };
+        var outPath = new Option<string?>("--out") { Description = "With --generate-level: the level file to write.", HelpName = "FILE" };
+        var levelNumber = new Option<int?>("--level-number")
+        {
+            Description = "With --generate-level: the level number whose difficulty and theme band to compose for (1 or more; default 1).",
+            HelpName = "N",
+            CustomParser = r => ParseInt(r, "--level-number", 1, 100_000),
+        };
         var generateBots = new Option<string?>("--generate-bots")
         {
             Description = "Level design: give catalogue entries bots named from the names text NAMES ({\"Names\": [...]}), with --min-time, --max-time and --count (and --entries), rewriting content/scenes/Game.json (or --content DIR's) in place; then exit.",
@@ -201,6 +215,7 @@ public static class DesktopCommandLine
             headless, frames, screenshot, dataDir, seed, window, mute, verbose, level, autoplay, record, replay, uncapped, fpsReport, demo, showOutcome, stroke, showScreen,
             content, checkLevels, previewLevels,
             generateBots, minTime, maxTime, botCount, botEntries,
+            levelFile, generateLevel, outPath, levelNumber,
         };
         root.Options.Add(renderBench);
         root.Options.Add(quality);
@@ -237,6 +252,10 @@ public static class DesktopCommandLine
                 ShowScreen = result.GetValue(showScreen),
                 ContentDirectory = result.GetValue(content),
                 CheckLevels = result.GetValue(checkLevels),
+                LevelFile = result.GetValue(levelFile),
+                GenerateLevelSeed = result.GetValue(generateLevel),
+                OutPath = result.GetValue(outPath),
+                LevelNumber = result.GetValue(levelNumber),
                 PreviewLevelsDirectory = result.GetValue(previewLevels),
                 RenderBench = result.GetValue(renderBench),
                 Quality = result.GetValue(quality),
@@ -390,6 +409,25 @@ public static class DesktopCommandLine
         if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {
             return contentProblem;
+        }
+        if (o.GenerateLevelSeed is not null)
+        {
+            if (string.IsNullOrWhiteSpace(o.OutPath))
+            {
+                return "--generate-level SEED writes a level file: give --out FILE.";
+            }
+            if (o != new DesktopOptions { GenerateLevelSeed = o.GenerateLevelSeed, OutPath = o.OutPath, LevelNumber = o.LevelNumber, ContentDirectory = o.ContentDirectory, Verbose = o.Verbose })
+            {
+                return "--generate-level writes a level and exits; it takes only --out, --level-number, --content and --verbose.";
+            }
+        }
+        else if (o.OutPath is not null || o.LevelNumber is not null)
+        {
+            return "--out and --level-number go with --generate-level SEED.";
+        }
+        if (o.LevelFile is not null && (!o.CheckLevels || o.Level is not null))
+        {
+            return "--level-file FILE goes with --check-levels (the file's scene names its position; leave --level out).";
         }
         if (o.CheckLevels || o.PreviewLevelsDirectory is not null)
         {

@@ -63,6 +63,18 @@ public sealed record DesktopOptions
     /// <summary>Check every catalogue level headless and exit (--check-levels).</summary>
     public bool CheckLevels { get; init; }
 
+    /// <summary>With --check-levels: check this generated level file at its position (--level-file).</summary>
+    public string? LevelFile { get; init; }
+
+    /// <summary>Generate the level of this seed and write it to <see cref="OutPath"/> (--generate-level).</summary>
+    public int? GenerateLevelSeed { get; init; }
+
+    /// <summary>Where --generate-level writes its level (--out).</summary>
+    public string? OutPath { get; init; }
+
+    /// <summary>The level number whose budget and band --generate-level composes for (--level-number).</summary>
+    public int? LevelNumber { get; init; }
+
     /// <summary>Write a start-view screenshot of every level and a contact sheet here, then exit (--preview-levels).</summary>
     public string? PreviewLevelsDirectory { get; init; }
 

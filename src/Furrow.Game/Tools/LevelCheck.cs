@@ -38,6 +38,12 @@ public sealed class LevelCheck
     private readonly int _seed;
     private readonly int _humanRuns;
 
+    /// <summary>
+    /// Par times that replace the catalogue's for some positions (a generated level is checked at a position
+    /// of its band before it has an entry of its own).
+    /// </summary>
+    public IReadOnlyDictionary<int, float> ParOverrides { get; init; } = new Dictionary<int, float>();
+
     /// <param name="humanRuns">Human-model runs per level; 0 plays only the exact route and the traps.</param>
     public LevelCheck(string contentRoot, int seed = 1, int humanRuns = HumanModel.DefaultRuns)
     {
@@ -367,6 +373,10 @@ public sealed class LevelCheck
         try
         {
             GameBoot.Start(world, level);
+            if (ParOverrides.TryGetValue(level, out var par) && GameManager.Instance is { } manager && level < manager.Levels.Count)
+            {
+                manager.Levels[level].BestScore = par;
+            }
         }
         catch
         {

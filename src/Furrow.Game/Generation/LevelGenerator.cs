@@ -1,0 +1,120 @@
+using System.Globalization;
+using Furrow.Game.Flow;
+using Furrow.Game.Tools;
+using Furrow.Game.Ui;
+using Furrow.Platform.Diagnostics;
+using Furrow.Platform.Storage;
+using Furrow.Platform.Timing;
+
+namespace Furrow.Game.Generation;
+
+/// <summary>
+/// Generates levels that are proven before they are shown: each composition is written into a private copy
+/// of the content folder at a catalogue position of its band and judged by the <see cref="LevelCheck"/>
+/// (exact route and traps, then the human model with the par set from the measured route). A composition the
+/// check refuses is dropped and the next candidate seed of a fixed sequence is tried, so a seed always leads
+/// to the same kept level.
+/// </summary>
+public sealed class LevelGenerator : IDisposable
+{
+    /// <summary>Par over the measured designed route, before rounding up to tenths.</summary>
+    public const float ParOverRoute = 1.35f;
+
+    /// <summary>Candidates tried for one seed before the generator gives up.</summary>
+    public const int MaxAttempts = 24;
+
+    // The first even position of each band: variant 0 of a level scene whose position shows the band's theme.
+    private static readonly int[] BandPositions = [0, 6, 10, 16, 20, 26];
+
+    private readonly ContentStage _stage;
+    private readonly string _namesText;
+    private readonly int _humanRuns;
+
+    /// <param name="contentRoot">The game's content folder (prefabs, texts, scenes with the catalogue).</param>
+    /// <param name="humanRuns">Human-model runs per check; 0 keeps a level on its exact route and traps alone.</param>
+    public LevelGenerator(string contentRoot, int humanRuns = HumanModel.DefaultRuns)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
+        _humanRuns = humanRuns;
+        _stage = new ContentStage(contentRoot);
+        var names = Path.Combine(_stage.Root, "texts", "BotNames.json");
+        _namesText = File.Exists(names) ? SafeFile.ReadText(names, 4L * 1024 * 1024) : string.Empty;
+    }
+
+    /// <summary>The catalogue position a level number is checked at: the first even position of its band.</summary>
+    public static int PositionFor(int levelNumber) => BandPositions[LevelComposer.BandFor(levelNumber)];
+
+    /// <summary>
+    /// The seed of candidate <paramref name="attempt"/>: the seed itself first, then a mixed sequence, so that
+    /// neighbouring seeds do not skip onto each other's levels.
+    /// </summary>
+    public static int CandidateSeed(int seed, int attempt) =>
+        attempt == 0 ? seed : unchecked((int)(((uint)seed * 2654435761u) ^ ((uint)attempt * 40503u) ^ 0x5bd1e995u));
+
+    /// <summary>What happened to each candidate, for the report and the tests.</summary>
+    public List<string> Trail { get; } = new();
+
+    /// <summary>The kept level for <paramref name="seed"/>, or null when no candidate passed in <see cref="MaxAttempts"/>.</summary>
+    public GeneratedLevel? Generate(int seed, int levelNumber, Func<LevelComposer.Composition, bool>? accept = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(levelNumber, 1);
+        Trail.Clear();
+        var position = PositionFor(levelNumber);
+        var sceneName = "Level " + ((position / 2) + 1).ToString(CultureInfo.InvariantCulture);
+        for (var attempt = 0; attempt < MaxAttempts; attempt++)
+        {
+            var candidate = CandidateSeed(seed, attempt);
+            var composition = LevelComposer.Compose(candidate, levelNumber);
+            if (!composition.Sound() || (accept is not null && !accept(composition)))
+            {
+                Trail.Add($"seed {candidate}: its numbers do not make a puzzle");
+                continue;
+            }
+            var text = composition.SceneText(sceneName);
+            _stage.PutScene(sceneName, text);
+            // The route's time is measured under a par no run can miss, then the par is set from it.
+            var measure = new LevelCheck(_stage.Root, seed: 1, humanRuns: 0) { ParOverrides = new Dictionary<int, float> { [position] = 999f } };
+            var measured = measure.CheckLevel(position);
+            if (!measured.Passed || measured.RouteTime is not { } route)
+            {
+                Trail.Add($"seed {candidate}: {measured.Line}");
+                continue;
+            }
+            var par = MathF.Ceiling(route * ParOverRoute * 10f) / 10f;
+            var check = new LevelCheck(_stage.Root, seed: 1, humanRuns: _humanRuns) { ParOverrides = new Dictionary<int, float> { [position] = par } };
+            var judged = check.CheckLevel(position);
+            if (!judged.Passed)
+            {
+                Trail.Add($"seed {candidate}: {judged.Line}");
+                continue;
+            }
+            Trail.Add($"seed {candidate}: kept");
+            var bots = Bots(candidate, route);
+            return new GeneratedLevel(seed, levelNumber, candidate, attempt + 1, position, sceneName, WithEntry(text, par, bots), route, par, bots, judged.Line);
+        }
+        return null;
+    }
+
+    /// <summary>Bots from the measured route, as <c>--generate-bots --min-time 1.05r --max-time 2.2r --count 5</c>.</summary>
+    private IReadOnlyList<FakePlayer> Bots(int candidate, float route)
+    {
+        var entry = new LevelInfo();
+        var random = new GameRandom(unchecked((candidate * 1_000_003) + 17));
+        if (_namesText.Length == 0 || !entry.GenerateRandomPlayers(route * 1.05f, route * 2.2f, _namesText, 5, random, new Log(), spread: true))
+        {
+            return [];
+        }
+        return entry.fakePlayerScores;
+    }
+
+    /// <summary>The scene text with its catalogue entry in the header, to paste into the catalogue.</summary>
+    private static string WithEntry(string text, float par, IReadOnlyList<FakePlayer> bots)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var list = string.Join(", ", bots.Select(b => $"{{\"Name\": \"{b.Name}\", \"time\": {b.time.ToString("0.0", inv)}}}"));
+        var entry = $"// Catalogue entry: {{\"BestScore\": {par.ToString("0.0", inv)}, \"looped\": true, \"fakePlayerScores\": [{list}]}}\n";
+        return entry + text;
+    }
+
+    public void Dispose() => _stage.Dispose();
+}

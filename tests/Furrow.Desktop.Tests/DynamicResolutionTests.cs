@@ -93,4 +93,25 @@ public sealed class DynamicResolutionTests
         Assert.Equal(CrowdDetail.FullDetailCharacters - 1, limit);
         Assert.Equal(CrowdDetail.FullDetailCharacters, depths.Count(d => d <= limit));
     }
+
+    [Theory]
+    // window, the quality's floor, the scale of the first frames
+    [InlineData(1920, 1080, 0.75f, 0.75f)]  // 1280x720's pixels would be 0.67: the floor holds
+    [InlineData(1920, 1080, 0.5f, 0.65f)]
+    [InlineData(2560, 1440, 0.5f, 0.5f)]
+    [InlineData(1280, 720, 0.75f, 1f)]
+    [InlineData(800, 600, 0.75f, 1f)]
+    public void A_large_window_starts_near_the_pixels_of_a_small_one_and_quick_frames_raise_it(int width, int height, float floor, float start)
+    {
+        var resolution = new DynamicResolution();
+        resolution.StartFor(width, height);
+        resolution.Add(Quick, floor);
+        Assert.Equal(start, resolution.Scale, 4);
+
+        for (var i = 0; i < DynamicResolution.Window * 30; i++)
+        {
+            resolution.Add(Quick, floor);
+        }
+        Assert.Equal(1f, resolution.Scale, 4);
+    }
 }

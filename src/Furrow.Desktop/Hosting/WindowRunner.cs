@@ -72,10 +72,12 @@ internal sealed class WindowRunner
         using var fonts = new FontSet(world.Log);
         var overlay = new OverlayPainter(new TextPainter(fonts));
         // Screenshot runs draw the same picture every time: at full scale, unless --render-scale says otherwise.
-        var composer = new FrameComposer(scene, smoothing, overlay, new DynamicResolution
+        var resolution = new DynamicResolution
         {
             Fixed = _options.RenderScale ?? (_options.ScreenshotPath is not null ? 1f : null),
-        });
+        };
+        resolution.StartFor(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var composer = new FrameComposer(scene, smoothing, overlay, resolution);
         using var audio = AudioSetup.Create(world, _options.Mute);
         var input = new RaylibInputFeed();
         // Tool runs (recorded, replayed, driven or counted in frames) leave the stored window size alone.

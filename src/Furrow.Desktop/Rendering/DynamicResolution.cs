@@ -32,6 +32,21 @@ internal sealed class DynamicResolution
 
     public float Scale => Fixed ?? (float)_step / Steps;
 
+    /// <summary>The pixels of a 1280x720 window: the scene size the first frames of a larger window start from.</summary>
+    public const double StartPixels = 1280.0 * 720.0;
+
+    /// <summary>
+    /// Starts a window of <paramref name="width"/> x <paramref name="height"/> at the scale that draws about
+    /// <see cref="StartPixels"/> (never above 1; the quality's floor applies at the first frame), so a large
+    /// window does not spend its first second stepping down from full size; quick frames raise it from there.
+    /// </summary>
+    public void StartFor(int width, int height)
+    {
+        var pixels = Math.Max(1.0, (double)width * height);
+        var share = Math.Min(1.0, Math.Sqrt(StartPixels / pixels));
+        _step = Math.Clamp((int)Math.Floor((share * Steps) + 1e-6), 1, Steps);
+    }
+
     /// <summary>Takes one frame's working time (without any wait for the frame cap) and the quality's floor.</summary>
     public void Add(double workMs, float floor)
     {

@@ -130,7 +130,8 @@ public static class CrowdFightScenario
 
     private static readonly List<EnemeyController> Found = new();
 
-    private static int CountEnemies(SceneObject group)
+    /// <summary>The enemies still in <paramref name="group"/> (shared by the crowd benches).</summary>
+    internal static int CountEnemies(SceneObject group)
     {
         Found.Clear();
         group.GetComponentsInChildren(Found);
@@ -139,7 +140,8 @@ public static class CrowdFightScenario
         return count;
     }
 
-    private static void Place(GuyController guy, Vector3 p)
+    /// <summary>Puts a guy and its agent at <paramref name="p"/> (shared by the crowd benches).</summary>
+    internal static void Place(GuyController guy, Vector3 p)
     {
         guy.Transform.Position = p;
         guy.GetComponent<Furrow.Platform.Navigation.NavMeshAgent>()?.Warp(p);

@@ -67,7 +67,7 @@ public static class CrowdsScenario
         var guySpots = Block(new Vector3(0f, floorY, -30f), guys, frontFirst: true);
         for (var i = 0; i < guys; i++)
         {
-            Place(player._guyController[i], guySpots[i]);
+            CrowdFightScenario.Place(player._guyController[i], guySpots[i]);
         }
         player._guyController[0].parentUI?.setCount(guys);
 
@@ -110,7 +110,7 @@ public static class CrowdsScenario
         var samples = new List<double>(MaxFrames);
         var fightingFrames = 0;
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < MaxFrames && EnemiesLeft(group) > 0 && GameManager.Instance!.onGame; f++)
+        for (var f = 0; f < MaxFrames && CrowdFightScenario.CountEnemies(group) > 0 && GameManager.Instance!.onGame; f++)
         {
             var t0 = Stopwatch.GetTimestamp();
             world.Step(DemoLevelWorld.Frame);
@@ -131,7 +131,7 @@ public static class CrowdsScenario
                 $"step_ms_p50={p50 / 1000:F2} step_ms_p95={p95 / 1000:F2} step_ms_max={samples.DefaultIfEmpty(0).Max() / 1000:F2} " +
                 $"us_per_fighter_p50={p50 / fighters:F2} us_per_fighter_p95={p95 / fighters:F2} " +
                 $"alloc_bytes_per_frame={bytes} alloc_bytes_per_fighter={bytes / fighters} " +
-                $"enemies_left={EnemiesLeft(group)} guys_left={player._guyController.Count(g => g.Exists())} " +
+                $"enemies_left={CrowdFightScenario.CountEnemies(group)} guys_left={player._guyController.Count(g => g.Exists())} " +
                 $"triangles={world.Navigation.Mesh.TriangleCount}");
         }
         foreach (var scene in world.Scenes.ToArray())
@@ -139,23 +139,6 @@ public static class CrowdsScenario
             world.UnloadScene(scene);
         }
         return samples.Count == 0 ? 1 : 0;
-    }
-
-    private static readonly List<EnemeyController> Found = new();
-
-    private static int EnemiesLeft(SceneObject group)
-    {
-        Found.Clear();
-        group.GetComponentsInChildren(Found);
-        var count = Found.Count;
-        Found.Clear();
-        return count;
-    }
-
-    private static void Place(GuyController guy, Vector3 p)
-    {
-        guy.Transform.Position = p;
-        guy.GetComponent<NavMeshAgent>()?.Warp(p);
     }
 
     // A block of rows on a staggered grid, as wide as the crowd would stand (at most the ground's width less a

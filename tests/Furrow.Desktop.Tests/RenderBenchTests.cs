@@ -3,6 +3,7 @@ using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Tools;
 using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Desktop.Tests;
 
@@ -39,7 +40,7 @@ public sealed class RenderBenchTests
     [Fact]
     public void The_crowds_bench_raises_the_first_crowd_and_group_of_position_0_only()
     {
-        var text = File.ReadAllText(Path.Combine(Platform.Scenes.ContentLibrary.DefaultRootFolder, "scenes", CrowdBenchCommand.SceneName + ".json"));
+        var text = File.ReadAllText(Path.Combine(ContentLibrary.DefaultRootFolder, "scenes", CrowdBenchCommand.SceneName + ".json"));
 
         var raised = JsonNode.Parse(CrowdBenchCommand.RaiseCrowds(text, 500, CrowdBenchCommand.EnemiesFor(500)))!;
 

@@ -4,6 +4,7 @@ using Furrow.Game.Flow;
 using Furrow.Game.Ui;
 using Furrow.Platform;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Ui;
 

@@ -6,6 +6,7 @@ using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Services;
 
 namespace Furrow.Desktop.Hosting;

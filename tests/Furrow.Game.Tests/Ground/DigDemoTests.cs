@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Game.Demo;
 using Furrow.Game.Ground;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ground;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Game.Flow;
 using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Storage;

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Desktop.Tests;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Options;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Tools;
 using Furrow.Platform.Rendering;
@@ -42,7 +43,7 @@ public sealed class RenderBenchTests
     {
         var text = File.ReadAllText(Path.Combine(ContentLibrary.DefaultRootFolder, "scenes", CrowdBenchCommand.SceneName + ".json"));
 
-        var raised = JsonNode.Parse(CrowdBenchCommand.RaiseCrowds(text, 500, CrowdBenchCommand.EnemiesFor(500)))!;
+        var raised = JsonNode.Parse(CrowdBenchCommand.RaiseCrowds(text, 500, CrowdBenchSizes.EnemiesFor(500)))!;
 
         var instances = Instances(raised).ToList();
         var crowds = instances.Where(o => (string?)o["prefab"] == "Crowd").ToList();

@@ -17,7 +17,7 @@ public sealed class NamespaceEdgeTests
     // of the cycle check; every other edge must be listed here.
     private static readonly Dictionary<string, string[]> PlatformEdges = new()
     {
-        [""] = ["Animation", "Diagnostics", "Input", "Navigation", "Physics", "Rendering", "Scenes", "Scenes.Serialization", "Timing", "Tweening"],
+        [""] = ["Animation", "Audio", "Diagnostics", "Input", "Navigation", "Physics", "Rendering", "Scenes", "Scenes.Serialization", "Services", "Timing", "Tweening", "Ui"],
         ["Core"] = [],
         ["Diagnostics"] = [],
         ["Storage"] = ["Diagnostics"],
@@ -30,7 +30,7 @@ public sealed class NamespaceEdgeTests
         ["Geometry"] = ["Rendering", "Scenes"],
         ["Navigation"] = ["Diagnostics", "Geometry", "Scenes"],
         ["Tweening"] = ["Scenes", "Timing"],
-        ["Audio"] = ["Scenes", "Timing"],
+        ["Audio"] = ["Scenes", "Services", "Timing"],
         ["Ui"] = ["Core", "Diagnostics", "Input", "Rendering", "Scenes"],
         ["Scenes.Serialization"] = ["Core", "Scenes", "Storage", "Timing", "Ui"],
         ["Services"] = ["Diagnostics", "Scenes", "Storage", "Timing"],
@@ -44,11 +44,12 @@ public sealed class NamespaceEdgeTests
         [""] = ["CommandLine", "Hosting", "Options", "Rendering", "Tools"],
         ["Options"] = [],
         ["Audio"] = [],
+        ["Diagnostics"] = [],
         ["Haptics"] = [],
         ["Input"] = [],
         ["Rendering"] = [],
         ["Demo"] = [],
-        ["Hosting"] = ["Audio", "Demo", "Haptics", "Input", "Options", "Rendering"],
+        ["Hosting"] = ["Audio", "Demo", "Diagnostics", "Haptics", "Input", "Options", "Rendering"],
         ["Tools"] = ["Hosting", "Options"],
         ["CommandLine"] = ["Demo", "Hosting", "Options"],
     };

@@ -10,6 +10,7 @@ using Furrow.Platform.Audio;
 using Furrow.Platform.Input;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Services;
 
 namespace Furrow.Bench;

@@ -5,6 +5,7 @@ using Furrow.Platform.Input;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Timing;
 using Furrow.Platform.Tweening;
 

@@ -7,6 +7,7 @@ using Furrow.Game.Shop;
 using Furrow.Game.Sound;
 using Furrow.Platform;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Ui;
 

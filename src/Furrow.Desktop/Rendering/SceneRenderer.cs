@@ -89,7 +89,7 @@ internal sealed class SceneRenderer : IDisposable
             return false;
         }
         _world = world;
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Renderers;
         var view = camera.GetViewMatrix(includeShake: true);
         Matrix4x4 projection;
         try
@@ -140,7 +140,7 @@ internal sealed class SceneRenderer : IDisposable
         // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        CollectShadows(registry, RenderSettings.Of(world).DetailedShadows, light?.Direction ?? DefaultLightDirection, eye, forward, fullDetailDepth);
+        CollectShadows(registry, world.RenderSettings.DetailedShadows, light?.Direction ?? DefaultLightDirection, eye, forward, fullDetailDepth);
         DrawCalls += Flush(_shadows, _shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));

@@ -97,9 +97,9 @@ public sealed class ModelRenderer : Component
 
     public float EffectiveShadowRadius => ShadowRadius > 0f ? ShadowRadius : Builder?.ShadowRadius ?? 0f;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 
     private (string State, float NormalizedTime, float CycleOffset) PoseInputs()
     {

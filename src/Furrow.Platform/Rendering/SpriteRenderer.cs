@@ -22,7 +22,7 @@ public sealed class SpriteRenderer : Component
 
     public bool Visible = true;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 }

@@ -1,4 +1,4 @@
-namespace Furrow.Platform.Scenes;
+namespace Furrow.Platform.Services;
 
 /// <summary>
 /// The world's services by type (audio back-end, preferences, haptics, analytics...). The host or

@@ -19,7 +19,6 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
-    private const string SoilSlot = "Underground";
 
     private const int BatchableTransparentVertices = 256;
 
@@ -264,7 +263,7 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw(gpu, batchable, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
                 continue;
             }
-            _opaque.Add(new OpaqueDraw(gpu, world, material, IsSoil(r), Vector3.Transform(mesh.Bounds.Center, world).Y + mesh.Bounds.Extents.Y));
+            _opaque.Add(new OpaqueDraw(gpu, world, material, material.Shading == ShadingKind.Soil, Vector3.Transform(mesh.Bounds.Center, world).Y + mesh.Bounds.Extents.Y));
         }
         _opaque.Sort(static (a, b) => b.Top.CompareTo(a.Top));
         foreach (var o in _opaque)
@@ -517,8 +516,6 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    // The trench floor: the renderer in the themes' "Underground" slot, whatever material a theme gave it.
-    private static bool IsSoil(MeshRenderer r) => r.Slot == SoilSlot || r.Material.Slot == SoilSlot;
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 world, Rgba color, Rgba? wall, bool unlit, bool soil = false)
     {

@@ -437,8 +437,18 @@ internal sealed class SceneRenderer : IDisposable
                     }
                     break;
                 case SpriteShape.Figure:
-                case SpriteShape.HornedFigure:
-                    AddFigure(s, basis, Vector3.Normalize(eye - t.Position), depth, disc, discUnit, box, boxUnit);
+                    SpriteFigure figure;
+                    try
+                    {
+                        figure = SpriteFigures.Get(s.Figure);
+                    }
+                    catch (ArgumentException e)
+                    {
+                        // An unknown figure (a typo in a scene file) is skipped, said once, and the rest still draws.
+                        ReportOnce(s, e);
+                        break;
+                    }
+                    AddFigure(s, figure, basis, Vector3.Normalize(eye - t.Position), depth, disc, discUnit, box, boxUnit);
                     break;
             }
         }
@@ -446,13 +456,13 @@ internal sealed class SceneRenderer : IDisposable
 
     // A figure is a few flat pieces in one plane: each layer is lifted a hair toward the eye and sorted just
     // in front of the one below, so the eye stays over the head and the near arm over the body.
-    private void AddFigure(SpriteRenderer s, Matrix4x4 basis, Vector3 towardEye, float depth, GpuMesh disc, Platform.Rendering.Mesh discUnit, GpuMesh box, Platform.Rendering.Mesh boxUnit)
+    private void AddFigure(SpriteRenderer s, SpriteFigure figure, Matrix4x4 basis, Vector3 towardEye, float depth, GpuMesh disc, Platform.Rendering.Mesh discUnit, GpuMesh box, Platform.Rendering.Mesh boxUnit)
     {
-        var parts = SpriteFigure.Parts(s.Shape);
-        var rim = new Vector2(SpriteFigure.RimWidth * 2f);
-        var rimColor = SpriteFigure.RimColor.WithAlpha(s.Color.A);
+        var parts = figure.Parts;
+        var rim = new Vector2(figure.RimWidth * 2f);
+        var rimColor = figure.RimColor.WithAlpha(s.Color.A);
         // Indexed, not foreach: through the list interface a foreach makes an enumerator per figure per frame.
-        for (var i = 0; i < parts.Count; i++)
+        for (var i = 0; figure.RimWidth > 0f && i < parts.Count; i++)
         {
             var p = parts[i];
             AddFigurePart(p with { Size = p.Size + rim, Layer = -1 }, rimColor, basis, towardEye, depth, disc, discUnit, box, boxUnit);

@@ -37,8 +37,9 @@ public static class ProceduralModels
         // The renderer's pose weight is how firmly the left hand holds something up (a carried key).
         var characterPoser = new ModelPoser((state, time, offset, weight) => CharacterPoser.Compute(state, time, offset, carrying: weight > 0.5f));
         ModelPartsBuilder character = (in ModelStyle s, in CharacterPose pose, float t, List<ModelPart> p) => Character(s, pose, t, p);
-        Register(ModelKinds.Guy, character, GuyBlue, shadow: 0.3f, accent: c => c.Scale(0.62f), poser: characterPoser);
-        Register(ModelKinds.Enemy, character, EnemyRed, shadow: 0.3f, accent: _ => Rgba.FromHex("#3A3D46"), poser: characterPoser);
+        string[] headwear = [ModelAttachments.Cap, ModelAttachments.Horns, ModelAttachments.Helmet];
+        Register(ModelKinds.Guy, character, GuyBlue, shadow: 0.3f, accent: c => c.Scale(0.62f), poser: characterPoser, attachments: headwear);
+        Register(ModelKinds.Enemy, character, EnemyRed, shadow: 0.3f, accent: _ => Rgba.FromHex("#3A3D46"), poser: characterPoser, attachments: headwear);
         Register(ModelKinds.Gate, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Gate(s, p), Rgba.FromHex("#3DDC84").WithAlpha(0.45f));
         Register(ModelKinds.Door, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Door(s, p), Wood, accent: _ => DarkWood);
         Register(ModelKinds.DoorLeaf, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => DoorLeaf(s, p), Wood);
@@ -57,8 +58,8 @@ public static class ProceduralModels
         Register(ModelKinds.PushBlock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => PushBlock(s, p), PushOrange, accent: _ => DarkWood);
     }
 
-    private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null) =>
-        ModelBuilders.Register(new ModelBuilder(kind, build) { DefaultColor = color, ShadowRadius = shadow, DefaultAccent = accent, Poser = poser });
+    private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null, string[]? attachments = null) =>
+        ModelBuilders.Register(new ModelBuilder(kind, build) { DefaultColor = color, ShadowRadius = shadow, DefaultAccent = accent, Poser = poser, Attachments = attachments ?? [] });
 
     private static Matrix4x4 S(float x, float y, float z) => Matrix4x4.CreateScale(x, y, z);
 

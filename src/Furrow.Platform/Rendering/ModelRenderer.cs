@@ -94,9 +94,48 @@ public sealed class ModelRenderer : Component
 
     public float EffectiveShadowRadius => ShadowRadius > 0f ? ShadowRadius : Builder?.ShadowRadius ?? 0f;
 
-    protected internal override void OnEnable() => World.Renderers.Add(this);
+    protected internal override void OnEnable()
+    {
+        World.Renderers.Add(this);
+        // After the registration, so a misspelt piece is reported and the model still draws without it.
+        CheckAttachments();
+    }
 
     protected internal override void OnDisable() => World.Renderers.Remove(this);
+
+    // A kind not registered yet is left to the renderer, which reports unknown kinds when it draws.
+    private void CheckAttachments()
+    {
+        if (string.IsNullOrEmpty(Attachments) || ModelBuilders.Find(Kind ?? string.Empty) is not { } builder)
+        {
+            return;
+        }
+        // Walked in place: a crowd enables hundreds of fighters at once.
+        var rest = Attachments.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            var cut = rest.IndexOfAny(' ', ',');
+            var name = cut < 0 ? rest : rest[..cut];
+            if (!name.IsEmpty && !Knows(builder, name))
+            {
+                var known = builder.Attachments.Count > 0 ? string.Join(", ", builder.Attachments) : "none";
+                throw new ArgumentException($"Model kind '{builder.Kind}' has no attachment '{name}' (known: {known}).", nameof(Attachments));
+            }
+            rest = cut < 0 ? [] : rest[(cut + 1)..];
+        }
+    }
+
+    private static bool Knows(ModelBuilder builder, ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < builder.Attachments.Count; i++)
+        {
+            if (name.SequenceEqual(builder.Attachments[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private (string State, float NormalizedTime, float CycleOffset) PoseInputs()
     {

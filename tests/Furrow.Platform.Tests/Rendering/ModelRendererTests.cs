@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Rendering;
 
 namespace Furrow.Platform.Tests.Rendering;
@@ -20,6 +21,7 @@ public sealed class ModelRendererTests
             p.Add(new ModelPart(PrimitiveShape.Capsule, Matrix4x4.CreateRotationX(pose.BodyPitch), s.AccentColor, ShadingKind.Lit)))
         {
             DefaultAccent = _ => Rgba.Black,
+            Attachments = ["Crest", "Plume"],
             Poser = (state, time, offset, weight) => CharacterPose.Rest with { BodyPitch = state == "Lean" ? time + offset : 0f, Bob = weight },
         });
     }
@@ -112,5 +114,31 @@ public sealed class ModelRendererTests
         post.Attachments = attachments;
 
         Assert.Equal(has, post.Style.Has(asked));
+    }
+
+    [Theory]
+    [InlineData("Crest", null)]
+    [InlineData("Plume, Crest", null)]
+    [InlineData("Plume Crets", "Model kind 'Test Figure' has no attachment 'Crets' (known: Crest, Plume).")]
+    [InlineData("crest", "Model kind 'Test Figure' has no attachment 'crest' (known: Crest, Plume).")]
+    public void An_attachment_its_kind_does_not_know_is_an_error_when_enabled_and_the_model_still_draws(string attachments, string? error)
+    {
+        var world = new World();
+        var log = new MemoryLogSink();
+        world.Log.AddSink(log);
+        var owner = world.CreateObject("figure");
+        owner.SetActive(false);
+        var figure = owner.AddComponent<ModelRenderer>();
+        figure.Kind = "Test Figure";
+        figure.Attachments = attachments;
+
+        owner.SetActive(true);
+
+        Assert.Contains(figure, world.Renderers.Models);
+        Assert.Equal(error is null ? 0 : 1, world.ErrorCount);
+        if (error is not null)
+        {
+            Assert.True(log.Contains(error), string.Join("\n", log.Lines));
+        }
     }
 }

@@ -1,4 +1,4 @@
-using Furrow.Game.Content;
+using Furrow.Game.Models;
 
 namespace Furrow.Game.Shop;
 

@@ -1,4 +1,4 @@
-using Furrow.Game.Content;
+using Furrow.Game.Models;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Tools;

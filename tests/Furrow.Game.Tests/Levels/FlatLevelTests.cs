@@ -1,6 +1,6 @@
-using Furrow.Game.Models;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
+using Furrow.Game.Models;
 using Furrow.Game.Tools;
 using Furrow.Platform.Rendering;
 using Furrow.Testing;

@@ -1,4 +1,5 @@
 using Furrow.Game.Boot;
+using Furrow.Desktop.Diagnostics;
 using Furrow.Platform;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Services;

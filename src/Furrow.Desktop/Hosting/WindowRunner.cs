@@ -1,7 +1,6 @@
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Options;
 using Furrow.Desktop.Rendering;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Storage;
 using Raylib_cs;
 
@@ -149,7 +148,7 @@ internal sealed class WindowRunner
             // After the first step, which loads the stored settings, so the command line has the last word.
             if (frame == 0 && _options.Quality is { } quality)
             {
-                RenderSettings.Of(world).Quality = quality;
+                world.RenderSettings.Quality = quality;
             }
             audio.Update();
             var stepEnd = Raylib.GetTime();

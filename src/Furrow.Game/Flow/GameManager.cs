@@ -3,7 +3,6 @@ using Furrow.Game.Boot;
 using Furrow.Game.Leaderboards;
 using Furrow.Game.Screens;
 using Furrow.Game.Sound;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Input;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
@@ -551,7 +550,7 @@ public sealed partial class GameManager : Component
             clock.TimeScale = _timeScaleBeforePause;
         }
         IsPaused = paused;
-        AudioMix.Of(World).Paused = paused;
+        World.AudioMix.Paused = paused;
         World.Log.Info(paused ? "Pause: on" : "Pause: off");
     }
 

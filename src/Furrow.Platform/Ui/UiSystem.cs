@@ -19,7 +19,7 @@ public sealed class UiSystem : IPointerLayer
     private readonly Selectable?[] _pressedBy = new Selectable?[TouchInput.MaxFingers];
     private UiButton? _hovered;
 
-    private UiSystem(World world)
+    internal UiSystem(World world)
     {
         _world = world;
         // Input hands presses and releases to the widgets first; until a model exists there is nothing to hit.
@@ -32,17 +32,10 @@ public sealed class UiSystem : IPointerLayer
     /// <summary>The button under the mouse after this frame's input, if any.</summary>
     public UiButton? Hovered => _hovered.Exists() ? _hovered : null;
 
-    /// <summary>The world's widget model, made on first use.</summary>
     /// <summary>Raised after any button's click handlers ran (a finger's or code's): the game's click sound listens here.</summary>
     public event Action<UiButton>? ButtonClicked;
 
     internal void RaiseButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
-
-    public static UiSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(world, static w => new UiSystem(w));
-    }
 
     /// <summary>
     /// Screen pixels per reference pixel of the bottom canvas (the game's screens), or null without one:

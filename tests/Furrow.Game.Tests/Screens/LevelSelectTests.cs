@@ -104,7 +104,7 @@ public sealed class LevelSelectTests
         using var game = GameHarness.Start();
         game.Levels.Open();
         game.Step();
-        var ui = Furrow.Platform.Ui.UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var card = ui.ComputeRect(game.Levels.t_Panel!.Children[0].GetComponent<Furrow.Platform.Ui.UiRect>()!);
         var footer = new[] { "Previous Page", "Page Text", "Next Page", "Close Button" }
             .Select(name => ui.ComputeRect(game.Levels.t_Panel.Children[0].Children.Single(c => c.Name == name).GetComponent<Furrow.Platform.Ui.UiRect>()!))

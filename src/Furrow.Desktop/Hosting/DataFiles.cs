@@ -1,5 +1,5 @@
-using Furrow.Game.Boot;
 using Furrow.Desktop.Diagnostics;
+using Furrow.Game.Boot;
 using Furrow.Platform;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Services;

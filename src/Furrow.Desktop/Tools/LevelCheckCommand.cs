@@ -140,7 +140,7 @@ public static class LevelCheckCommand
     /// How to start this program again: its own executable, or the host with this assembly; null when this
     /// program is not what runs (a test host calls the command), and the check stays in this process.
     /// </summary>
-    private static (string File, string[] Prefix)? ProgramCommand()
+    internal static (string File, string[] Prefix)? ProgramCommand()
     {
         var path = Environment.ProcessPath;
         var assembly = typeof(LevelCheckCommand).Assembly;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Ui;

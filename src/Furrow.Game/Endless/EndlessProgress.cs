@@ -1,5 +1,5 @@
 using System.Globalization;
-using Furrow.Game.Ui;
+using Furrow.Game.Flow;
 using Furrow.Platform.Storage;
 
 namespace Furrow.Game.Endless;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Furrow.Game.Generation;
-using Furrow.Game.Ui;
+using Furrow.Game.Leaderboards;
 
 namespace Furrow.Game.Endless;
 

@@ -1,4 +1,4 @@
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Flow;

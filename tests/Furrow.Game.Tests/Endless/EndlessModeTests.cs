@@ -173,6 +173,32 @@ public sealed class EndlessModeTests(EndlessLevels made) : IClassFixture<Endless
         Assert.False(game.Manager.IsPlayingGenerated);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void The_start_screen_hint_cards_keep_clear_of_its_buttons_on_a_long_generated_level(int width, int height)
+    {
+        using var game = Start(made.Maker(), today: EndlessLevels.Day);
+        game.World.Screen.Resize(width, height);
+        Mode(game)._DailyButton();
+        RunToLevel(game, "Daily 4 Jan");
+        game.Step(2);
+
+        var buttons = game.Ui.start_Panel!.GetComponentsInChildren<UiButton>().Select(b => (b.Owner.Name, b.Rect!.ScreenRect)).ToList();
+        Assert.Contains(buttons, b => b.Name == "Daily Button");
+        var placement = game.World.FindObjectOfType<Furrow.Game.Lessons.StartHintPlacement>()!;
+        foreach (var card in placement.t_Cards.Where(c => c.Owner.ActiveInHierarchy))
+        {
+            var c = card.ScreenRect;
+            foreach (var (name, b) in buttons)
+            {
+                var overlaps = c.X < b.Right && b.X < c.Right && c.Y < b.Bottom && b.Y < c.Bottom;
+                Assert.False(overlaps, $"{card.Owner.Name} {c} covers {name} {b}");
+            }
+        }
+    }
+
     [Fact]
     public void Without_a_date_from_the_program_the_daily_level_is_not_made()
     {

@@ -18,6 +18,9 @@ public sealed class ChildProcessLevelGeneration : ILevelGeneration, IDisposable
     /// <summary>A level file larger than this is not one the generator wrote.</summary>
     public const long MaxLevelBytes = 4L * 1024 * 1024;
 
+    /// <summary>A child still at work after this long is ended and its level counted as not made (a level 25 takes about 9 s).</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromMinutes(3);
+
     private readonly string _contentRoot;
     private readonly string _workFolder;
     private readonly (string File, string[] Prefix) _program;
@@ -145,8 +148,15 @@ public sealed class ChildProcessLevelGeneration : ILevelGeneration, IDisposable
         {
             // Both streams drained, so a chatty child never blocks on a full pipe.
             var errors = child.StandardError.ReadToEndAsync();
-            child.StandardOutput.ReadToEnd();
+            var output = child.StandardOutput.ReadToEndAsync();
+            if (!child.WaitForExit(Patience))
+            {
+                child.Kill(entireProcessTree: true);
+                job.Fail("the level maker took longer than " + ((int)Patience.TotalSeconds).ToString(CultureInfo.InvariantCulture) + " s");
+                return;
+            }
             child.WaitForExit();
+            _ = output.Result;
             var said = errors.Result.Trim();
             if (child.ExitCode != 0)
             {

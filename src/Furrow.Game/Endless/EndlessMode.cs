@@ -35,7 +35,6 @@ public sealed class EndlessMode : Component
     private ILevelGeneration? _maker;
     private GenerationJob? _waiting;
     private Play _waitingFor;
-    private GenerationJob? _ahead;
     private Play _playing;
     private (Vector2 Position, Vector2 Size)? _continueAlone;
 
@@ -48,15 +47,6 @@ public sealed class EndlessMode : Component
 
     // What is asked for or played: endless N, or the daily level of a date.
     private readonly record struct Play(Kind Kind, int Number, DateOnly Date);
-
-    /// <summary>The endless level being made ahead of the player, if any.</summary>
-    public GenerationJob? Ahead => _ahead;
-
-    /// <summary>True while the player waits on the wait screen for a level being made.</summary>
-    public bool IsWaiting => _waiting is not null;
-
-    /// <summary>The endless number being played, or 0 outside endless play.</summary>
-    public int EndlessNumber => _playing.Kind == Kind.Endless ? _playing.Number : 0;
 
     public static string EndlessLabel(int number) => "Endless " + number.ToString(CultureInfo.InvariantCulture);
 
@@ -98,7 +88,7 @@ public sealed class EndlessMode : Component
             && (EndlessProgress.Started(prefs) || prefs.GetInt(GameManager.LevelKEY, 0) >= _manager.Levels.Count - 1))
         {
             var number = EndlessProgress.Number(prefs);
-            _ahead = _maker.Request(EndlessSeeds.SeedOf(number), number);
+            _maker.Request(EndlessSeeds.SeedOf(number), number);
         }
     }
 
@@ -199,7 +189,7 @@ public sealed class EndlessMode : Component
         if (play.Kind == Kind.Endless && play.Number < int.MaxValue && _maker is not null)
         {
             // Made while this level is played and its result shows.
-            _ahead = _maker.Request(EndlessSeeds.SeedOf(play.Number + 1), play.Number + 1);
+            _maker.Request(EndlessSeeds.SeedOf(play.Number + 1), play.Number + 1);
         }
     }
 

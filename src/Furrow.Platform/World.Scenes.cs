@@ -44,7 +44,15 @@ public sealed partial class World
     /// A load that fails is logged as an error (and counted in <see cref="ErrorCount"/>), then
     /// <paramref name="onError"/> runs instead of <paramref name="onDone"/>, on the same later frame.
     /// </summary>
-    public SceneLoadOperation LoadSceneAdditive(string name, Action<Scene>? onDone = null, Action<SceneLoadException>? onError = null)
+    public SceneLoadOperation LoadSceneAdditive(string name, Action<Scene>? onDone = null, Action<SceneLoadException>? onError = null) =>
+        LoadSceneAdditive(name, null, onDone, onError);
+
+    /// <summary>
+    /// As <see cref="LoadSceneAdditive(string, Action{Scene}?, Action{SceneLoadException}?)"/>, the scene read from
+    /// <paramref name="text"/> (a scene file's UTF-8 text made at run time) instead of its file; its prefabs still
+    /// come from the content folder. Null <paramref name="text"/> reads the file.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAdditive(string name, byte[]? text, Action<Scene>? onDone = null, Action<SceneLoadException>? onError = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         if (!ContentLibrary.IsValidName(name, out var reason))
@@ -56,7 +64,7 @@ public sealed partial class World
         SceneLoadException? error = null;
         try
         {
-            file = Content.ReadScene(name);
+            file = Content.ReadScene(name, text);
         }
         catch (SceneLoadException e)
         {

@@ -77,6 +77,7 @@ public sealed class GameHarness : IDisposable
     /// <param name="beforeFirstFrame">Runs after the main scene has loaded and before the first frame (catalogue edits).</param>
     /// <param name="configure">Runs before the main scene loads (other service back-ends).</param>
     /// <param name="launchLevel">The program's --level: replaces the stored number for this run.</param>
+    /// <param name="today">The date the program gives for the daily level.</param>
     public static GameHarness Start(
         int? storedLevel = null,
         int seed = 1,
@@ -85,7 +86,8 @@ public sealed class GameHarness : IDisposable
         bool runToStart = true,
         Action<GameHarness>? beforeFirstFrame = null,
         Action<World>? configure = null,
-        int? launchLevel = null)
+        int? launchLevel = null,
+        DateOnly? today = null)
     {
         var harness = new WorldHarness(seed, contentRoot: contentRoot ?? ContentLibrary.DefaultRootFolder);
         var preferences = harness.Preferences;
@@ -102,7 +104,7 @@ public sealed class GameHarness : IDisposable
         try
         {
             configure?.Invoke(harness.World);
-            GameBoot.Start(harness.World, launchLevel);
+            GameBoot.Start(harness.World, launchLevel, today);
             beforeFirstFrame?.Invoke(game);
             if (runToStart)
             {

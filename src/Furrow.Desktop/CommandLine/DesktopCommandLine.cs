@@ -192,17 +192,33 @@ public static class DesktopCommandLine
         var botEntries = new Option<string?>("--entries") { Description = "With --generate-bots: the catalogue positions to rewrite: all (default), N or N-M.", HelpName = "RANGE" };
         var showScreen = new Option<string?>("--show-screen")
         {
-            Description = "For screenshots of the menus: open the pause card, the settings, the level select, the shop or the stuck hint once the level has loaded.",
-            HelpName = "pause|settings|levels|shop|stuck",
+            Description = "For screenshots of the menus: open the pause card, the settings, the level select, the shop or the stuck hint once the level has loaded, or press ENDLESS or DAILY on the start screen.",
+            HelpName = "pause|settings|levels|shop|stuck|endless|daily",
             CustomParser = r =>
             {
                 var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
-                if (token is not ("pause" or "settings" or "levels" or "shop" or "stuck"))
+                if (token is not ("pause" or "settings" or "levels" or "shop" or "stuck" or "endless" or "daily"))
                 {
-                    r.AddError($"--show-screen must be pause, settings, levels, shop or stuck, got '{token}'.");
+                    r.AddError($"--show-screen must be pause, settings, levels, shop, stuck, endless or daily, got '{token}'.");
                     return null;
                 }
                 return token;
+            },
+        };
+
+        var date = new Option<DateOnly?>("--date")
+        {
+            Description = "The date whose daily level the DAILY button plays (default: today, on this computer's clock).",
+            HelpName = "YYYY-MM-DD",
+            CustomParser = r =>
+            {
+                var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : string.Empty;
+                if (!DateOnly.TryParseExact(token, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
+                {
+                    r.AddError($"--date needs a date as YYYY-MM-DD, got '{token}'.");
+                    return null;
+                }
+                return day;
             },
         };
 
@@ -228,6 +244,7 @@ public static class DesktopCommandLine
         root.Options.Add(crowdsBench);
         root.Options.Add(crowd);
         root.Options.Add(renderScale);
+        root.Options.Add(date);
 
         var exitCode = 0;
         root.SetAction(result =>
@@ -268,6 +285,7 @@ public static class DesktopCommandLine
                 CrowdsBench = result.GetValue(crowdsBench),
                 Crowd = result.GetValue(crowd),
                 RenderScale = result.GetValue(renderScale),
+                Date = result.GetValue(date),
             };
             var botsProblem = ReadGenerateBots(ref options, result.GetValue(generateBots), result.GetValue(minTime), result.GetValue(maxTime), result.GetValue(botCount), result.GetValue(botEntries));
             if (botsProblem is not null)

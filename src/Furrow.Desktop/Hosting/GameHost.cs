@@ -2,6 +2,7 @@ using Furrow.Desktop.Demo;
 using Furrow.Desktop.Haptics;
 using Furrow.Desktop.Options;
 using Furrow.Game.Boot;
+using Furrow.Game.Endless;
 using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
@@ -27,6 +28,7 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly DataFiles _files;
+    private readonly ChildProcessLevelGeneration? _levelMaker;
     private bool? _pendingOutcome;
     private string? _pendingScreen;
     private Autoplay? _autoplay;
@@ -65,6 +67,7 @@ public sealed class GameHost : IDisposable
             ? options.Window
             : WindowSizeMemory.Load(World.Services.Find<Preferences>(), World.Log) ?? options.Window;
         World.Screen.Resize(StartWindow.Width, StartWindow.Height);
+        _levelMaker = StartLevelMaker();
     }
 
     public World World { get; }
@@ -172,14 +175,27 @@ public sealed class GameHost : IDisposable
             }
             return;
         }
-        GameBoot.Start(World, _options.Level);
+        GameBoot.Start(World, _options.Level, _options.Date ?? Today());
         World.Log.Info($"Loaded the main scene '{GameBoot.MainSceneName}'.");
     }
+
+    // The daily level's date is the host's one look at the calendar: the game never reads the clock, so a
+    // test or --date can pick the day.
+#pragma warning disable RS0030
+    private static DateOnly Today() => DateOnly.FromDateTime(DateTime.Now);
+#pragma warning restore RS0030
 
     /// <summary>Host-side work after each frame: the camera shake, --show-outcome once a level is in, and in the window the tools' result line once it is known.</summary>
     internal void AfterStep()
     {
         CameraShake.Apply(World, Haptics);
+        if (_levelMaker is not null)
+        {
+            foreach (var line in _levelMaker.TakeFinishedLines(World.Clock.UnscaledTime))
+            {
+                World.Log.Info(line);
+            }
+        }
         if (!_options.Headless)
         {
             ReportAutoplayProblem();
@@ -241,7 +257,36 @@ public sealed class GameHost : IDisposable
         // Outcomes queued in the last moments (a headless run ends at its result) are still sent.
         World.FindObjectOfType<GameAnalytic>(includeInactive: true)?.FireAllEvents();
         World.Log.Info("Furrow stopping.");
+        _levelMaker?.Dispose();
         _files.Dispose();
+    }
+
+    /// <summary>
+    /// The maker of endless and daily levels: this program again in child processes, writing into the data
+    /// folder's "endless" (the temp folder when this run does not save). None for demos and for runs the
+    /// tools drive, which play catalogue levels only, or when what runs is not this program (a test host).
+    /// </summary>
+    private ChildProcessLevelGeneration? StartLevelMaker()
+    {
+        if (_options.Demo is not null || _options.Autoplay || _options.ReplayPath is not null || ChildProcessLevelGeneration.ThisProgram() is not { } program)
+        {
+            return null;
+        }
+        var folder = SavesProgress
+            ? Path.Combine(DataDirectoryPath, "endless")
+            : Path.Combine(Path.GetTempPath(), "furrow-endless-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        try
+        {
+            var clock = World.Clock;
+            var maker = new ChildProcessLevelGeneration(World.Content.RootFolder, folder, program, () => clock.UnscaledTime);
+            World.Services.Set<ILevelGeneration>(maker);
+            return maker;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            World.Log.Warning($"Endless levels cannot be made this run: the folder '{folder}' cannot be used ({e.Message}).");
+            return null;
+        }
     }
 
     private void StartTools()

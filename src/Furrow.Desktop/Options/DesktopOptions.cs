@@ -104,4 +104,7 @@ public sealed record DesktopOptions
 
     /// <summary>Rewrite the catalogue's bot lists and exit (--generate-bots).</summary>
     public GenerateBotsRequest? GenerateBots { get; init; }
+
+    /// <summary>--date: the daily level's date instead of today's.</summary>
+    public DateOnly? Date { get; init; }
 }

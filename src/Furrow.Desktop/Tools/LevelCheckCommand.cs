@@ -88,7 +88,7 @@ public static class LevelCheckCommand
     private static string[] CheckSideBySide(string root, int seed, int count, LevelCheck inProcess)
     {
         var lines = new string[count];
-        var program = ProgramCommand();
+        var program = ProgramRelaunch.Command();
         var workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
         Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = workers }, p =>
         {
@@ -136,26 +136,6 @@ public static class LevelCheckCommand
         {
             return string.Empty;
         }
-    }
-
-    /// <summary>
-    /// How to start this program again: its own executable, or the host with this assembly; null when this
-    /// program is not what runs (a test host calls the command), and the check stays in this process.
-    /// </summary>
-    private static (string File, string[] Prefix)? ProgramCommand()
-    {
-        var path = Environment.ProcessPath;
-        var assembly = typeof(LevelCheckCommand).Assembly;
-        if (path is null || System.Reflection.Assembly.GetEntryAssembly() != assembly)
-        {
-            return null;
-        }
-        var name = Path.GetFileNameWithoutExtension(path);
-        if (string.Equals(name, "dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            return assembly.Location.Length == 0 ? null : (path, [assembly.Location]);
-        }
-        return (path, []);
     }
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);

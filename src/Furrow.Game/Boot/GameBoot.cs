@@ -44,7 +44,8 @@ public static class GameBoot
     }
 
     /// <param name="level">Starts at this level number instead of the stored one, without storing it.</param>
-    public static Scene Start(World world, int? level = null)
+    /// <param name="today">The date of the daily level, from the program; without it the daily level is not offered.</param>
+    public static Scene Start(World world, int? level = null, DateOnly? today = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         if (level is < 0)
@@ -52,7 +53,7 @@ public static class GameBoot
             throw new ArgumentOutOfRangeException(nameof(level), level, "A level number is zero or more.");
         }
         RegisterContent();
-        world.Services.Set(new GameLaunch(level));
+        world.Services.Set(new GameLaunch(level, today));
         // The app-wide queues live in statics; a world that starts the game starts them empty, so outcomes or
         // haptics left by a world that went without its reporter (a test, a benchmark run) are never sent here.
         GameAnalytic.v_LevelsProgressions.Clear();

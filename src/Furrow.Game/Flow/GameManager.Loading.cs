@@ -41,6 +41,8 @@ public sealed partial class GameManager
             World.Log.Warning("The level catalogue is empty: nothing to load.");
             return false;
         }
+        // A catalogue load ends endless or daily play.
+        GeneratedLabel = null;
         UIManager.Instance?.reSetLevelIndex();
         var safeIndex = Math.Max(0, index);
         LevelInfo entry;
@@ -64,7 +66,7 @@ public sealed partial class GameManager
     private void LoadEntry(LevelInfo entry, Action? finishLoading)
     {
         currentLevel = entry;
-        entry.LoadLevel(Levels.IndexOf(entry), () => CompleteLevelLoad(finishLoading), false);
+        entry.LoadLevel(PositionOf(entry), () => CompleteLevelLoad(finishLoading), false);
     }
 
     public void LoadNextLevel()
@@ -119,6 +121,7 @@ public sealed partial class GameManager
         {
             return;
         }
+        UnloadGeneratedLevels();
         foreach (var entry in Levels)
         {
             if (entry != currentLevel && entry?.reference.Exists() == true)
@@ -178,6 +181,7 @@ public sealed partial class GameManager
         var sceneName = SceneNameFor(index);
         World.LoadSceneAdditive(
             sceneName,
+            entry.GeneratedSceneText is { } text ? System.Text.Encoding.UTF8.GetBytes(text) : null,
             scene => OnEntrySceneLoaded(entry, index, scene, previous, finishLoading),
             error => OnLevelLoadFailed(sceneName, error.Message));
     }

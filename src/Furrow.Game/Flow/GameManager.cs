@@ -372,7 +372,7 @@ public sealed partial class GameManager : Component
     {
         isLoading = false;
         IsGameStarted = false;
-        if (currentLevelIndex >= Levels.Count && currentLevel is not null && Levels.Contains(currentLevel))
+        if (currentLevel is not null && (IsPlayingGenerated || (currentLevelIndex >= Levels.Count && Levels.Contains(currentLevel))))
         {
             UIManager.Instance?.reSetLevelIndex();
             LoadEntry(currentLevel, Reset);
@@ -384,6 +384,11 @@ public sealed partial class GameManager : Component
     public void NextLevel()
     {
         IsGameStarted = false;
+        if (IsPlayingGenerated && GeneratedContinue is { } next)
+        {
+            next();
+            return;
+        }
         LoadNextLevel();
     }
 
@@ -486,7 +491,7 @@ public sealed partial class GameManager : Component
         _resultSteps.Clear();
     }
 
-    private string ProgressionName() => "Level " + currentLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private string ProgressionName() => GeneratedLabel ?? "Level " + currentLevelIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void ReadDevelopmentKeys()
     {

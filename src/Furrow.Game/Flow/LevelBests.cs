@@ -20,11 +20,14 @@ public static class LevelBests
     public static string TimeKey(int level) => "LevelBestTimeMs_" + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The best of <paramref name="level"/>, or null when it has none (or a damaged one).</summary>
-    public static LevelBest? Get(Preferences prefs, int level)
+    public static LevelBest? Get(Preferences prefs, int level) => Get(prefs, StarsKey(level), TimeKey(level));
+
+    /// <summary>A best kept under the keys <paramref name="starsKey"/> and <paramref name="timeKey"/> (milliseconds), or null.</summary>
+    public static LevelBest? Get(Preferences prefs, string starsKey, string timeKey)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        var stars = prefs.GetInt(StarsKey(level), -1);
-        var ms = prefs.GetInt(TimeKey(level), -1);
+        var stars = prefs.GetInt(starsKey, -1);
+        var ms = prefs.GetInt(timeKey, -1);
         if (stars is < 0 or > 3 || ms < 0)
         {
             return null;
@@ -33,22 +36,26 @@ public static class LevelBests
     }
 
     /// <summary>Keeps a win if it beats the stored best: more stars, or as many in less time. True when stored.</summary>
-    public static bool Record(Preferences prefs, int level, float time, int stars)
+    public static bool Record(Preferences prefs, int level, float time, int stars) =>
+        level >= 0 && Record(prefs, StarsKey(level), TimeKey(level), time, stars);
+
+    /// <summary>As <see cref="Record(Preferences, int, float, int)"/>, for a best kept under the given keys.</summary>
+    public static bool Record(Preferences prefs, string starsKey, string timeKey, float time, int stars)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        if (level < 0 || !float.IsFinite(time) || time < 0f)
+        if (!float.IsFinite(time) || time < 0f)
         {
             return false;
         }
         stars = Math.Clamp(stars, 0, 3);
         var ms = (int)Math.Min(int.MaxValue, MathF.Round(time * 1000f));
-        var best = Get(prefs, level);
+        var best = Get(prefs, starsKey, timeKey);
         if (best is { } b && (b.Stars > stars || (b.Stars == stars && MathF.Round(b.Time * 1000f) <= ms)))
         {
             return false;
         }
-        prefs.SetInt(StarsKey(level), stars);
-        prefs.SetInt(TimeKey(level), ms);
+        prefs.SetInt(starsKey, stars);
+        prefs.SetInt(timeKey, ms);
         return true;
     }
 

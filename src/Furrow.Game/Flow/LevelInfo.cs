@@ -28,6 +28,14 @@ public sealed class LevelInfo
     /// <summary>Authored bots of the leaderboard, in ascending time.</summary>
     public FakePlayer[] fakePlayerScores = [];
 
+    /// <summary>A generated level's scene text, loaded in place of the catalogue scene; null for catalogue entries.</summary>
+    [NotDesigner]
+    public string? GeneratedSceneText;
+
+    /// <summary>The catalogue position whose scene name, sub-level and theme a generated level takes; -1 for catalogue entries.</summary>
+    [NotDesigner]
+    public int GeneratedPosition = -1;
+
     /// <summary>
     /// Loads the scene of catalogue position <paramref name="index"/> additively and makes its level root
     /// the loaded level (see <see cref="GameManager"/> for the steps). Previews never load scenes.
@@ -48,7 +56,7 @@ public sealed class LevelInfo
     {
         // The game has no level editor: a preview uses the running manager too.
         var owner = GameManager.Instance;
-        return owner?.ThemeForPosition(owner.Levels.IndexOf(this) + 1);
+        return owner?.ThemeForPosition(owner.PositionOf(this) + 1);
     }
 
     /// <summary>

@@ -27,6 +27,9 @@ public sealed class StartHintPlacement : Component
     /// <summary>Where the top band ends (the level banner); nothing is placed above it.</summary>
     public UiRect? t_Banner;
 
+    /// <summary>Widgets in the top corners (the start screen's buttons): beside the field, the cards stay below them.</summary>
+    public List<UiRect> t_KeepClear = new();
+
     private readonly List<UiRect> _shown = new();
     private readonly List<Vector2> _sizes = new();
 
@@ -137,6 +140,13 @@ public sealed class StartHintPlacement : Component
         }
         var size = new Vector2(World.Screen.Width, World.Screen.Height) / canvas.Scale;
         var top = t_Banner.Exists() ? t_Banner.ScreenRect.Bottom / canvas.Scale : 0f;
+        foreach (var keep in t_KeepClear)
+        {
+            if (keep.Exists() && keep.Owner.ActiveInHierarchy)
+            {
+                top = MathF.Max(top, keep.ScreenRect.Bottom / canvas.Scale);
+            }
+        }
         _sizes.Clear();
         foreach (var card in _shown)
         {

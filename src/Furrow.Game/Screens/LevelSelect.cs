@@ -114,7 +114,8 @@ public sealed class LevelSelect : Component
 
     private void OnOutcome(RunOutcome outcome)
     {
-        if (!outcome.Won || World.Services.Find<Preferences>() is not { } prefs)
+        // Endless and daily levels keep their own bests.
+        if (!outcome.Won || GameManager.Instance is { IsPlayingGenerated: true } || World.Services.Find<Preferences>() is not { } prefs)
         {
             return;
         }

@@ -100,9 +100,13 @@ public sealed class UIManager : Component
         ShowFailed();
     }
 
-    public void ShowWait()
+    public void ShowWait() => ShowWait(WaitText);
+
+    /// <summary>The wait screen with its spinner and <paramref name="text"/> (a level being made, for one).</summary>
+    public void ShowWait(string text)
     {
-        SetWaitState(failed: false, WaitText);
+        ArgumentNullException.ThrowIfNull(text);
+        SetWaitState(failed: false, text);
         wait_Panel?.SetActive(true);
     }
 
@@ -127,7 +131,14 @@ public sealed class UIManager : Component
     {
         ArgumentNullException.ThrowIfNull(sceneName);
         HideAll();
-        SetWaitState(failed: true, $"Level {LevelNumberText()} could not be loaded\n(scene \"{sceneName}\")");
+        ShowWaitFailed($"{LevelLabelText()} could not be loaded\n(scene \"{sceneName}\")");
+    }
+
+    /// <summary>The wait screen saying <paramref name="text"/>, without its spinner, with its retry button.</summary>
+    public void ShowWaitFailed(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        SetWaitState(failed: true, text);
         wait_Panel?.SetActive(true);
     }
 
@@ -171,12 +182,12 @@ public sealed class UIManager : Component
         }
     }
 
-    /// <summary>The level label counts from 1: level number 0 shows "Level 1".</summary>
+    /// <summary>The level label counts from 1: level number 0 shows "Level 1"; a generated level shows its own ("Endless 12").</summary>
     public void reSetLevelIndex()
     {
         if (t_LevelIndex.Exists())
         {
-            t_LevelIndex.Text = "Level " + LevelNumberText();
+            t_LevelIndex.Text = LevelLabelText();
         }
     }
 
@@ -297,6 +308,6 @@ public sealed class UIManager : Component
         c_waitRetry?.SetActive(failed);
     }
 
-    private static string LevelNumberText() =>
-        ((GameManager.Instance?.currentLevelIndex ?? 0) + 1L).ToString(CultureInfo.InvariantCulture);
+    private static string LevelLabelText() =>
+        GameManager.Instance?.GeneratedLabel ?? "Level " + ((GameManager.Instance?.currentLevelIndex ?? 0) + 1L).ToString(CultureInfo.InvariantCulture);
 }

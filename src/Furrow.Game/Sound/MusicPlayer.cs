@@ -132,7 +132,7 @@ public sealed class MusicPlayer : Component
     private static int LoadedPosition()
     {
         var manager = GameManager.Instance;
-        return manager?._currentLevel is { } entry ? manager.Levels.IndexOf(entry) + 1 : 1;
+        return manager?._currentLevel is { } entry ? manager.PositionOf(entry) + 1 : 1;
     }
 
     private static float Toward(float value, float target, float step) =>

@@ -9,7 +9,8 @@ namespace Furrow.Game.Tools;
 /// <summary>
 /// Screenshot tool (play never calls it): opens one of the menus over a loaded level exactly as a player
 /// would reach it: "pause" (the pause card during play), "settings" (from the pause card), "levels" (the
-/// level select of the start screen), "shop" (the shop of the start screen) or "stuck" (the stuck hint during play).
+/// level select of the start screen), "shop" (the shop of the start screen), "stuck" (the stuck hint during play),
+/// "endless" or "daily" (the start screen's ENDLESS or DAILY button).
 /// </summary>
 public static class ScreenShowcase
 {
@@ -41,6 +42,12 @@ public static class ScreenShowcase
             case "stuck" when world.FindObjectOfType<StuckHint>() is { } hint:
                 manager.BeginPlay();
                 hint.Show();
+                return true;
+            case "endless" when world.FindObjectOfType<Endless.EndlessMode>() is { } endless:
+                endless._EndlessButton();
+                return true;
+            case "daily" when world.FindObjectOfType<Endless.EndlessMode>() is { } daily:
+                daily._DailyButton();
                 return true;
             default:
                 return false;

@@ -1,6 +1,6 @@
 namespace Furrow.Platform.Scenes;
 
-/// <summary>An additive scene load in flight, as returned by <see cref="World.LoadSceneAdditive"/>.</summary>
+/// <summary>An additive scene load in flight, as returned by <see cref="World.LoadSceneAdditive(string, byte[], Action{Scene}, Action{SceneLoadException})"/>.</summary>
 public sealed class SceneLoadOperation
 {
     internal SceneLoadOperation(string sceneName, long requestedFrame)

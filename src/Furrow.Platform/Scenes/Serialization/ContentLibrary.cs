@@ -74,10 +74,10 @@ public sealed class ContentLibrary
         return reason is null;
     }
 
-    internal SceneFile ReadScene(string name)
+    internal SceneFile ReadScene(string name, byte[]? text = null)
     {
         CheckName(name);
-        return Guarded(() => SceneFileReader.ReadScene(this, name));
+        return Guarded(() => SceneFileReader.ReadScene(this, name, text));
     }
 
     internal string ScenePath(string name) => GetScenePath(name);

@@ -69,11 +69,14 @@ internal sealed class SceneFileReader
         _values = new JsonValueReader(ResolveReference);
     }
 
-    public static SceneFile ReadScene(ContentLibrary library, string name)
+    public static SceneFile ReadScene(ContentLibrary library, string name) => ReadScene(library, name, null);
+
+    /// <param name="text">The scene's text, read in place of its file (a scene made at run time); null reads the file.</param>
+    public static SceneFile ReadScene(ContentLibrary library, string name, byte[]? text)
     {
         var file = library.DisplayPath("scenes", name);
         var reader = new SceneFileReader(library, file, null);
-        using var doc = reader.Parse(library.ScenePath(name));
+        using var doc = text is null ? reader.Parse(library.ScenePath(name)) : reader.ParseBytes(text);
         var top = doc.RootElement;
         if (top.ValueKind != JsonValueKind.Object)
         {
@@ -139,6 +142,15 @@ internal sealed class SceneFileReader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw Fail(null, null, null, $"cannot read the file: {e.Message}", e);
+        }
+        return ParseBytes(bytes);
+    }
+
+    private JsonDocument ParseBytes(byte[] bytes)
+    {
+        if (bytes.LongLength > MaxFileBytes)
+        {
+            throw Fail(null, null, null, $"the scene is larger than {MaxFileBytes} bytes");
         }
         JsonDocument doc;
         try

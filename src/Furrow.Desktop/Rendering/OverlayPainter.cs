@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Platform;
 using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes;
 using Furrow.Platform.Ui;
 using Raylib_cs;
 using PlatformCamera = Furrow.Platform.Rendering.Camera;
@@ -18,7 +19,6 @@ internal sealed class OverlayPainter
 
     private readonly TextPainter _text;
     private readonly List<UiWidget> _widgets = new();
-    private readonly List<WorldLabel> _labels = new();
     private readonly ModelViewPainter _models = new();
 
     public OverlayPainter(TextPainter text) => _text = text;
@@ -41,10 +41,10 @@ internal sealed class OverlayPainter
         {
             return;
         }
-        _labels.Clear();
-        world.FindObjectsOfType(_labels);
+        // The enabled labels, kept as they come and go: a search of a big crowd's objects every frame costs far more.
+        var labels = HierarchyRoster<WorldLabel>.Of(world).InHierarchyOrder;
         var scale = UiSystem.Of(world).PrimaryScale ?? (height / ReferenceHeight);
-        foreach (var label in _labels)
+        foreach (var label in labels)
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text))
             {

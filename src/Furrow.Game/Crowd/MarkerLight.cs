@@ -38,6 +38,11 @@ public sealed class MarkerLight : Component
 
     protected override void Start() => Show(waitingColor, waitingFlagColor);
 
+    // Kept in a roster so that the counter spacing finds the markers without a search of the crowds.
+    protected override void OnEnable() => HierarchyRoster<MarkerLight>.Of(World).Add(this);
+
+    protected override void OnDisable() => HierarchyRoster<MarkerLight>.Of(World).Remove(this);
+
     private void Show(Rgba color, Rgba flag)
     {
         if (!model.Exists())

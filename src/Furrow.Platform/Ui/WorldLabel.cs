@@ -39,4 +39,8 @@ public sealed class WorldLabel : Component
     public Vector2 ScreenOffset;
 
     public Vector3 WorldPosition => Transform.Position + WorldOffset;
+
+    protected internal override void OnEnable() => HierarchyRoster<WorldLabel>.Of(World).Add(this);
+
+    protected internal override void OnDisable() => HierarchyRoster<WorldLabel>.Of(World).Remove(this);
 }

@@ -44,8 +44,10 @@ internal sealed class OverlayPainter
         // The enabled labels, kept as they come and go: a search of a big crowd's objects every frame costs far more.
         var labels = HierarchyRoster<WorldLabel>.Of(world).InHierarchyOrder;
         var scale = UiSystem.Of(world).PrimaryScale ?? (height / ReferenceHeight);
-        foreach (var label in labels)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every frame.
+        for (var i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text))
             {
                 continue;

@@ -177,8 +177,10 @@ public sealed class CounterSpacing : Component
         _centres.Clear();
         _sizes.Clear();
         _fixed.Clear();
-        foreach (var label in labels)
+        // Index loops: a foreach over the rosters' read-only lists would allocate an enumerator every frame.
+        for (var n = 0; n < labels.Count; n++)
         {
+            var label = labels[n];
             if (!Shows(label) || IsCaption(label) || !TryRect(camera, canvasScale, label, out var centre, out var size))
             {
                 continue;
@@ -201,8 +203,9 @@ public sealed class CounterSpacing : Component
             _sizes.Add(size);
             _fixed.Add(false);
         }
-        foreach (var marker in markers)
+        for (var n = 0; n < markers.Count; n++)
         {
+            var marker = markers[n];
             var at = marker.Transform.Position;
             if (UnderACrowd(at))
             {
@@ -259,8 +262,9 @@ public sealed class CounterSpacing : Component
 
     private bool UnderACrowd(Vector3 at)
     {
-        foreach (var crowd in _crowds)
+        for (var n = 0; n < _crowds.Count; n++)
         {
+            var crowd = _crowds[n];
             var c = crowd.Transform.Position;
             if (crowd.IsActiveAndEnabled && Vector2.Distance(new Vector2(c.X, c.Z), new Vector2(at.X, at.Z)) < UnderCrowdRadius)
             {

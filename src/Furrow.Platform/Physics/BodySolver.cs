@@ -146,9 +146,14 @@ internal sealed class BodySolver
                 var box = c.WorldBounds.Expanded(PairMargin);
                 var count = _physics.Gather(box, ref _candidates);
                 var start = _pairCount;
-                for (var i = 0; i < count; i++)
+                if (_pairs.Length - _pairCount < count)
                 {
-                    var other = _candidates[i];
+                    Array.Resize(ref _pairs, Math.Max(_pairs.Length * 2, _pairCount + count));
+                }
+                var pairs = _pairs.AsSpan();
+                var candidates = _candidates.AsSpan(0, count);
+                foreach (var other in candidates)
+                {
                     if (other == c || other.IsTrigger || !box.Overlaps(other.WorldBounds))
                     {
                         continue;
@@ -158,17 +163,10 @@ internal sealed class BodySolver
                     {
                         continue;
                     }
-                    if (_pairCount == _pairs.Length)
-                    {
-                        Array.Resize(ref _pairs, _pairs.Length * 2);
-                    }
-                    _pairs[_pairCount++] = other;
+                    pairs[_pairCount++] = other;
                 }
-                Array.Clear(_candidates, 0, count);
-                if (_pairCount - start > 1)
-                {
-                    _pairs.AsSpan(start, _pairCount - start).Sort(CreationOrder.Comparison);
-                }
+                candidates.Clear();
+                SortByCreation(pairs[start.._pairCount]);
                 c.SolverPairCount = _pairCount - start;
             }
         }
@@ -183,36 +181,33 @@ internal sealed class BodySolver
         var kept = 0;
         if (!_stale)
         {
-            var end = c.SolverPairStart + c.SolverPairCount;
             if (_candidates.Length < c.SolverPairCount)
             {
                 Array.Resize(ref _candidates, Math.Max(c.SolverPairCount, _candidates.Length * 2));
             }
-            for (var i = c.SolverPairStart; i < end; i++)
+            var candidates = _candidates.AsSpan();
+            foreach (var other in _pairs.AsSpan(c.SolverPairStart, c.SolverPairCount))
             {
-                var other = _pairs[i];
                 if (bounds.Overlaps(other.WorldBounds))
                 {
-                    _candidates[kept++] = other;
+                    candidates[kept++] = other;
                 }
             }
         }
         else
         {
             var count = _physics.Gather(bounds, ref _candidates);
+            var candidates = _candidates.AsSpan(0, count);
             for (var i = 0; i < count; i++)
             {
-                var other = _candidates[i];
-                _candidates[i] = null!;
+                var other = candidates[i];
+                candidates[i] = null!;
                 if (other != c && !other.IsTrigger && bounds.Overlaps(other.WorldBounds))
                 {
-                    _candidates[kept++] = other;
+                    candidates[kept++] = other;
                 }
             }
-            if (kept > 1)
-            {
-                _candidates.AsSpan(0, kept).Sort(CreationOrder.Comparison);
-            }
+            SortByCreation(candidates[..kept]);
         }
 
         var pushed = false;
@@ -246,6 +241,24 @@ internal sealed class BodySolver
             pushed = true;
         }
         return pushed;
+    }
+
+    // The lists are short (a body's few neighbours): an insertion sort on the creation index beats a general
+    // sort through a comparison delegate. Creation indices are unique, so the order is the same either way.
+    private static void SortByCreation(Span<Collider> list)
+    {
+        for (var i = 1; i < list.Length; i++)
+        {
+            var item = list[i];
+            var key = item.CreationIndex;
+            var j = i - 1;
+            while (j >= 0 && list[j].CreationIndex > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private void Push(Rigidbody a, Rigidbody? dynamicB, Vector3 normal, float depth)

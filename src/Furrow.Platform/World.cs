@@ -47,6 +47,7 @@ public sealed partial class World
         Input = new TouchInput(this);
         SceneLoads = new SceneLoadQueue(this);
         Ui = new UiSystem(this);
+        Rosters = new HierarchyRosters(this);
         ActiveScene = CreateScene("Untitled");
     }
 
@@ -85,6 +86,9 @@ public sealed partial class World
 
     /// <summary>The volumes, mute and pause every audio source applies.</summary>
     public AudioMix AudioMix { get; } = new();
+
+    /// <summary>Enabled components of a type kept in hierarchy order, for what reads a few of them every frame.</summary>
+    public HierarchyRosters Rosters { get; }
 
     /// <summary>Where new root objects go when no scene is named.</summary>
     public Scene ActiveScene { get; set; }

@@ -17,7 +17,6 @@ internal sealed class OverlayPainter
 
     private readonly TextPainter _text;
     private readonly List<UiWidget> _widgets = new();
-    private readonly List<WorldLabel> _labels = new();
     private readonly ModelViewPainter _models = new();
 
     public OverlayPainter(TextPainter text) => _text = text;
@@ -40,11 +39,13 @@ internal sealed class OverlayPainter
         {
             return;
         }
-        _labels.Clear();
-        world.FindObjectsOfType(_labels);
+        // The enabled labels, kept as they come and go: a search of a big crowd's objects every frame costs far more.
+        var labels = world.Rosters.Of<WorldLabel>().InHierarchyOrder;
         var scale = world.Ui.PrimaryScale ?? (height / ReferenceHeight);
-        foreach (var label in _labels)
+        // An index loop: a foreach over the read-only list would allocate an enumerator every frame.
+        for (var i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text))
             {
                 continue;

@@ -27,18 +27,13 @@ public sealed class CounterSpacing : Component
     /// <summary>How far around a marker's centre its ring and flag reach, in world units.</summary>
     public float MarkerReach = 0.7f;
 
-    private readonly List<WorldLabel> _all = new();
-    private readonly List<MarkerLight> _markers = new();
-    private readonly List<CrowdUI> _crowds = new();
     private readonly List<WorldLabel> _children = new();
-
-    // The world's structure version when the labels, markers and counters were last looked up: the same until it changes.
-    private int _lookupVersion = -1;
     private readonly List<WorldLabel> _labels = new();
     private readonly List<bool> _fixed = new();
     private readonly List<Vector2> _centres = new();
     private readonly List<Vector2> _sizes = new();
     private readonly List<Vector2> _targets = new();
+    private IReadOnlyList<CrowdUI> _crowds = [];
 
     /// <summary>
     /// A label's size in reference pixels, as the renderer draws it (digits are about 0.62 of the font size
@@ -173,23 +168,19 @@ public sealed class CounterSpacing : Component
         {
             return;
         }
-        // A search of the whole world each frame costs more the bigger the crowds; it rarely finds anything new.
-        if (_lookupVersion != World.StructureVersion)
-        {
-            _all.Clear();
-            World.FindObjectsOfType(_all);
-            _markers.Clear();
-            World.FindObjectsOfType(_markers);
-            _crowds.Clear();
-            World.FindObjectsOfType(_crowds);
-            _lookupVersion = World.StructureVersion;
-        }
+        // Rosters kept as labels, markers and counters come and go: a search of the whole world costs more the
+        // bigger the crowds, and in a fight something dies nearly every frame.
+        var labels = World.Rosters.Of<WorldLabel>().InHierarchyOrder;
+        var markers = World.Rosters.Of<MarkerLight>().InHierarchyOrder;
+        _crowds = World.Rosters.Of<CrowdUI>().InHierarchyOrder;
         _labels.Clear();
         _centres.Clear();
         _sizes.Clear();
         _fixed.Clear();
-        foreach (var label in _all)
+        // Index loops: a foreach over the rosters' read-only lists would allocate an enumerator every frame.
+        for (var n = 0; n < labels.Count; n++)
         {
+            var label = labels[n];
             if (!Shows(label) || IsCaption(label) || !TryRect(camera, canvasScale, label, out var centre, out var size))
             {
                 continue;
@@ -212,8 +203,9 @@ public sealed class CounterSpacing : Component
             _sizes.Add(size);
             _fixed.Add(false);
         }
-        foreach (var marker in _markers)
+        for (var n = 0; n < markers.Count; n++)
         {
+            var marker = markers[n];
             var at = marker.Transform.Position;
             if (UnderACrowd(at))
             {
@@ -270,8 +262,9 @@ public sealed class CounterSpacing : Component
 
     private bool UnderACrowd(Vector3 at)
     {
-        foreach (var crowd in _crowds)
+        for (var n = 0; n < _crowds.Count; n++)
         {
+            var crowd = _crowds[n];
             var c = crowd.Transform.Position;
             if (crowd.IsActiveAndEnabled && Vector2.Distance(new Vector2(c.X, c.Z), new Vector2(at.X, at.Z)) < UnderCrowdRadius)
             {

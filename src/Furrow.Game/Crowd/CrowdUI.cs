@@ -148,6 +148,11 @@ public sealed class CrowdUI : Component
         _entities.Clear();
     }
 
+    // Kept in a roster so that the counter spacing finds the counters without a search of the crowds.
+    protected override void OnEnable() => World.Rosters.Of<CrowdUI>().Add(this);
+
+    protected override void OnDisable() => World.Rosters.Of<CrowdUI>().Remove(this);
+
     protected override void Start()
     {
         var first = GetComponentInChildren<Entity>();

@@ -38,6 +38,11 @@ public sealed class MarkerLight : Component
 
     protected override void Start() => Show(waitingColor, waitingFlagColor);
 
+    // Kept in a roster so that the counter spacing finds the markers without a search of the crowds.
+    protected override void OnEnable() => World.Rosters.Of<MarkerLight>().Add(this);
+
+    protected override void OnDisable() => World.Rosters.Of<MarkerLight>().Remove(this);
+
     private void Show(Rgba color, Rgba flag)
     {
         if (!model.Exists())

@@ -28,6 +28,11 @@ public abstract class Collider : Component
     internal int SolverPairStart;
     internal int SolverPairCount;
 
+    // What the solver's pair lists were built from: bounds, trigger and dynamic body as they were then.
+    internal Aabb SolverListBounds;
+    internal bool SolverListTrigger;
+    internal bool SolverListDynamic;
+
     private Rigidbody? _body;
     private int _bodyStamp = -1;
 

@@ -118,6 +118,12 @@ public sealed class PhysicsWorld
     /// <summary>Changes whenever a body comes or goes or an object changes parent; colliders re-resolve their body when it does.</summary>
     internal int BodyStamp { get; private set; }
 
+    /// <summary>How many steps the solver ran on pair lists kept from an earlier step.</summary>
+    internal int PairListKeptSteps => _solver.KeptSteps;
+
+    /// <summary>Changes whenever a collider comes or goes.</summary>
+    internal int ColliderStamp { get; private set; }
+
     // Lists, not interfaces: foreach over an interface boxes its enumerator.
     internal List<Collider> Colliders => _colliders;
 
@@ -236,6 +242,7 @@ public sealed class PhysicsWorld
             return;
         }
         c.Serial = ++_serial;
+        ColliderStamp++;
         c.DenseIndex = _colliders.Count;
         _colliders.Add(c);
         var transform = c.Transform;
@@ -253,6 +260,7 @@ public sealed class PhysicsWorld
             return;
         }
         _grid.Remove(c);
+        ColliderStamp++;
         var last = _colliders[^1];
         _colliders[c.DenseIndex] = last;
         last.DenseIndex = c.DenseIndex;

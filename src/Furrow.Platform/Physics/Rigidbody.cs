@@ -42,6 +42,9 @@ public sealed class Rigidbody : Component
     /// <summary>How far the solver has pushed the body in this step.</summary>
     internal Vector3 SolverShift { get; set; }
 
+    /// <summary>The solver has pushed the body past its pair lists' reach in this step.</summary>
+    internal bool SolverEscaped { get; set; }
+
     internal float InverseMass => float.IsFinite(Mass) && Mass > 0f ? 1f / Mass : 1f;
 
     internal Vector3 Constrain(Vector3 v)

@@ -228,7 +228,8 @@ internal sealed class SpatialGrid
         {
             Array.Resize(ref buffer, buffer.Length * 2);
         }
-        buffer[count++] = c;
+        // Through a span: a store into a Collider[] would check the array's element type every time.
+        buffer.AsSpan()[count++] = c;
     }
 
     private CellRange CellsOf(in Aabb box, out bool large)

@@ -38,4 +38,8 @@ public sealed class WorldLabel : Component
     public Vector2 ScreenOffset;
 
     public Vector3 WorldPosition => Transform.Position + WorldOffset;
+
+    protected internal override void OnEnable() => World.Rosters.Of<WorldLabel>().Add(this);
+
+    protected internal override void OnDisable() => World.Rosters.Of<WorldLabel>().Remove(this);
 }

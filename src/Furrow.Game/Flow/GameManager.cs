@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Game.Content;
 using Furrow.Game.Ui;
 using Furrow.Platform.Input;
-using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
 using Furrow.Platform.Storage;

@@ -1,5 +1,4 @@
 using Furrow.Game.Content;
-using Furrow.Platform.Rendering;
 
 namespace Furrow.Game.Shop;
 

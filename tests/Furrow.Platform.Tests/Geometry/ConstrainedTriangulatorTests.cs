@@ -269,46 +269,46 @@ public sealed class ConstrainedTriangulatorTests
         switch (name)
         {
             case "grid of 104 round holes":
-            {
-                var clip = new Paths64();
-                for (var row = 0; row < 8; row++)
                 {
-                    for (var column = 0; column < 13; column++)
+                    var clip = new Paths64();
+                    for (var row = 0; row < 8; row++)
                     {
-                        clip.Add(FieldShapes.Circle((row + 0.5f) * 10f / 8f, (column + 0.5f) * 20f / 13f, 0.45f, 30 + (((row * 13) + column) % 16)));
+                        for (var column = 0; column < 13; column++)
+                        {
+                            clip.Add(FieldShapes.Circle((row + 0.5f) * 10f / 8f, (column + 0.5f) * 20f / 13f, 0.45f, 30 + (((row * 13) + column) % 16)));
+                        }
                     }
-                }
 
-                return new FieldShapes().Cut(clip).OuterNodes().Select(ContoursOf);
-            }
+                    return new FieldShapes().Cut(clip).OuterNodes().Select(ContoursOf);
+                }
 
             case "random strokes and circles":
-            {
-                var random = new XorShift(77);
-                var field = new FieldShapes();
-                for (var c = 0; c < 40; c++)
                 {
-                    var (x, y) = (random.NextEighths(-1f, 11f), random.NextEighths(-1f, 21f));
-                    _ = random.Chance(50)
-                        ? field.Cut(x, y, random.NextEighths(0.25f, 1.5f), random.Next(3, 40))
-                        : field.Stroke(x, y, random.NextEighths(-1f, 11f), random.NextEighths(-1f, 21f), 0.5f);
-                }
+                    var random = new XorShift(77);
+                    var field = new FieldShapes();
+                    for (var c = 0; c < 40; c++)
+                    {
+                        var (x, y) = (random.NextEighths(-1f, 11f), random.NextEighths(-1f, 21f));
+                        _ = random.Chance(50)
+                            ? field.Cut(x, y, random.NextEighths(0.25f, 1.5f), random.Next(3, 40))
+                            : field.Stroke(x, y, random.NextEighths(-1f, 11f), random.NextEighths(-1f, 21f), 0.5f);
+                    }
 
-                return field.OuterNodes().Select(ContoursOf);
-            }
+                    return field.OuterNodes().Select(ContoursOf);
+                }
 
             default:
-            {
-                // Rings of 400 points 0.01 apart, several to a cell of the insertion order's curve: equal keys.
-                var outer = new Path64 { new(0, 0), new(1000000, 0), new(1000000, 2000000), new(0, 2000000) };
-                var contours = new List<Path64> { outer };
-                for (var k = 0; k < 6; k++)
                 {
-                    contours.Add(FieldShapes.Circle(2f + (6f * (k % 2)), 3f + (3f * k), 0.6f, 400));
-                }
+                    // Rings of 400 points 0.01 apart, several to a cell of the insertion order's curve: equal keys.
+                    var outer = new Path64 { new(0, 0), new(1000000, 0), new(1000000, 2000000), new(0, 2000000) };
+                    var contours = new List<Path64> { outer };
+                    for (var k = 0; k < 6; k++)
+                    {
+                        contours.Add(FieldShapes.Circle(2f + (6f * (k % 2)), 3f + (3f * k), 0.6f, 400));
+                    }
 
-                return [contours];
-            }
+                    return [contours];
+                }
         }
     }
 

@@ -45,6 +45,9 @@ public sealed class ConstrainedTriangulator
     private int[] _insertOrder = [];
     private int[] _pointVertex = [];
     private int[] _vertexPoint = [];
+    private uint[] _sortKeys = [];
+    private int[] _sortItems = [];
+    private readonly int[] _bucketStarts = new int[2 << HilbertCurve.GridBits];
 
     /// <summary>Every point added since <see cref="Clear"/>, contour after contour.</summary>
     public ReadOnlySpan<Point64> Points => _points.AsSpan(0, _pointCount);
@@ -221,7 +224,7 @@ public sealed class ConstrainedTriangulator
                 begin = 0;
             }
 
-            keys[begin..end].Sort(order[begin..end]);
+            SortRound(keys[begin..end], order[begin..end]);
             end = begin;
         }
 
@@ -232,6 +235,77 @@ public sealed class ConstrainedTriangulator
             _pointVertex[i] = v;
             _vertexPoint[v] = Math.Min(_vertexPoint[v], i);
         }
+    }
+
+    /// <summary>
+    /// Sorts a round by its curve keys with a radix sort (a key has 2 x <see cref="HilbertCurve.GridBits"/>
+    /// bits), kept only when no two keys are equal: then every sort gives the same order. Equal keys are left
+    /// to the comparison sort, whose order for them the triangles have always followed.
+    /// </summary>
+    private void SortRound(Span<uint> keys, Span<int> items)
+    {
+        const int bits = HilbertCurve.GridBits;
+        const int buckets = 1 << bits;
+        const uint digit = buckets - 1;
+        var n = keys.Length;
+        if (n < 64)
+        {
+            keys.Sort(items);
+            return;
+        }
+
+        if (_sortKeys.Length < 2 * n)
+        {
+            _sortKeys = new uint[Math.Max(2 * n, 2 * _sortKeys.Length)];
+            _sortItems = new int[_sortKeys.Length];
+        }
+
+        var lowKeys = _sortKeys.AsSpan(0, n);
+        var lowItems = _sortItems.AsSpan(0, n);
+        var sortedKeys = _sortKeys.AsSpan(n, n);
+        var sortedItems = _sortItems.AsSpan(n, n);
+        var low = _bucketStarts.AsSpan(0, buckets);
+        var high = _bucketStarts.AsSpan(buckets, buckets);
+        low.Clear();
+        high.Clear();
+        foreach (var k in keys)
+        {
+            low[(int)(k & digit)]++;
+            high[(int)(k >> bits)]++;
+        }
+
+        int lowSum = 0, highSum = 0;
+        for (var b = 0; b < buckets; b++)
+        {
+            (low[b], lowSum) = (lowSum, lowSum + low[b]);
+            (high[b], highSum) = (highSum, highSum + high[b]);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var at = low[(int)(keys[i] & digit)]++;
+            lowKeys[at] = keys[i];
+            lowItems[at] = items[i];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var at = high[(int)(lowKeys[i] >> bits)]++;
+            sortedKeys[at] = lowKeys[i];
+            sortedItems[at] = lowItems[i];
+        }
+
+        for (var i = 1; i < n; i++)
+        {
+            if (sortedKeys[i] == sortedKeys[i - 1])
+            {
+                keys.Sort(items);
+                return;
+            }
+        }
+
+        sortedKeys.CopyTo(keys);
+        sortedItems.CopyTo(items);
     }
 
     private TriangulationStatus InsertContourEdges(int contour)
@@ -267,21 +341,14 @@ public sealed class ConstrainedTriangulator
 
     private TriangulationStatus CollectInsideTriangles()
     {
-        var count = 0;
-        for (var t = 0; t < _mesh.TriangleCount; t++)
-        {
-            if (_mesh.IsInside(t))
-            {
-                count++;
-            }
-        }
-
+        var count = _mesh.InsideCount;
         if (3 * count > _indices.Length)
         {
             _indices = new int[Math.Max(3 * count, 2 * _indices.Length)];
         }
 
         var k = 0;
+        var vertexPoint = _vertexPoint;
         for (var t = 0; t < _mesh.TriangleCount; t++)
         {
             if (!_mesh.IsInside(t))
@@ -298,7 +365,7 @@ public sealed class ConstrainedTriangulator
             for (var corner = 0; corner < 3; corner++)
             {
                 var v = _mesh.VertexOf(t, corner);
-                var point = v < _vertexPoint.Length ? _vertexPoint[v] : int.MaxValue;
+                var point = (uint)v < (uint)vertexPoint.Length ? vertexPoint[v] : int.MaxValue;
                 if (point == int.MaxValue)
                 {
                     return TriangulationStatus.InternalError;

@@ -1,3 +1,5 @@
+using Clipper2Lib;
+
 namespace Furrow.Platform.Geometry;
 
 /// <summary>
@@ -24,8 +26,8 @@ internal sealed class DelaunayMesh
     private const byte Outside = 1;
     private const byte Inside = 2;
 
-    private long[] _x = new long[64];
-    private long[] _y = new long[64];
+    // A vertex's x and y side by side: a predicate's points each come in one cache line.
+    private Point64[] _points = new Point64[64];
     private int[] _vertexEdge = new int[64];
     private int _vertexCount;
 
@@ -105,13 +107,13 @@ internal sealed class DelaunayMesh
     {
         var px = x - _offsetX;
         var py = y - _offsetY;
-        var t = Locate(px, py);
+        var t = Locate(px, py, out var onEdge);
 
         var h0 = 3 * t;
         for (var i = 0; i < 3; i++)
         {
             var v = _origin[h0 + i];
-            if (_x[v] == px && _y[v] == py)
+            if (_points[v].X == px && _points[v].Y == py)
             {
                 return v;
             }
@@ -121,14 +123,11 @@ internal sealed class DelaunayMesh
         EnsureTriangleCapacity(_triangleCount + 2);
         var p = AddRawVertex(px, py);
 
-        for (var i = 0; i < 3; i++)
+        // A point not on a vertex lies on at most one edge.
+        if (onEdge >= 0)
         {
-            var h = h0 + i;
-            if (OrientEdge(h, px, py) == 0)
-            {
-                SplitEdge(h, p);
-                return p;
-            }
+            SplitEdge(onEdge, p);
+            return p;
         }
 
         SplitTriangle(t, p);
@@ -144,6 +143,16 @@ internal sealed class DelaunayMesh
     {
         while (a != b)
         {
+            // Most contour edges are already edges of the Delaunay triangulation: look for b around a first.
+            // No vertex lies inside an edge and the fan's triangles do not overlap, so when a-b is an edge the
+            // search below would stop at it too.
+            var existing = FindEdge(a, b);
+            if (existing >= 0)
+            {
+                MarkConstraint(existing);
+                return TriangulationStatus.Success;
+            }
+
             var h = _vertexEdge[a];
             var start = h;
             var crossed = -1;
@@ -217,43 +226,53 @@ internal sealed class DelaunayMesh
     /// </summary>
     public bool ClassifyInside()
     {
-        Array.Clear(_state, 0, _triangleCount);
-        EnsureStackCapacity(_triangleCount);
+        var count = _triangleCount;
+        var state = _state.AsSpan(0, count);
+        state.Clear();
+        EnsureStackCapacity(count);
+        var stack = _stack.AsSpan(0, count);
+        var twin = _twin.AsSpan(0, 3 * count);
+        var flags = _edgeFlags.AsSpan(0, 3 * count);
         var start = _vertexEdge[0] / 3;
-        _state[start] = Outside;
+        state[start] = Outside;
         var top = 0;
-        _stack[top++] = start;
+        stack[top++] = start;
         var visited = 1;
+        var inside = 0;
         while (top > 0)
         {
-            var t = _stack[--top];
-            var parity = _state[t] == Inside ? 1 : 0;
-            for (var i = 0; i < 3; i++)
+            var t = stack[--top];
+            var isInside = state[t] == Inside;
+            inside += isInside ? 1 : 0;
+            for (var e = 3 * t; e < (3 * t) + 3; e++)
             {
-                var e = (3 * t) + i;
-                var g = _twin[e];
+                var g = twin[e];
                 if (g < 0)
                 {
                     continue;
                 }
 
                 var n = g / 3;
-                var expected = (parity ^ (_edgeFlags[e] & ParityBit)) == 1 ? Inside : Outside;
-                if (_state[n] == Unvisited)
+                var expected = isInside == ((flags[e] & ParityBit) == 0) ? Inside : Outside;
+                if (state[n] == Unvisited)
                 {
-                    _state[n] = expected;
-                    _stack[top++] = n;
+                    state[n] = expected;
+                    stack[top++] = n;
                     visited++;
                 }
-                else if (_state[n] != expected)
+                else if (state[n] != expected)
                 {
                     return false;
                 }
             }
         }
 
-        return visited == _triangleCount;
+        InsideCount = inside;
+        return visited == count;
     }
+
+    /// <summary>Triangles found inside by the last <see cref="ClassifyInside"/>.</summary>
+    public int InsideCount { get; private set; }
 
     /// <summary>
     /// Flips every inside edge that is neither constrained nor locally Delaunay until none is left,
@@ -297,7 +316,7 @@ internal sealed class DelaunayMesh
             var v = _origin[g];
             var r = _origin[Prev(e)];
             var s = _origin[Prev(g)];
-            if (ExactPredicates.InCircle(_x[u], _y[u], _x[v], _y[v], _x[r], _y[r], _x[s], _y[s]) <= 0)
+            if (InCircle(u, v, r, s) <= 0)
             {
                 continue;
             }
@@ -507,48 +526,72 @@ internal sealed class DelaunayMesh
     /// Visibility walk from the last triangle touched: step across any edge that has the point on
     /// its outer side. It ends in a Delaunay triangulation; a linear scan backs up the step cap.
     /// </summary>
-    private int Locate(long px, long py)
+    /// <remarks><paramref name="onEdge"/>: an edge of the triangle the point lies on, or -1.</remarks>
+    private int Locate(long px, long py, out int onEdge)
     {
         var t = _lastTriangle;
         var cap = (4 * _triangleCount) + 16;
+        var seed = _walkSeed;
         for (var steps = 0; steps < cap; steps++)
         {
-            var moved = false;
-            _walkSeed = _walkSeed == 2 ? 0 : _walkSeed + 1;
+            // The triangle's corners are read once; its edges are tried from a rotating start, as always.
+            var h0 = 3 * t;
+            ref readonly var c0 = ref _points[_origin[h0]];
+            ref readonly var c1 = ref _points[_origin[h0 + 1]];
+            ref readonly var c2 = ref _points[_origin[h0 + 2]];
+            seed = seed == 2 ? 0 : seed + 1;
+            var exit = -1;
+            onEdge = -1;
             for (var k = 0; k < 3; k++)
             {
-                var i = _walkSeed + k;
-                var h = (3 * t) + (i >= 3 ? i - 3 : i);
-                if (OrientEdge(h, px, py) < 0)
+                var i = seed + k;
+                i = i >= 3 ? i - 3 : i;
+                var orient = i switch
                 {
-                    var g = _twin[h];
-                    if (g < 0)
-                    {
-                        return LocateByScan(px, py);
-                    }
-
-                    t = g / 3;
-                    moved = true;
+                    0 => ExactPredicates.Orient(c0.X, c0.Y, c1.X, c1.Y, px, py),
+                    1 => ExactPredicates.Orient(c1.X, c1.Y, c2.X, c2.Y, px, py),
+                    _ => ExactPredicates.Orient(c2.X, c2.Y, c0.X, c0.Y, px, py),
+                };
+                if (orient < 0)
+                {
+                    exit = h0 + i;
                     break;
+                }
+
+                if (orient == 0)
+                {
+                    onEdge = h0 + i;
                 }
             }
 
-            if (!moved)
+            if (exit < 0)
             {
+                _walkSeed = seed;
                 return t;
             }
+
+            var g = _twin[exit];
+            if (g < 0)
+            {
+                _walkSeed = seed;
+                return LocateByScan(px, py, out onEdge);
+            }
+
+            t = g / 3;
         }
 
-        return LocateByScan(px, py);
+        _walkSeed = seed;
+        return LocateByScan(px, py, out onEdge);
     }
 
-    private int LocateByScan(long px, long py)
+    private int LocateByScan(long px, long py, out int onEdge)
     {
         for (var t = 0; t < _triangleCount; t++)
         {
             var h = 3 * t;
             if (OrientEdge(h, px, py) >= 0 && OrientEdge(h + 1, px, py) >= 0 && OrientEdge(h + 2, px, py) >= 0)
             {
+                onEdge = OrientEdge(h, px, py) == 0 ? h : OrientEdge(h + 1, px, py) == 0 ? h + 1 : OrientEdge(h + 2, px, py) == 0 ? h + 2 : -1;
                 return t;
             }
         }
@@ -663,7 +706,7 @@ internal sealed class DelaunayMesh
             var v = _origin[g];
             var p = _origin[Prev(e)];
             var s = _origin[Prev(g)];
-            if (ExactPredicates.InCircle(_x[u], _y[u], _x[v], _y[v], _x[p], _y[p], _x[s], _y[s]) <= 0)
+            if (InCircle(u, v, p, s) <= 0)
             {
                 continue;
             }
@@ -707,18 +750,40 @@ internal sealed class DelaunayMesh
     {
         var a = _origin[h];
         var b = _origin[Next(h)];
-        return ExactPredicates.Orient(_x[a], _y[a], _x[b], _y[b], px, py);
+        ref readonly var pa = ref _points[a];
+        ref readonly var pb = ref _points[b];
+        return ExactPredicates.Orient(pa.X, pa.Y, pb.X, pb.Y, px, py);
     }
 
     private long Orient(int a, int b, int c)
-        => ExactPredicates.Orient(_x[a], _y[a], _x[b], _y[b], _x[c], _y[c]);
+    {
+        ref readonly var pa = ref _points[a];
+        ref readonly var pb = ref _points[b];
+        ref readonly var pc = ref _points[c];
+        return ExactPredicates.Orient(pa.X, pa.Y, pb.X, pb.Y, pc.X, pc.Y);
+    }
+
+    private int InCircle(int a, int b, int c, int d)
+    {
+        ref readonly var pa = ref _points[a];
+        ref readonly var pb = ref _points[b];
+        ref readonly var pc = ref _points[c];
+        ref readonly var pd = ref _points[d];
+        return ExactPredicates.InCircle(pa.X, pa.Y, pb.X, pb.Y, pc.X, pc.Y, pd.X, pd.Y);
+    }
 
     private long Dot(int a, int b, int c)
-        => ((_x[b] - _x[a]) * (_x[c] - _x[a])) + ((_y[b] - _y[a]) * (_y[c] - _y[a]));
+    {
+        ref readonly var pa = ref _points[a];
+        ref readonly var pb = ref _points[b];
+        ref readonly var pc = ref _points[c];
+        return ((pb.X - pa.X) * (pc.X - pa.X)) + ((pb.Y - pa.Y) * (pc.Y - pa.Y));
+    }
 
-    private static int Next(int h) => h % 3 == 2 ? h - 2 : h + 1;
+    // Half-edges are never negative here; the unsigned remainder is cheaper than the signed one.
+    private static int Next(int h) => (uint)h % 3 == 2 ? h - 2 : h + 1;
 
-    private static int Prev(int h) => h % 3 == 0 ? h + 2 : h - 1;
+    private static int Prev(int h) => (uint)h % 3 == 0 ? h + 2 : h - 1;
 
     private void Link(int a, int b)
     {
@@ -732,8 +797,7 @@ internal sealed class DelaunayMesh
     private int AddRawVertex(long x, long y)
     {
         var v = _vertexCount++;
-        _x[v] = x;
-        _y[v] = y;
+        _points[v] = new Point64(x, y);
         _vertexEdge[v] = -1;
         return v;
     }
@@ -757,11 +821,10 @@ internal sealed class DelaunayMesh
 
     private void EnsureVertexCapacity(int count)
     {
-        if (count > _x.Length)
+        if (count > _vertexEdge.Length)
         {
-            var size = Math.Max(count, 2 * _x.Length);
-            Array.Resize(ref _x, size);
-            Array.Resize(ref _y, size);
+            var size = Math.Max(count, 2 * _vertexEdge.Length);
+            Array.Resize(ref _points, size);
             Array.Resize(ref _vertexEdge, size);
         }
     }

@@ -13,20 +13,43 @@ internal static class HilbertCurve
     // quadrant in the low two bits, the quadrant's own orientation above them.
     private static readonly byte[] Steps = BuildSteps();
 
+    // The same steps two levels at a time (the grid has an even number of levels): for each orientation
+    // and each pair of quadrants, the curve's two digits in the low four bits, the orientation above them.
+    private static readonly byte[] PairSteps = BuildPairSteps();
+
     /// <summary>The curve index of grid cell (x, y); both must be below 1024.</summary>
     public static uint Index(uint x, uint y)
     {
         uint index = 0;
         var orientation = 0;
-        for (var level = GridBits - 1; level >= 0; level--)
+        for (var level = GridBits - 2; level >= 0; level -= 2)
         {
-            var quadrant = (int)((((x >> level) & 1) << 1) | ((y >> level) & 1));
-            var step = Steps[(orientation << 2) | quadrant];
-            index = (index << 2) | (uint)(step & 3);
-            orientation = step >> 2;
+            var quadrants = (int)((((x >> level) & 2) << 2) | (((y >> level) & 2) << 1) | (((x >> level) & 1) << 1) | ((y >> level) & 1));
+            var step = PairSteps[(orientation << 4) | quadrants];
+            index = (index << 4) | (uint)(step & 15);
+            orientation = step >> 4;
         }
 
         return index;
+    }
+
+    private static byte[] BuildPairSteps()
+    {
+        var pairs = new byte[64];
+        for (var orientation = 0; orientation < 4; orientation++)
+        {
+            for (var high = 0; high < 4; high++)
+            {
+                var first = Steps[(orientation << 2) | high];
+                for (var low = 0; low < 4; low++)
+                {
+                    var second = Steps[(first & ~3) | low];
+                    pairs[(orientation << 4) | (high << 2) | low] = (byte)(((second >> 2) << 4) | ((first & 3) << 2) | (second & 3));
+                }
+            }
+        }
+
+        return pairs;
     }
 
     private static byte[] BuildSteps()

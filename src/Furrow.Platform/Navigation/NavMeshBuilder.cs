@@ -1,13 +1,12 @@
-using System.Numerics;
 using Clipper2Lib;
-using Furrow.Platform.Geometry;
 
 namespace Furrow.Platform.Navigation;
 
 /// <summary>
 /// Turns gathered sources into triangles: per floor height, the floors' union minus every blocker,
 /// drawn in by the agent radius, then each outer contour with its holes triangulated exactly, with the
-/// neighbours of every triangle. One instance per surface keeps its buffers between builds.
+/// neighbours of every triangle (a piece whose contours did not change since the last build keeps its
+/// triangles: <see cref="TriangulatedPieces"/>). One instance per surface keeps its buffers between builds.
 /// <para>Drawing in: the floors are drawn in and every blocker contour grown by the radius
 /// (<see cref="GrownBlockers"/>, mitred joins), and the grown blockers are taken from the drawn-in floors:
 /// the same area as drawing in the floors less the blockers, but a contour the field did not touch since
@@ -19,7 +18,7 @@ internal sealed class NavMeshBuilder
 {
     private readonly Clipper64 _clipper = new();
     private readonly ClipperOffset _offset = new(miterLimit: 2.0);
-    private readonly ConstrainedTriangulator _triangulator = new();
+    private readonly TriangulatedPieces _pieces = new();
     private readonly PolyTree64 _tree = new();
     private readonly Paths64 _subject = new();
     private readonly Paths64 _region = new();
@@ -29,21 +28,23 @@ internal sealed class NavMeshBuilder
     private readonly Paths64 _rest = new();
     private readonly Paths64 _lone = new();
     private readonly List<float> _heights = new();
-    private int[] _vertexOf = new int[64];
-    private int[] _edgeNext = new int[96];
 
     /// <summary>Outer contours that could not be triangulated in the last build (left out of the mesh).</summary>
     public int FailedPolygons { get; private set; }
 
     /// <summary>When set, every build lists here the pieces it triangulates (see <see cref="NavMeshSurface.WalkablePieces"/>).</summary>
-    public List<Paths64>? Walkable { get; set; }
+    public List<Paths64>? Walkable
+    {
+        get => _pieces.Walkable;
+        set => _pieces.Walkable = value;
+    }
 
     public void Build(NavMeshBuildSources sources, float erosion, SurfaceMesh output)
     {
         output.Clear();
         output.Erosion = erosion;
         FailedPolygons = 0;
-        Walkable?.Clear();
+        _pieces.BeginBuild();
 
         _heights.Clear();
         foreach (var h in sources.FloorHeights)
@@ -89,9 +90,14 @@ internal sealed class NavMeshBuilder
             AddOuters(_tree, height, output);
             foreach (var hole in _lone)
             {
-                AddLone(hole, height, output);
+                if (!_pieces.AddLone(hole, height, output))
+                {
+                    FailedPolygons++;
+                }
             }
         }
+
+        _pieces.EndBuild();
     }
 
     /// <summary>The union of <see cref="_subject"/> drawn in by <paramref name="delta"/>.</summary>
@@ -115,126 +121,12 @@ internal sealed class NavMeshBuilder
         for (var i = 0; i < node.Count; i++)
         {
             var child = node[i];
-            if (!child.IsHole && child.Polygon is not null)
+            if (!child.IsHole && child.Polygon is not null && !_pieces.AddOuter(child, height, output))
             {
-                Walkable?.Add(Piece(child));
-                if (_triangulator.Triangulate(child) == TriangulationStatus.Success)
-                {
-                    Append(height, output);
-                }
-                else
-                {
-                    FailedPolygons++;
-                }
+                FailedPolygons++;
             }
 
             AddOuters(child, height, output);
         }
     }
-
-    /// <summary>A grown hole that is a walkable piece on its own (see <see cref="LoneHoles"/>).</summary>
-    private void AddLone(Path64 hole, float height, SurfaceMesh output)
-    {
-        if (Walkable is not null)
-        {
-            var outer = new Path64(hole);
-            outer.Reverse();
-            Walkable.Add(new Paths64 { outer });
-        }
-
-        _triangulator.Clear();
-        _triangulator.AddContour(hole);
-        if (_triangulator.Triangulate() == TriangulationStatus.Success)
-        {
-            Append(height, output);
-        }
-        else
-        {
-            FailedPolygons++;
-        }
-    }
-
-    private static Paths64 Piece(PolyPath64 outer)
-    {
-        var piece = new Paths64 { outer.Polygon! };
-        for (var i = 0; i < outer.Count; i++)
-        {
-            if (outer[i].Polygon is { } hole)
-            {
-                piece.Add(hole);
-            }
-        }
-
-        return piece;
-    }
-
-    /// <summary>Copies the triangulator's triangles into the output, with their neighbours.</summary>
-    private void Append(float height, SurfaceMesh output)
-    {
-        var points = _triangulator.Points;
-        var indices = _triangulator.Indices;
-        if (_vertexOf.Length < points.Length)
-        {
-            _vertexOf = new int[Math.Max(points.Length, 2 * _vertexOf.Length)];
-        }
-
-        if (_edgeNext.Length < indices.Length)
-        {
-            _edgeNext = new int[Math.Max(indices.Length, 2 * _edgeNext.Length)];
-        }
-
-        var vertexOf = _vertexOf.AsSpan(0, points.Length);
-        vertexOf.Fill(-1);
-        const double toWorld = 1.0 / NavMeshBuildSources.UnitsPerWorldUnit;
-        var first = output.TriangleCount;
-        for (var t = 0; t < indices.Length / 3; t++)
-        {
-            for (var k = 0; k < 3; k++)
-            {
-                var local = indices[(3 * t) + k];
-                if (vertexOf[local] < 0)
-                {
-                    var p = points[local];
-                    vertexOf[local] = output.AddVertex(new Vector2((float)(p.X * toWorld), (float)(p.Y * toWorld)));
-                }
-            }
-
-            output.AddTriangle(vertexOf[indices[3 * t]], vertexOf[indices[(3 * t) + 1]], vertexOf[indices[(3 * t) + 2]], height);
-        }
-
-        // Neighbours meet on the same edge run the other way; coincident points share one index. The
-        // edges leaving each point are listed (vertexOf now serves as each list's head), and every edge
-        // looks for its twin among those leaving its end point: a handful each.
-        var next = _edgeNext.AsSpan(0, indices.Length);
-        vertexOf.Fill(-1);
-        for (var e = 0; e < indices.Length; e++)
-        {
-            next[e] = vertexOf[indices[e]];
-            vertexOf[indices[e]] = e;
-        }
-
-        var neighbors = output.Neighbors.AsSpan(3 * first, indices.Length);
-        for (var e = 0; e < indices.Length; e++)
-        {
-            if (neighbors[e] >= 0)
-            {
-                continue;
-            }
-
-            var from = indices[e];
-            var to = indices[End(e)];
-            for (var g = vertexOf[to]; g >= 0; g = next[g])
-            {
-                if (indices[End(g)] == from && neighbors[g] < 0 && g != e)
-                {
-                    neighbors[e] = first + (g / 3);
-                    neighbors[g] = first + (e / 3);
-                    break;
-                }
-            }
-        }
-    }
-
-    /// <summary>The corner an edge runs to: edge k of a triangle runs from corner k to corner k + 1.</summary>
-    private static int End(int edge) => edge % 3 == 2 ? edge - 2 : edge + 1;
 }

@@ -232,6 +232,86 @@ public sealed class ConstrainedTriangulatorTests
         Assert.Throws<ArgumentException>(() => _triangulator.AddPolygon(tree[0][0]));
     }
 
+    // Fingerprints of the triangles (every index, in order) as the triangulation has always given them: the
+    // navigation's paths follow the triangles' order, so a faster build must keep them to the index.
+    public static TheoryData<string, string> PinnedFields => new()
+    {
+        { "grid of 104 round holes", "81018B8B8F99CDA3" },
+        { "random strokes and circles", "69F603A538913BA6" },
+        { "dense circles sharing curve cells", "BBBE54DA648164BD" },
+    };
+
+    [Theory]
+    [MemberData(nameof(PinnedFields))]
+    public void TrianglesOfAFieldStayTheSameToTheIndex(string name, string fingerprint)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var contours in PinnedField(name))
+        {
+            _triangulator.Clear();
+            foreach (var contour in contours)
+            {
+                _triangulator.AddContour(contour);
+            }
+
+            Assert.Equal(TriangulationStatus.Success, _triangulator.Triangulate());
+            foreach (var index in _triangulator.Indices)
+            {
+                h = (h ^ (uint)index) * 1099511628211UL;
+            }
+        }
+
+        Assert.Equal(fingerprint, h.ToString("X16", System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static IEnumerable<List<Path64>> PinnedField(string name)
+    {
+        switch (name)
+        {
+            case "grid of 104 round holes":
+                {
+                    var clip = new Paths64();
+                    for (var row = 0; row < 8; row++)
+                    {
+                        for (var column = 0; column < 13; column++)
+                        {
+                            clip.Add(FieldShapes.Circle((row + 0.5f) * 10f / 8f, (column + 0.5f) * 20f / 13f, 0.45f, 30 + (((row * 13) + column) % 16)));
+                        }
+                    }
+
+                    return new FieldShapes().Cut(clip).OuterNodes().Select(ContoursOf);
+                }
+
+            case "random strokes and circles":
+                {
+                    var random = new XorShift(77);
+                    var field = new FieldShapes();
+                    for (var c = 0; c < 40; c++)
+                    {
+                        var (x, y) = (random.NextEighths(-1f, 11f), random.NextEighths(-1f, 21f));
+                        _ = random.Chance(50)
+                            ? field.Cut(x, y, random.NextEighths(0.25f, 1.5f), random.Next(3, 40))
+                            : field.Stroke(x, y, random.NextEighths(-1f, 11f), random.NextEighths(-1f, 21f), 0.5f);
+                    }
+
+                    return field.OuterNodes().Select(ContoursOf);
+                }
+
+            default:
+                {
+                    // Rings of 400 points 0.01 apart, several to a cell of the insertion order's curve: equal keys.
+                    var outer = new Path64 { new(0, 0), new(1000000, 0), new(1000000, 2000000), new(0, 2000000) };
+                    var contours = new List<Path64> { outer };
+                    for (var k = 0; k < 6; k++)
+                    {
+                        contours.Add(FieldShapes.Circle(2f + (6f * (k % 2)), 3f + (3f * k), 0.6f, 400));
+                    }
+
+                    return [contours];
+                }
+        }
+    }
+
     private static List<Path64> ContoursOf(PolyPath64 outer)
     {
         var contours = new List<Path64> { outer.Polygon! };

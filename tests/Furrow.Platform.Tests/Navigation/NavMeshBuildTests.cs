@@ -308,8 +308,13 @@ public sealed class NavMeshBuildTests
             freshBlocker.Transform.Position = blocker.Transform.Position;
             freshSurface.BuildNavMesh();
 
-            Assert.True(world.Navigation.Mesh.TriangleCount == fresh.Navigation.Mesh.TriangleCount, change);
-            Assert.True(Math.Abs(NavScene.MeshArea(world.Navigation.Mesh) - NavScene.MeshArea(fresh.Navigation.Mesh)) < 1e-6, change);
+            // The very same mesh, not only the same area: pieces kept from the last build are copied with their
+            // neighbours, and paths depend on the triangles' order.
+            var (mesh, freshMesh) = (world.Navigation.Mesh, fresh.Navigation.Mesh);
+            Assert.True(mesh.Vertices.SequenceEqual(freshMesh.Vertices), $"{change}: vertices");
+            Assert.True(mesh.Indices.SequenceEqual(freshMesh.Indices), $"{change}: triangles");
+            Assert.True(mesh.Neighbors.SequenceEqual(freshMesh.Neighbors), $"{change}: neighbours");
+            Assert.True(mesh.Heights.SequenceEqual(freshMesh.Heights), $"{change}: heights");
             for (var x = -1.75f; x < 10f; x += 0.5f)
             {
                 for (var z = -1.75f; z < 6f; z += 0.5f)

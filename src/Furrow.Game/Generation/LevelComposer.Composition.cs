@@ -2,8 +2,8 @@ namespace Furrow.Game.Generation;
 
 public static partial class LevelComposer
 {
-    /// <summary>A composed level: where its crowd starts, its stages and what the crowd's strength does along its routes.</summary>
-    public sealed partial record Composition(int Seed, int LevelNumber, int Band, int Start, float StartX, IReadOnlyList<Stage> Stages)
+    /// <summary>A composed level: where its crowd starts (across the lane, and along it from the lane's start), its stages and what the crowd's strength does along its routes.</summary>
+    public sealed partial record Composition(int Seed, int LevelNumber, int Band, int Start, float StartX, float StartLift, IReadOnlyList<Stage> Stages)
     {
         /// <summary>The crowd's strength at the end of the designed route (0 once it has lost, -1 at a shut door).</summary>
         public int DesignedStrength() => Stage.Run(Start, Stages.SelectMany(s => s.Route()));
@@ -14,7 +14,7 @@ public static partial class LevelComposer
         /// </summary>
         public int TrapStrength(int stage, int trap)
         {
-            var steps = Stages.Take(stage).SelectMany(s => s.Route()).Concat(Stages[stage].Traps()[trap].Steps);
+            var steps = Stages.Take(stage).SelectMany(s => s.Route()).Concat(Stages[stage].Traps(stage == 0)[trap].Steps);
             return Stage.Run(Start, steps);
         }
 
@@ -27,7 +27,7 @@ public static partial class LevelComposer
             }
             for (var s = 0; s < Stages.Count; s++)
             {
-                for (var t = 0; t < Stages[s].Traps().Count; t++)
+                for (var t = 0; t < Stages[s].Traps(s == 0).Count; t++)
                 {
                     if (TrapStrength(s, t) != 0)
                     {
@@ -37,6 +37,9 @@ public static partial class LevelComposer
             }
             return true;
         }
+
+        /// <summary>The trap routes the scene holds: every trap of every stage.</summary>
+        public int TrapCount => Stages.Select((s, i) => s.Traps(i == 0).Count).Sum();
 
         /// <summary>Where the crowd starts along the lane: 2 from the slab's near edge.</summary>
         public float StartZ => -FieldLength / 2f + 2f;

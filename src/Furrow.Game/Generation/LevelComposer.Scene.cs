@@ -8,6 +8,9 @@ public static partial class LevelComposer
     private const float Floor = -1.19f;
     private const float Grass = 0.02f;
 
+    /// <summary>A gate row's lanes, as on the catalogue's first levels (the human model's strokes reach them on screen).</summary>
+    private const float GateX = 2.5f;
+
     public sealed partial record Composition
     {
         /// <summary>The scene text: one variant, its designed route and a trap route for every trap of every stage.</summary>
@@ -23,7 +26,7 @@ public static partial class LevelComposer
             {
                 var stage = Stages[s];
                 var ways = WriteStage(scene, stage, s + 1, z0);
-                var notes = stage.Traps();
+                var notes = stage.Traps(s == 0);
                 for (var t = 0; t < notes.Count; t++)
                 {
                     var trap = before.Concat(ways.Traps[t]).Select(r => $"\"{r}\"");
@@ -68,7 +71,7 @@ public static partial class LevelComposer
                 text.Append(inv, $"        {{\"name\": \"Camera Follow\", \"components\": [{{\"type\": \"CameraFitBox\", \"Center\": {V(0, 0, StartZ + 5f)}, \"Size\": [10, 1, 14]}}, {{\"type\": \"CameraManager\", \"returnOffset\": -3, \"smoothTransition\": 3}}, {{\"type\": \"CrowdCameraFollow\"}}]}},\n");
             }
             var guys = Math.Clamp(Start, 1, 12);
-            text.Append(inv, $"        {{\"prefab\": \"Crowd\", \"position\": {V(StartX, Floor, StartZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {Start.ToString(inv)}}}, \"CrowdMembers\": {{\"count\": {guys.ToString(inv)}}}}}}},\n");
+            text.Append(inv, $"        {{\"prefab\": \"Crowd\", \"position\": {V(StartX, Floor, StartZ + StartLift)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {Start.ToString(inv)}}}, \"CrowdMembers\": {{\"count\": {guys.ToString(inv)}}}}}}},\n");
             foreach (var prop in scene.Props)
             {
                 text.Append("        ").Append(prop).Append(",\n");
@@ -106,7 +109,7 @@ public static partial class LevelComposer
             var b = -a;
             var route = new List<string>();
             var traps = new List<List<string>>();
-            var groupZ = z0 + stage.Kind switch
+            var groupZ = z0 + (stage.Kind == StageKind.Push ? 0f : stage.GroupLift) + stage.Kind switch
             {
                 StageKind.Gates => 9.5f,
                 StageKind.Doors => 10f,
@@ -139,17 +142,20 @@ public static partial class LevelComposer
                     // On a push stage the row stands nearer, clear of the block's pit.
                     var gateZ = push ? z0 + 3.2f + (stage.Shift * 0.3f) : z0 + 4.5f + stage.Shift;
                     var reach = push ? 1.8f : 2.3f;
-                    scene.Props.Add(Multiply($"Stage {n} Multiply", a * 2.5f, gateZ, stage.Factor));
+                    scene.Props.Add(Multiply($"Stage {n} Multiply", a * GateX, gateZ, stage.Factor));
                     scene.Props.Add(stage.DecoyDivides
-                        ? $"{{\"prefab\": \"Divide\", \"name\": \"Stage {n} Divide\", \"position\": {V(b * 2.5f, Floor, gateZ)}, \"overrides\": {{\"Divideur\": {{\"count\": {stage.DecoyCount.ToString(inv)}}}}}}}"
-                        : Multiply($"Stage {n} Decoy", b * 2.5f, gateZ, stage.DecoyCount));
-                    route.Add(scene.Marker(a * 2.5f, gateZ - reach));
-                    route.Add(scene.Marker(a * 2.5f, gateZ + reach));
+                        ? $"{{\"prefab\": \"Divide\", \"name\": \"Stage {n} Divide\", \"position\": {V(b * GateX, Floor, gateZ)}, \"overrides\": {{\"Divideur\": {{\"count\": {stage.DecoyCount.ToString(inv)}}}}}}}"
+                        : Multiply($"Stage {n} Decoy", b * GateX, gateZ, stage.DecoyCount));
+                    route.Add(scene.Marker(a * GateX, gateZ - reach));
+                    route.Add(scene.Marker(a * GateX, gateZ + reach));
                     route.Add(group);
-                    // Between the two gates, clear of both triggers.
-                    var middle = scene.Marker(0, gateZ, passThrough: true);
-                    traps.Add([middle, group]);
-                    traps.Add([scene.Marker(b * 2.5f, gateZ - reach), scene.Marker(b * 2.5f, gateZ + reach), group]);
+                    // Before the row's middle: from there the way to the group stays clear of both gates.
+                    if (number == 1)
+                    {
+                        var middle = scene.Marker(0, gateZ - 1.5f);
+                        traps.Add([middle, group]);
+                    }
+                    traps.Add([scene.Marker(b * GateX, gateZ - reach), scene.Marker(b * GateX, gateZ + reach), group]);
                     break;
                 }
                 case StageKind.Doors:
@@ -232,11 +238,10 @@ public static partial class LevelComposer
             public List<string> Markers { get; } = new();
 
             /// <summary>Adds a marker on the grass; returns its reference.</summary>
-            public string Marker(float x, float z, bool passThrough = false)
+            public string Marker(float x, float z)
             {
                 var id = (Markers.Count + 1).ToString(CultureInfo.InvariantCulture);
-                var tag = passThrough ? ", \"tag\": \"Ignore\"" : string.Empty;
-                Markers.Add($"{{\"prefab\": \"Marker\", \"id\": \"m{id}\", \"name\": \"Marker {id}\"{tag}, \"position\": {V(x, Grass, z)}}}");
+                Markers.Add($"{{\"prefab\": \"Marker\", \"id\": \"m{id}\", \"name\": \"Marker {id}\", \"position\": {V(x, Grass, z)}}}");
                 return "@m" + id;
             }
         }

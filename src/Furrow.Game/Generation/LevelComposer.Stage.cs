@@ -7,7 +7,7 @@ public static partial class LevelComposer
     /// <summary>
     /// One stage along the lane: its kind, the side its good gate stands on, the gate's factor, the decoy (a
     /// divide or a weaker multiply by its count; 0 for none), the group after it (the enemies behind the push
-    /// block on a push stage), the kind's own number (<see cref="Extra"/>: each waiting guy's strength, the
+    /// block on a push stage) and its place, the kind's own number (<see cref="Extra"/>: each waiting guy's strength, the
     /// counting door's need, the key guards' strength), a shift of its gates along the lane and a side coin.
     /// </summary>
     public sealed record Stage(
@@ -18,6 +18,7 @@ public static partial class LevelComposer
         int DecoyCount,
         int Group,
         float GroupX,
+        float GroupLift,
         int Extra,
         float Shift,
         int Coin)
@@ -45,8 +46,12 @@ public static partial class LevelComposer
             _ => [Gate, Fight],
         };
 
-        /// <summary>The ways through the stage that must lose, in the order the scene writes their routes.</summary>
-        public IReadOnlyList<StageTrap> Traps()
+        /// <summary>
+        /// The ways through the stage that must lose, in the order the scene writes their routes. Past the first
+        /// stage a gate row has no trap straight between its gates: the crowd has grown too wide to walk the
+        /// middle without brushing a gate, so on the ground that way is no plain loss.
+        /// </summary>
+        public IReadOnlyList<StageTrap> Traps(bool opening = true)
         {
             var inv = CultureInfo.InvariantCulture;
             var target = Kind == StageKind.Push ? "the block" : "the group";
@@ -65,6 +70,10 @@ public static partial class LevelComposer
                 StageKind.KeyAndLocker =>
                 [
                     new("at the key guards before the gate", [new(PaperMove.Fight, Extra)]),
+                ],
+                _ when !opening =>
+                [
+                    new($"through the decoy gate to {target}", [Decoy, Fight]),
                 ],
                 _ =>
                 [

@@ -31,7 +31,7 @@ public static partial class LevelComposer
 
     /// <summary>
     /// The stage kinds a level number may hold, the simplest first: gates from the start, the push block as
-    /// the last stage from level 3, doors and recruits from 6, key and locker from 11.
+    /// the last stage from level 3, doors and recruits from 6, key and locker (as the first stage) from 11.
     /// </summary>
     public static IReadOnlyList<StageKind> KindsFor(int levelNumber) => levelNumber switch
     {
@@ -51,14 +51,18 @@ public static partial class LevelComposer
         var stages = new List<Stage>();
         var strength = random.Range(3, 8);
         var start = strength;
-        // Where the crowd starts across the slab: the whole level's things stand from there.
-        var startX = levelNumber <= 2 ? 0f : random.Range(-1.5f, 1.5f);
+        // Where the crowd starts across the slab and along it: the layout of a level is measured from there,
+        // so the start's place does most to keep two levels of the same stages apart.
+        var startX = random.Range(-2.2f, 2.2f);
+        var startLift = random.Range(-0.3f, 0.8f);
         for (var s = 0; s < stageCount; s++)
         {
             var last = s == stageCount - 1;
             var kind = kinds[random.Range(0, kinds.Count)];
-            // The push block stands only at the far end; elsewhere a pick of it is a plain gate row.
-            if (kind == StageKind.Push && !last)
+            // The push block stands only at the far end; the key is handed to the locker by one guy of the
+            // crowd, which a large crowd gathered at the locker does not bring close enough, so key and
+            // locker opens a level. Elsewhere a pick of either is a plain gate row.
+            if ((kind == StageKind.Push && !last) || (kind == StageKind.KeyAndLocker && s > 0))
             {
                 kind = StageKind.Gates;
             }
@@ -66,7 +70,7 @@ public static partial class LevelComposer
             stages.Add(stage);
             strength = Stage.Run(strength, stage.Route());
         }
-        return new Composition(seed, levelNumber, BandFor(levelNumber), start, startX, stages);
+        return new Composition(seed, levelNumber, BandFor(levelNumber), start, startX, startLift, stages);
     }
 
     /// <summary>The numbers of one stage of <paramref name="kind"/> for a crowd of <paramref name="strength"/>, or null when they do not fit.</summary>
@@ -75,8 +79,9 @@ public static partial class LevelComposer
         // Past 15 the numbers would outgrow the badges and the guy pool: doubling only.
         var factor = strength > 15 ? 2 : random.Range(2, levelNumber <= 5 ? 3 : 4);
         var leftGood = random.Value < 0.5f;
-        var groupX = random.Range(-1.2f, 1.2f);
-        var shift = random.Range(-0.6f, 0.6f);
+        var groupX = random.Range(-1.3f, 1.3f);
+        var groupLift = random.Range(-0.7f, 0.3f);
+        var shift = random.Range(-1f, 1f);
         var coin = levelNumber > 1 && kind != StageKind.Push && random.Value < 0.4f ? random.Range(1, 4) * 5 : 0;
         var boosted = strength * factor;
         switch (kind)
@@ -87,14 +92,24 @@ public static partial class LevelComposer
                 // Past the first band the decoy may be a weaker multiply (2x beside 3x): both gates help, only
                 // the stronger one helps enough, so the player has to count. Otherwise it is a divide.
                 var weakerShare = levelNumber > 15 ? 0.7f : 0.5f;
-                var twoMultiplies = levelNumber > 5 && factor == 3 && random.Value < weakerShare
+                var twoMultiplies = kind == StageKind.Gates && levelNumber > 5 && factor == 3 && random.Value < weakerShare
                     && (int)MathF.Floor(strength * 3 / (1f + margin)) > (strength * 2) + 1;
                 var decoy = twoMultiplies ? 2 : random.Range(1, Math.Max(2, strength));
                 // The group sits above every way past the row but the good gate, below its strength by the margin.
                 var floor = twoMultiplies ? (strength * 2) + 1 : Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
+                if (kind == StageKind.Push)
+                {
+                    // The block is a shoving match, not a count: a crowd only a little weaker can still win it,
+                    // so the enemies stand well above every way but the good gate, and well below that.
+                    floor = twoMultiplies ? (int)MathF.Ceiling(strength * 2 * 1.3f) : Math.Max(strength + 2, (int)MathF.Ceiling(strength * 1.4f));
+                    if (boosted < floor * 1.25f)
+                    {
+                        return null;
+                    }
+                }
                 var high = Math.Max(floor, (int)MathF.Floor(boosted / (1f + margin)));
                 var group = random.Range(floor, high + 1);
-                return new Stage(kind, leftGood, factor, !twoMultiplies, decoy, group, groupX, 0, shift, coin);
+                return new Stage(kind, leftGood, factor, !twoMultiplies, decoy, group, groupX, groupLift, 0, shift, coin);
             }
             case StageKind.Doors:
             {
@@ -103,7 +118,7 @@ public static partial class LevelComposer
                 var floor = Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
                 var high = Math.Max(floor, (int)MathF.Floor(boosted / (1f + margin)));
                 var group = random.Range(floor, high + 1);
-                return new Stage(kind, leftGood, factor, true, 0, group, groupX, need, shift, coin);
+                return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, need, shift, coin);
             }
             case StageKind.Recruits:
             {
@@ -111,18 +126,19 @@ public static partial class LevelComposer
                 // by the margin (or at least by the thinnest margin): the order of the two is the puzzle.
                 var each = random.Range(2, 5);
                 var first = (strength + (3 * each)) * factor;
-                var wrong = boosted + (3 * each);
+                // The gate-first crowd must lose plainly: a fight of nearly even sides can stall.
+                var wrong = (int)MathF.Ceiling((boosted + (3 * each)) * 1.15f);
                 var high = (int)MathF.Floor(first / (1f + margin));
-                if (high <= wrong)
+                if (high < wrong)
                 {
                     high = (int)MathF.Floor(first / 1.15f);
                 }
-                if (high <= wrong)
+                if (high < wrong)
                 {
                     return null;
                 }
-                var group = random.Range(wrong + 1, high + 1);
-                return new Stage(kind, leftGood, factor, true, 0, group, groupX, each, shift, coin);
+                var group = random.Range(wrong, high + 1);
+                return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, each, shift, coin);
             }
             case StageKind.KeyAndLocker:
             {
@@ -137,7 +153,7 @@ public static partial class LevelComposer
                 var floor = Math.Max(guards + 1, after / 2);
                 var high = Math.Max(floor, (int)MathF.Floor(after / (1f + margin)));
                 var group = random.Range(floor, high + 1);
-                return new Stage(kind, leftGood, factor, true, 0, group, groupX, guards, shift, coin);
+                return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, guards, shift, coin);
             }
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);

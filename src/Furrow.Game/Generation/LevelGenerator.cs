@@ -107,6 +107,14 @@ public sealed class LevelGenerator : IDisposable
             var par = MathF.Ceiling(route * ParOverRoute * 10f) / 10f;
             var check = new LevelCheck(_stage.Root, seed: 1, humanRuns: _humanRuns) { ParOverrides = new Dictionary<int, float> { [position] = par } };
             var judged = check.CheckLevel(position);
+            if (!judged.Passed && ParCap(judged, route) is { } cap)
+            {
+                // The exact route gathers at every marker and can be slower than people are: the par comes
+                // down to what the check allows over their median, once, and the check runs again.
+                par = cap;
+                check = new LevelCheck(_stage.Root, seed: 1, humanRuns: _humanRuns) { ParOverrides = new Dictionary<int, float> { [position] = par } };
+                judged = check.CheckLevel(position);
+            }
             if (!judged.Passed)
             {
                 Trail.Add($"seed {candidate}: {judged.Line}");
@@ -118,6 +126,23 @@ public sealed class LevelGenerator : IDisposable
             return new GeneratedLevel(seed, levelNumber, candidate, attempt + 1, position, sceneName, WithEntry(text, par, bots), route, par, bots, judged.Line);
         }
         return null;
+    }
+
+    /// <summary>
+    /// A lower par for a level the human model won in every run but whose par stood too far above their median
+    /// (<see cref="LevelCheck.MaxParOverMedian"/>), or null when that was not why it failed or the lower par
+    /// would not leave the route its three stars.
+    /// </summary>
+    private static float? ParCap(LevelCheckResult judged, float route)
+    {
+        var wins = judged.HumanWinTimes;
+        if (wins.Count == 0 || !judged.Detail.Contains("means little", StringComparison.Ordinal))
+        {
+            return null;
+        }
+        var median = wins.Count % 2 == 1 ? wins[wins.Count / 2] : 0.5f * (wins[(wins.Count / 2) - 1] + wins[wins.Count / 2]);
+        var cap = MathF.Floor(LevelCheck.MaxParOverMedian * median * 10f) / 10f;
+        return cap >= route + 0.5f ? cap : null;
     }
 
     /// <summary>What the layout shares its layout with, or null when it stands clear of every other.</summary>

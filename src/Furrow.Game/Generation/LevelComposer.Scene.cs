@@ -68,7 +68,11 @@ public static partial class LevelComposer
             text.Append("},\n");
             if (Stages.Count > 1)
             {
-                text.Append(inv, $"        {{\"name\": \"Camera Follow\", \"components\": [{{\"type\": \"CameraFitBox\", \"Center\": {V(0, 0, StartZ + 5f)}, \"Size\": [10, 1, 14]}}, {{\"type\": \"CameraManager\", \"returnOffset\": -3, \"smoothTransition\": 3}}, {{\"type\": \"CrowdCameraFollow\"}}]}},\n");
+                // The start view frames the whole slab: framed shorter, the look-ahead to the first group leaves
+                // the next stage's labels at the top edge, under the bars. The camera still follows the crowd.
+                var near = -FieldLength / 2f;
+                var far = FieldLength / 2f;
+                text.Append(inv, $"        {{\"name\": \"Camera Follow\", \"components\": [{{\"type\": \"CameraFitBox\", \"Center\": {V(0, 0, (near + far) / 2f)}, \"Size\": [10, 1, {F(far - near)}]}}, {{\"type\": \"CameraManager\", \"returnOffset\": -3, \"smoothTransition\": 3}}, {{\"type\": \"CrowdCameraFollow\"}}]}},\n");
             }
             var guys = Math.Clamp(Start, 1, 12);
             text.Append(inv, $"        {{\"prefab\": \"Crowd\", \"position\": {V(StartX, Floor, StartZ + StartLift)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {Start.ToString(inv)}}}, \"CrowdMembers\": {{\"count\": {guys.ToString(inv)}}}}}}},\n");
@@ -137,84 +141,84 @@ public static partial class LevelComposer
             {
                 case StageKind.Gates:
                 case StageKind.Push:
-                {
-                    var push = stage.Kind == StageKind.Push;
-                    // On a push stage the row stands nearer, clear of the block's pit.
-                    var gateZ = push ? z0 + 3.2f + (stage.Shift * 0.3f) : z0 + 4.5f + stage.Shift;
-                    var reach = push ? 1.8f : 2.3f;
-                    scene.Props.Add(Multiply($"Stage {n} Multiply", a * GateX, gateZ, stage.Factor));
-                    scene.Props.Add(stage.DecoyDivides
-                        ? $"{{\"prefab\": \"Divide\", \"name\": \"Stage {n} Divide\", \"position\": {V(b * GateX, Floor, gateZ)}, \"overrides\": {{\"Divideur\": {{\"count\": {stage.DecoyCount.ToString(inv)}}}}}}}"
-                        : Multiply($"Stage {n} Decoy", b * GateX, gateZ, stage.DecoyCount));
-                    route.Add(scene.Marker(a * GateX, gateZ - reach));
-                    route.Add(scene.Marker(a * GateX, gateZ + reach));
-                    route.Add(group);
-                    // Before the row's middle: from there the way to the group stays clear of both gates.
-                    if (number == 1)
                     {
-                        var middle = scene.Marker(0, gateZ - 1.5f);
-                        traps.Add([middle, group]);
+                        var push = stage.Kind == StageKind.Push;
+                        // On a push stage the row stands nearer, clear of the block's pit.
+                        var gateZ = push ? z0 + 3.2f + (stage.Shift * 0.3f) : z0 + 4.5f + stage.Shift;
+                        var reach = push ? 1.8f : 2.3f;
+                        scene.Props.Add(Multiply($"Stage {n} Multiply", a * GateX, gateZ, stage.Factor));
+                        scene.Props.Add(stage.DecoyDivides
+                            ? $"{{\"prefab\": \"Divide\", \"name\": \"Stage {n} Divide\", \"position\": {V(b * GateX, Floor, gateZ)}, \"overrides\": {{\"Divideur\": {{\"count\": {stage.DecoyCount.ToString(inv)}}}}}}}"
+                            : Multiply($"Stage {n} Decoy", b * GateX, gateZ, stage.DecoyCount));
+                        route.Add(scene.Marker(a * GateX, gateZ - reach));
+                        route.Add(scene.Marker(a * GateX, gateZ + reach));
+                        route.Add(group);
+                        // Before the row's middle: from there the way to the group stays clear of both gates.
+                        if (number == 1)
+                        {
+                            var middle = scene.Marker(0, gateZ - 1.5f);
+                            traps.Add([middle, group]);
+                        }
+                        traps.Add([scene.Marker(b * GateX, gateZ - reach), scene.Marker(b * GateX, gateZ + reach), group]);
+                        break;
                     }
-                    traps.Add([scene.Marker(b * GateX, gateZ - reach), scene.Marker(b * GateX, gateZ + reach), group]);
-                    break;
-                }
                 case StageKind.Doors:
-                {
-                    var gateZ = z0 + 2.8f + (stage.Shift * 0.5f);
-                    var wallZ = z0 + 6f;
-                    scene.Props.Add(Multiply($"Stage {n} Multiply", a * 2.8f, gateZ, stage.Factor));
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 1\", \"position\": {V(-4.475f, Floor, wallZ)}, \"scale\": [1.05, 1, 1]}}");
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 2\", \"position\": {V(0, Floor, wallZ)}, \"scale\": [3.3, 1, 1]}}");
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 3\", \"position\": {V(4.475f, Floor, wallZ)}, \"scale\": [1.05, 1, 1]}}");
-                    var counting = stage.LeftGood ? "Door Left#Door" : "Door Right#Door";
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Door Pair\", \"id\": \"pair{n}\", \"name\": \"Stage {n} Door Pair\", \"position\": {V(0, Floor, wallZ)}, \"overrides\": {{\"{counting}\": {{\"allowedCount\": {stage.Extra.ToString(inv)}}}}}}}");
-                    route.Add(scene.Marker(a * 2.8f, gateZ - 1.5f));
-                    route.Add(scene.Marker(a * 2.8f, gateZ + 1.8f));
-                    route.Add(scene.Marker(a * 2.8f, wallZ + 1.7f));
-                    route.Add(group);
-                    traps.Add([scene.Marker(b * 2.8f, gateZ + 1.8f), scene.Marker(b * 2.8f, wallZ + 1.7f), group]);
-                    break;
-                }
+                    {
+                        var gateZ = z0 + 2.8f + (stage.Shift * 0.5f);
+                        var wallZ = z0 + 6f;
+                        scene.Props.Add(Multiply($"Stage {n} Multiply", a * 2.8f, gateZ, stage.Factor));
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 1\", \"position\": {V(-4.475f, Floor, wallZ)}, \"scale\": [1.05, 1, 1]}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 2\", \"position\": {V(0, Floor, wallZ)}, \"scale\": [3.3, 1, 1]}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 3\", \"position\": {V(4.475f, Floor, wallZ)}, \"scale\": [1.05, 1, 1]}}");
+                        var counting = stage.LeftGood ? "Door Left#Door" : "Door Right#Door";
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Door Pair\", \"id\": \"pair{n}\", \"name\": \"Stage {n} Door Pair\", \"position\": {V(0, Floor, wallZ)}, \"overrides\": {{\"{counting}\": {{\"allowedCount\": {stage.Extra.ToString(inv)}}}}}}}");
+                        route.Add(scene.Marker(a * 2.8f, gateZ - 1.5f));
+                        route.Add(scene.Marker(a * 2.8f, gateZ + 1.8f));
+                        route.Add(scene.Marker(a * 2.8f, wallZ + 1.7f));
+                        route.Add(group);
+                        traps.Add([scene.Marker(b * 2.8f, gateZ + 1.8f), scene.Marker(b * 2.8f, wallZ + 1.7f), group]);
+                        break;
+                    }
                 case StageKind.KeyAndLocker:
-                {
-                    var gateZ = z0 + 2.6f + (stage.Shift * 0.5f);
-                    var guardsZ = z0 + 4.9f;
-                    var wallZ = z0 + 7.4f;
-                    scene.Props.Add(Multiply($"Stage {n} Multiply", a * 2.6f, gateZ, stage.Factor));
-                    scene.Props.Add($"{{\"prefab\": \"Key Guards\", \"id\": \"guards{n}\", \"name\": \"Stage {n} Key Guards\", \"position\": {V(b * 2.4f, Floor, guardsZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {stage.Extra.ToString(inv)}}}}}}}");
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 1\", \"position\": {V(-3.125f, Floor, wallZ)}, \"scale\": [3.75, 1, 1]}}");
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 2\", \"position\": {V(3.125f, Floor, wallZ)}, \"scale\": [3.75, 1, 1]}}");
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Door\", \"id\": \"door{n}\", \"name\": \"Stage {n} Locked Door\", \"position\": {V(0, Floor, wallZ)}, \"overrides\": {{\"Door\": {{\"allowedCount\": 0, \"locker\": \"@locker{n}#Locker\"}}}}}}");
-                    scene.FieldChildren.Add($"{{\"prefab\": \"Locker\", \"id\": \"locker{n}\", \"name\": \"Stage {n} Locker\", \"position\": {V(a * 2f, Floor + 1f, wallZ - 0.9f)}, \"overrides\": {{\"Locker\": {{\"key\": \"@guards{n}/Key#Key\"}}}}}}");
-                    route.Add(scene.Marker(a * 2.6f, gateZ - 1.4f));
-                    route.Add(scene.Marker(a * 2.6f, gateZ + 1.4f));
-                    var guards = scene.Marker(b * 2.4f, guardsZ);
-                    route.Add(guards);
-                    route.Add(scene.Marker(a * 2f, wallZ - 0.9f));
-                    route.Add(group);
-                    traps.Add([guards]);
-                    break;
-                }
+                    {
+                        var gateZ = z0 + 2.6f + (stage.Shift * 0.5f);
+                        var guardsZ = z0 + 4.9f;
+                        var wallZ = z0 + 7.4f;
+                        scene.Props.Add(Multiply($"Stage {n} Multiply", a * 2.6f, gateZ, stage.Factor));
+                        scene.Props.Add($"{{\"prefab\": \"Key Guards\", \"id\": \"guards{n}\", \"name\": \"Stage {n} Key Guards\", \"position\": {V(b * 2.4f, Floor, guardsZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {stage.Extra.ToString(inv)}}}}}}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 1\", \"position\": {V(-3.125f, Floor, wallZ)}, \"scale\": [3.75, 1, 1]}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 2\", \"position\": {V(3.125f, Floor, wallZ)}, \"scale\": [3.75, 1, 1]}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Door\", \"id\": \"door{n}\", \"name\": \"Stage {n} Locked Door\", \"position\": {V(0, Floor, wallZ)}, \"overrides\": {{\"Door\": {{\"allowedCount\": 0, \"locker\": \"@locker{n}#Locker\"}}}}}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Locker\", \"id\": \"locker{n}\", \"name\": \"Stage {n} Locker\", \"position\": {V(a * 2f, Floor + 1f, wallZ - 0.9f)}, \"overrides\": {{\"Locker\": {{\"key\": \"@guards{n}/Key#Key\"}}}}}}");
+                        route.Add(scene.Marker(a * 2.6f, gateZ - 1.4f));
+                        route.Add(scene.Marker(a * 2.6f, gateZ + 1.4f));
+                        var guards = scene.Marker(b * 2.4f, guardsZ);
+                        route.Add(guards);
+                        route.Add(scene.Marker(a * 2f, wallZ - 0.9f));
+                        route.Add(group);
+                        traps.Add([guards]);
+                        break;
+                    }
                 case StageKind.Recruits:
-                {
-                    var pitZ = z0 + 2.5f;
-                    var gateZ = z0 + 6f + (stage.Shift * 0.5f);
-                    var cage = $"cage{n}";
-                    scene.Props.Add($"{{\"id\": \"{cage}\", \"name\": \"Stage {n} Cage\", \"position\": {V(a * 2.6f, Floor, pitZ)}, \"components\": [{{\"type\": \"EnemeyCrowd\"}}], \"children\": [{{\"name\": \"Fence\", \"position\": [0, 0, 1.45], \"scale\": [0.9, 1, 1], \"components\": [{{\"type\": \"ModelRenderer\", \"Kind\": \"Fence\"}}]}}]}}");
-                    var guys = string.Join(", ", Enumerable.Range(1, 3).Select(g => $"\"Guy {g.ToString(inv)}#GuyController\": {{\"addedCrowd\": \"@{cage}#EnemeyCrowd\"}}"));
-                    scene.Props.Add($"{{\"prefab\": \"WaitingGuys\", \"name\": \"Stage {n} Waiting Guys\", \"position\": {V(a * 2.6f, Floor, pitZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {stage.Extra.ToString(inv)}}}, {guys}}}}}");
-                    scene.Props.Add(Multiply($"Stage {n} Multiply", b * 2.5f, gateZ, stage.Factor));
-                    var pit = scene.Marker(a * 2.6f, pitZ);
-                    var pre = scene.Marker(b * 2.5f, gateZ - 2.1f);
-                    var post = scene.Marker(b * 2.5f, gateZ + 2f);
-                    route.AddRange([pit, pre, post, group]);
-                    // Back to the pit along its own side, so the way back does not cross the gate again.
-                    var back = scene.Marker(a * 2.6f, gateZ + 2f);
-                    traps.Add([pre, post, back, pit, group]);
-                    traps.Add([pre, post, group]);
-                    traps.Add([pit, group]);
-                    break;
-                }
+                    {
+                        var pitZ = z0 + 2.5f;
+                        var gateZ = z0 + 6f + (stage.Shift * 0.5f);
+                        var cage = $"cage{n}";
+                        scene.Props.Add($"{{\"id\": \"{cage}\", \"name\": \"Stage {n} Cage\", \"position\": {V(a * 2.6f, Floor, pitZ)}, \"components\": [{{\"type\": \"EnemeyCrowd\"}}], \"children\": [{{\"name\": \"Fence\", \"position\": [0, 0, 1.45], \"scale\": [0.9, 1, 1], \"components\": [{{\"type\": \"ModelRenderer\", \"Kind\": \"Fence\"}}]}}]}}");
+                        var guys = string.Join(", ", Enumerable.Range(1, 3).Select(g => $"\"Guy {g.ToString(inv)}#GuyController\": {{\"addedCrowd\": \"@{cage}#EnemeyCrowd\"}}"));
+                        scene.Props.Add($"{{\"prefab\": \"WaitingGuys\", \"name\": \"Stage {n} Waiting Guys\", \"position\": {V(a * 2.6f, Floor, pitZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {stage.Extra.ToString(inv)}}}, {guys}}}}}");
+                        scene.Props.Add(Multiply($"Stage {n} Multiply", b * 2.5f, gateZ, stage.Factor));
+                        var pit = scene.Marker(a * 2.6f, pitZ);
+                        var pre = scene.Marker(b * 2.5f, gateZ - 2.1f);
+                        var post = scene.Marker(b * 2.5f, gateZ + 2f);
+                        route.AddRange([pit, pre, post, group]);
+                        // Back to the pit along its own side, so the way back does not cross the gate again.
+                        var back = scene.Marker(a * 2.6f, gateZ + 2f);
+                        traps.Add([pre, post, back, pit, group]);
+                        traps.Add([pre, post, group]);
+                        traps.Add([pit, group]);
+                        break;
+                    }
                 default:
                     throw new ArgumentOutOfRangeException(nameof(stage), stage.Kind, null);
             }

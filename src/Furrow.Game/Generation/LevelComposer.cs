@@ -88,73 +88,73 @@ public static partial class LevelComposer
         {
             case StageKind.Gates:
             case StageKind.Push:
-            {
-                // Past the first band the decoy may be a weaker multiply (2x beside 3x): both gates help, only
-                // the stronger one helps enough, so the player has to count. Otherwise it is a divide.
-                var weakerShare = levelNumber > 15 ? 0.7f : 0.5f;
-                var twoMultiplies = kind == StageKind.Gates && levelNumber > 5 && factor == 3 && random.Value < weakerShare
-                    && (int)MathF.Floor(strength * 3 / (1f + margin)) > (strength * 2) + 1;
-                var decoy = twoMultiplies ? 2 : random.Range(1, Math.Max(2, strength));
-                // The group sits above every way past the row but the good gate, below its strength by the margin.
-                var floor = twoMultiplies ? (strength * 2) + 1 : Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
-                if (kind == StageKind.Push)
                 {
-                    // The block is a shoving match, not a count: a crowd only a little weaker can still win it,
-                    // so the enemies stand well above every way but the good gate, and well below that.
-                    floor = twoMultiplies ? (int)MathF.Ceiling(strength * 2 * 1.3f) : Math.Max(strength + 2, (int)MathF.Ceiling(strength * 1.4f));
-                    if (boosted < floor * 1.25f)
+                    // Past the first band the decoy may be a weaker multiply (2x beside 3x): both gates help, only
+                    // the stronger one helps enough, so the player has to count. Otherwise it is a divide.
+                    var weakerShare = levelNumber > 15 ? 0.7f : 0.5f;
+                    var twoMultiplies = kind == StageKind.Gates && levelNumber > 5 && factor == 3 && random.Value < weakerShare
+                        && (int)MathF.Floor(strength * 3 / (1f + margin)) > (strength * 2) + 1;
+                    var decoy = twoMultiplies ? 2 : random.Range(1, Math.Max(2, strength));
+                    // The group sits above every way past the row but the good gate, below its strength by the margin.
+                    var floor = twoMultiplies ? (strength * 2) + 1 : Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
+                    if (kind == StageKind.Push)
+                    {
+                        // The block is a shoving match, not a count: a crowd only a little weaker can still win it,
+                        // so the enemies stand well above every way but the good gate, and well below that.
+                        floor = twoMultiplies ? (int)MathF.Ceiling(strength * 2 * 1.3f) : Math.Max(strength + 2, (int)MathF.Ceiling(strength * 1.4f));
+                        if (boosted < floor * 1.25f)
+                        {
+                            return null;
+                        }
+                    }
+                    var high = Math.Max(floor, (int)MathF.Floor(boosted / (1f + margin)));
+                    var group = random.Range(floor, high + 1);
+                    return new Stage(kind, leftGood, factor, !twoMultiplies, decoy, group, groupX, groupLift, 0, shift, coin);
+                }
+            case StageKind.Doors:
+                {
+                    // The counting door needs more than the crowd has, and no more than the gate gives.
+                    var need = random.Range(Math.Max(strength + 1, (int)MathF.Ceiling(boosted * 0.75f)), boosted + 1);
+                    var floor = Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
+                    var high = Math.Max(floor, (int)MathF.Floor(boosted / (1f + margin)));
+                    var group = random.Range(floor, high + 1);
+                    return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, need, shift, coin);
+                }
+            case StageKind.Recruits:
+                {
+                    // The group stands above what the gate-first order gives and below the recruits-first order
+                    // by the margin (or at least by the thinnest margin): the order of the two is the puzzle.
+                    var each = random.Range(2, 5);
+                    var first = (strength + (3 * each)) * factor;
+                    // The gate-first crowd must lose plainly: a fight of nearly even sides can stall.
+                    var wrong = (int)MathF.Ceiling((boosted + (3 * each)) * 1.15f);
+                    var high = (int)MathF.Floor(first / (1f + margin));
+                    if (high < wrong)
+                    {
+                        high = (int)MathF.Floor(first / 1.15f);
+                    }
+                    if (high < wrong)
                     {
                         return null;
                     }
+                    var group = random.Range(wrong, high + 1);
+                    return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, each, shift, coin);
                 }
-                var high = Math.Max(floor, (int)MathF.Floor(boosted / (1f + margin)));
-                var group = random.Range(floor, high + 1);
-                return new Stage(kind, leftGood, factor, !twoMultiplies, decoy, group, groupX, groupLift, 0, shift, coin);
-            }
-            case StageKind.Doors:
-            {
-                // The counting door needs more than the crowd has, and no more than the gate gives.
-                var need = random.Range(Math.Max(strength + 1, (int)MathF.Ceiling(boosted * 0.75f)), boosted + 1);
-                var floor = Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
-                var high = Math.Max(floor, (int)MathF.Floor(boosted / (1f + margin)));
-                var group = random.Range(floor, high + 1);
-                return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, need, shift, coin);
-            }
-            case StageKind.Recruits:
-            {
-                // The group stands above what the gate-first order gives and below the recruits-first order
-                // by the margin (or at least by the thinnest margin): the order of the two is the puzzle.
-                var each = random.Range(2, 5);
-                var first = (strength + (3 * each)) * factor;
-                // The gate-first crowd must lose plainly: a fight of nearly even sides can stall.
-                var wrong = (int)MathF.Ceiling((boosted + (3 * each)) * 1.15f);
-                var high = (int)MathF.Floor(first / (1f + margin));
-                if (high < wrong)
-                {
-                    high = (int)MathF.Floor(first / 1.15f);
-                }
-                if (high < wrong)
-                {
-                    return null;
-                }
-                var group = random.Range(wrong, high + 1);
-                return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, each, shift, coin);
-            }
             case StageKind.KeyAndLocker:
-            {
-                // The guards are too strong for the crowd as it comes, beatable after the gate.
-                var guardsHigh = (int)MathF.Floor(boosted / (1f + margin));
-                if (guardsHigh <= strength)
                 {
-                    return null;
+                    // The guards are too strong for the crowd as it comes, beatable after the gate.
+                    var guardsHigh = (int)MathF.Floor(boosted / (1f + margin));
+                    if (guardsHigh <= strength)
+                    {
+                        return null;
+                    }
+                    var guards = random.Range(strength + 1, guardsHigh + 1);
+                    var after = boosted + guards;
+                    var floor = Math.Max(guards + 1, after / 2);
+                    var high = Math.Max(floor, (int)MathF.Floor(after / (1f + margin)));
+                    var group = random.Range(floor, high + 1);
+                    return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, guards, shift, coin);
                 }
-                var guards = random.Range(strength + 1, guardsHigh + 1);
-                var after = boosted + guards;
-                var floor = Math.Max(guards + 1, after / 2);
-                var high = Math.Max(floor, (int)MathF.Floor(after / (1f + margin)));
-                var group = random.Range(floor, high + 1);
-                return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, guards, shift, coin);
-            }
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }

@@ -14,7 +14,8 @@ namespace Furrow.Game.Generation;
 /// (exact route and traps, then the human model with the par set from the measured route). A composition the
 /// check refuses is dropped and the next candidate seed of a fixed sequence is tried, so a seed always leads
 /// to the same kept level. A composition that shares its layout with a catalogue level, or with a level the
-/// caller names, is dropped the same way, so each kept level is a puzzle of its own.
+/// caller names, is dropped the same way, so each kept level is a puzzle of its own; so is one whose start view
+/// shows a label under the top bars (<see cref="StartView"/>).
 /// </summary>
 public sealed class LevelGenerator : IDisposable
 {
@@ -90,7 +91,12 @@ public sealed class LevelGenerator : IDisposable
             }
             var text = composition.SceneText(sceneName);
             _stage.PutScene(sceneName, text);
-            var layout = new LevelLayoutCheck(_stage.Root).LayoutAt(position);
+            var layout = StartView.Look(_stage.Root, position, out var hidden);
+            if (hidden is not null)
+            {
+                Trail.Add($"seed {candidate}: at the start view {hidden}");
+                continue;
+            }
             if (Nearest(layout, catalogue, avoid) is { } near)
             {
                 Trail.Add($"seed {candidate}: {near}");

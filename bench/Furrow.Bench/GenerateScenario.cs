@@ -10,7 +10,8 @@ namespace Furrow.Bench;
 /// each difficulty (one, two and three stages). Per difficulty: the wall time from a seed to its kept level
 /// (p50, p95, the check with its human model included), the share of candidates the check kept, the seeds
 /// that kept none, the share of kept levels whose layout stands apart from every other kept level of the run
-/// (the generator already keeps them apart from the catalogue), and how many kept levels hold each stage
+/// (the generator already keeps them apart from the catalogue), the share a stream keeps that avoids the
+/// levels before it, the share of pairs apart, and how many kept levels hold each stage
 /// kind. Then one line per stage kind: its candidates and how many the check turned down. numbers=A,B,...
 /// picks other level numbers; trail=1 prints what happened to every candidate.
 /// </summary>
@@ -74,13 +75,13 @@ public static class GenerateScenario
             allKept.AddRange(layouts);
             var held = string.Join(",", Enum.GetValues<StageKind>().Select(k => string.Create(inv, $"{k}:{kinds.GetValueOrDefault(k)}")));
             Console.WriteLine(string.Create(inv,
-                $"generate level_number={number} stages={LevelComposer.StagesFor(number)} seeds={seeds} kept_p50_s={Stats.Percentile(times, 50):0.00} kept_p95_s={Stats.Percentile(times, 95):0.00} keep_share={(double)kept / Math.Max(1, candidates):0.00} candidates={candidates} seeds_without_level={none} distinct_share={DistinctShare(layouts):0.00} kinds_kept={held}"));
+                $"generate level_number={number} stages={LevelComposer.StagesFor(number)} seeds={seeds} kept_p50_s={Stats.Percentile(times, 50):0.00} kept_p95_s={Stats.Percentile(times, 95):0.00} keep_share={(double)kept / Math.Max(1, candidates):0.00} candidates={candidates} seeds_without_level={none} distinct_share={DistinctShare(layouts):0.00} stream_distinct_share={StreamShare(layouts):0.00} pair_distinct_share={PairShare(layouts):0.00} kinds_kept={held}"));
         }
         foreach (var kind in Enum.GetValues<StageKind>())
         {
             Console.WriteLine(string.Create(inv, $"generate kind={kind} candidates_checked={tried.GetValueOrDefault(kind)} turned_down_by_check={refused.GetValueOrDefault(kind)}"));
         }
-        Console.WriteLine(string.Create(inv, $"generate all_kept={allKept.Count} distinct_share={DistinctShare(allKept):0.00}"));
+        Console.WriteLine(string.Create(inv, $"generate all_kept={allKept.Count} distinct_share={DistinctShare(allKept):0.00} stream_distinct_share={StreamShare(allKept):0.00} pair_distinct_share={PairShare(allKept):0.00}"));
         return 0;
     }
 
@@ -102,6 +103,39 @@ public static class GenerateScenario
             apart += clear ? 1 : 0;
         }
         return (double)apart / layouts.Count;
+    }
+
+    /// <summary>
+    /// The share of layouts, in seed order, standing at least the threshold from every earlier one: what a
+    /// stream of levels keeps without another candidate when each level avoids the ones before it.
+    /// </summary>
+    private static double StreamShare(IReadOnlyList<LevelLayout> layouts)
+    {
+        var kept = new List<LevelLayout>();
+        foreach (var layout in layouts)
+        {
+            if (kept.All(k => layout.DistanceTo(k) >= LevelLayoutCheck.Threshold))
+            {
+                kept.Add(layout);
+            }
+        }
+        return layouts.Count == 0 ? 0 : (double)kept.Count / layouts.Count;
+    }
+
+    /// <summary>The share of pairs of layouts that stand at least the threshold apart.</summary>
+    private static double PairShare(IReadOnlyList<LevelLayout> layouts)
+    {
+        var pairs = 0;
+        var apart = 0;
+        for (var i = 0; i < layouts.Count; i++)
+        {
+            for (var j = i + 1; j < layouts.Count; j++)
+            {
+                pairs++;
+                apart += layouts[i].DistanceTo(layouts[j]) >= LevelLayoutCheck.Threshold ? 1 : 0;
+            }
+        }
+        return pairs == 0 ? 0 : (double)apart / pairs;
     }
 
     /// <summary>Counts the candidates that reached the check by the stage kinds they hold, and those it turned down.</summary>

@@ -65,7 +65,7 @@ public sealed class SceneTextTests
         },
         {
             "bytes that are not UTF-8 between values", "{ \"objects\": [ <FF> ] }", null,
-            new[] { "content/scenes/Bad.json: line 1", "invalid JSON" }
+            new[] { "content/scenes/Bad.json: line 1", "not valid JSON" }
         },
         {
             "lone surrogate in a prefab", """

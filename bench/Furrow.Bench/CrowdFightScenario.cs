@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Input;

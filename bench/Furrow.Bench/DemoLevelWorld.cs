@@ -1,8 +1,8 @@
 using System.Numerics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Rendering;

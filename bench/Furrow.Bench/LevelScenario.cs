@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;

@@ -1,6 +1,5 @@
 using Furrow.Bench;
-using Furrow.Game.Content;
-
+using Furrow.Game.Boot;
 // Named benchmark scenarios; each prints one `scenario key=value ...` line. Run in Release:
 //   dotnet run -c Release --project bench/Furrow.Bench -- frame
 var scenarios = new Dictionary<string, Func<string[], int>>(StringComparer.Ordinal)

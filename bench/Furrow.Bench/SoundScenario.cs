@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
+using Furrow.Game.Sound;
 using Furrow.Game.Tools;
-using Furrow.Game.Ui;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Services;

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
+using Furrow.Game.Sound;
 using Furrow.Platform;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Storage;

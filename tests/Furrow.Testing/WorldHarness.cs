@@ -1,5 +1,5 @@
 using System.Numerics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Diagnostics;

@@ -1,4 +1,4 @@
-using Furrow.Game.Content;
+using Furrow.Game.Models;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Scenes;
 

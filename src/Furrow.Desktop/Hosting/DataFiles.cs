@@ -132,7 +132,7 @@ internal sealed class DataFiles : IDisposable
         {
             if (kind is FileKind.Missing or FileKind.Regular)
             {
-                return JsonLinesEventLog.Open(dataDirectory, world, Furrow.Game.Content.GameVersion.Text);
+                return JsonLinesEventLog.Open(dataDirectory, world, Furrow.Game.Boot.GameVersion.Text);
             }
             world.Log.Warning($"Analytics are not kept this run: '{file}' is not a regular file.");
         }

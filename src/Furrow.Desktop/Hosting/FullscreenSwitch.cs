@@ -1,5 +1,5 @@
 using Furrow.Desktop.CommandLine;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
 using Furrow.Platform;
 using Raylib_cs;
 

@@ -1,6 +1,6 @@
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Haptics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
@@ -52,7 +52,7 @@ public sealed class GameHost : IDisposable
             World.Content = new ContentLibrary(World, Furrow.Desktop.Tools.ContentFolder.Resolve(options.ContentDirectory));
         }
         _files = DataFiles.Open(World, options.DataDirectory, error, options.Verbose);
-        World.Log.Info($"Furrow starting: version {Furrow.Game.Content.GameVersion.Text}, seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
+        World.Log.Info($"Furrow starting: version {Furrow.Game.Boot.GameVersion.Text}, seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
         Haptics = new ShakeHaptics(World);
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
@@ -163,7 +163,7 @@ public sealed class GameHost : IDisposable
             var scene = DemoScenes.SceneOf(demo) ?? throw new ArgumentException($"'{demo}' is not a demo.");
             World.LoadScene(scene);
             World.Log.Info($"Loaded demo scene '{scene}' from {World.Content.GetScenePath(scene)}.");
-            if (_options.Stroke && World.FindObjectOfType<Furrow.Game.Demo.DigDemo>() is { } dig)
+            if (_options.Stroke && World.FindObjectOfType<Furrow.Game.Tools.DigDemo>() is { } dig)
             {
                 dig.PlayStroke = true;
             }
@@ -186,7 +186,7 @@ public sealed class GameHost : IDisposable
             }
         }
         if (_pendingScreen is { } screen && GameManager.Instance is { isLoading: false } shown && shown.currentLevel?.reference.Exists() == true
-            && Furrow.Game.Ui.ScreenShowcase.Open(World, screen))
+            && Furrow.Game.Tools.ScreenShowcase.Open(World, screen))
         {
             _pendingScreen = null;
         }

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Furrow.Desktop.CommandLine;
 using Furrow.Game.Flow;
+using Furrow.Game.Leaderboards;
 using Furrow.Game.Tools;
-using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Timing;

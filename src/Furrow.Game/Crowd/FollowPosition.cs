@@ -1,4 +1,4 @@
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Ui;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Ground;
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Input;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Physics;

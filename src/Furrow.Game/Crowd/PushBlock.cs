@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Furrow.Game.Crowd;
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Ui;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Furrow.Game.Content;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
+using Furrow.Game.Models;
 using Furrow.Game.Props;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Navigation;

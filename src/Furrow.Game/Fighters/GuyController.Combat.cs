@@ -1,9 +1,9 @@
 using System.Numerics;
-using Furrow.Game.Content;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
+using Furrow.Game.Models;
 using Furrow.Game.Props;
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Fighters;

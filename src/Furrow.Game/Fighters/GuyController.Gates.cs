@@ -1,6 +1,6 @@
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Fighters;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Physics;

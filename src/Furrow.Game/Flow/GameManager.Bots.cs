@@ -1,4 +1,4 @@
-using Furrow.Game.Ui;
+using Furrow.Game.Leaderboards;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Timing;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Flow;

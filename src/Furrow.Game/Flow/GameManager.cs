@@ -1,6 +1,8 @@
 using System.Numerics;
-using Furrow.Game.Content;
-using Furrow.Game.Ui;
+using Furrow.Game.Boot;
+using Furrow.Game.Leaderboards;
+using Furrow.Game.Screens;
+using Furrow.Game.Sound;
 using Furrow.Platform.Input;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;

@@ -122,7 +122,7 @@ public sealed class Level : Component
             // The same corner bush is a green shrub in the meadow, a russet one in autumn, a pine on snow.
             foreach (var model in GetComponentsInChildren<ModelRenderer>())
             {
-                if (model.Kind == Content.ModelKinds.Bush)
+                if (model.Kind == Models.ModelKinds.Bush)
                 {
                     model.Color = theme.PropColor;
                 }

@@ -1,4 +1,4 @@
-using Furrow.Game.Ui;
+using Furrow.Game.Leaderboards;
 
 namespace Furrow.Game.Generation;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Furrow.Game.Flow;
+using Furrow.Game.Leaderboards;
 using Furrow.Game.Tools;
-using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Timing;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Sound;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Scenes;
 

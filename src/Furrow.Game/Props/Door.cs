@@ -1,7 +1,7 @@
 using System.Globalization;
-using Furrow.Game.Content;
 using Furrow.Game.Crowd;
-using Furrow.Game.Ui;
+using Furrow.Game.Models;
+using Furrow.Game.Sound;
 using Furrow.Platform.Animation;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;

@@ -1,4 +1,4 @@
-using Furrow.Game.Content;
+using Furrow.Game.Models;
 using Furrow.Platform.Rendering;
 
 namespace Furrow.Game.Shop;

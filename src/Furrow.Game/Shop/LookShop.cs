@@ -1,6 +1,8 @@
 using System.Globalization;
+using Furrow.Game.Coins;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
+using Furrow.Game.Sound;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Storage;

@@ -1,6 +1,6 @@
 using System.Text.Json;
+using Furrow.Game.Coins;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
+using Furrow.Game.Screens;
 using Furrow.Platform;
 using Furrow.Platform.Input;
 using Furrow.Platform.Rendering;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
-using Furrow.Game.Ui;
+using Furrow.Game.Leaderboards;
 using Furrow.Platform.Storage;
 
 namespace Furrow.Game.Tools;

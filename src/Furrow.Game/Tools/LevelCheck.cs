@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Crowd;
 using Furrow.Game.Flow;
 using Furrow.Platform;

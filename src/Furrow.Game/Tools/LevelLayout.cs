@@ -1,9 +1,9 @@
 using System.Numerics;
+using Furrow.Game.Coins;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Props;
-using Furrow.Game.Ui;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Tools;

@@ -1,10 +1,10 @@
 using System.Globalization;
+using Furrow.Game.Coins;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Ground;
 using Furrow.Game.Props;
-using Furrow.Game.Ui;
 using Furrow.Platform.Navigation;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;

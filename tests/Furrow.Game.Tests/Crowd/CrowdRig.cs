@@ -94,7 +94,7 @@ internal sealed class CrowdRig : IDisposable
         }
         obj.AddComponent<Rigidbody>();
         var animator = obj.AddComponent<Furrow.Platform.Animation.Animator>();
-        animator.ControllerName = Furrow.Game.Content.FighterAnimatorController.ControllerName;
+        animator.ControllerName = Furrow.Game.Models.FighterAnimatorController.ControllerName;
         var guy = obj.AddComponent<GuyController>();
         guy._Animator = animator;
         Guys.Add(guy);

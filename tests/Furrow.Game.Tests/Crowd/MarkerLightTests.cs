@@ -1,6 +1,7 @@
 using System.Numerics;
-using Furrow.Game.Content;
+using Furrow.Game.Boot;
 using Furrow.Game.Crowd;
+using Furrow.Game.Models;
 using Furrow.Platform;
 using Furrow.Platform.Rendering;
 

@@ -285,7 +285,7 @@ public sealed class RunStateTests : IDisposable
         game.Manager.GameFinished();
         game.StepSeconds(1.1f);
         Assert.Equal("0.0s", game.Ui.t_levelTime!.Text);
-        Assert.Equal(3, Furrow.Game.Ui.UIStarsManager.Instance!.LitCount);
+        Assert.Equal(3, Furrow.Game.Screens.UIStarsManager.Instance!.LitCount);
     }
 
     [Fact]
@@ -297,7 +297,7 @@ public sealed class RunStateTests : IDisposable
         game.DefeatEnemies();
         game.Manager.GameFinished();
         game.StepSeconds(1.1f);
-        var row = Furrow.Game.Ui.UIStarsManager.Instance!;
+        var row = Furrow.Game.Screens.UIStarsManager.Instance!;
         Assert.Equal(-1, row.stars);
         Assert.Equal(0, row.LitCount);
     }

@@ -1,5 +1,5 @@
+using Furrow.Game.Coins;
 using Furrow.Game.Flow;
-using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Testing;
 

@@ -1,5 +1,5 @@
-using Furrow.Game.Content;
 using Furrow.Game.Crowd;
+using Furrow.Game.Models;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;

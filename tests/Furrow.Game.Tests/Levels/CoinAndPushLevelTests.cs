@@ -1,8 +1,8 @@
+using Furrow.Game.Coins;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Tests.Tools;
 using Furrow.Game.Tools;
-using Furrow.Game.Ui;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
 

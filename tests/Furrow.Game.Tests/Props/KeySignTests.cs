@@ -1,6 +1,6 @@
 using Furrow.Game.Crowd;
+using Furrow.Game.Lessons;
 using Furrow.Game.Props;
-using Furrow.Game.Ui;
 using Furrow.Platform.Rendering;
 using Furrow.Testing;
 

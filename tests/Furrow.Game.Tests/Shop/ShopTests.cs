@@ -1,10 +1,11 @@
-using Furrow.Game.Content;
+using Furrow.Game.Coins;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
+using Furrow.Game.Models;
+using Furrow.Game.Screens;
 using Furrow.Game.Shop;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Tests.Levels;
-using Furrow.Game.Ui;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;
 using Furrow.Platform.Rendering;

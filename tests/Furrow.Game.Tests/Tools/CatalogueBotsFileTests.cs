@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Furrow.Game.Leaderboards;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Tools;
-using Furrow.Game.Ui;
 using Furrow.Platform.Scenes;
 using Furrow.Testing;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Platform;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Ui;
 using Raylib_cs;
 using PlatformCamera = Furrow.Platform.Rendering.Camera;

@@ -4,7 +4,6 @@ using Furrow.Game.Leaderboards;
 using Furrow.Game.Screens;
 using Furrow.Game.Sound;
 using Furrow.Platform.Input;
-using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Services;
 using Furrow.Platform.Storage;

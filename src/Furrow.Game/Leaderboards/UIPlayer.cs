@@ -1,6 +1,5 @@
 using System.Globalization;
 using Furrow.Game.Screens;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Ui;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Furrow.Game.Flow;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Ui;

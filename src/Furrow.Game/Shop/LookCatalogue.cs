@@ -1,5 +1,4 @@
 using Furrow.Game.Models;
-using Furrow.Platform.Rendering;
 
 namespace Furrow.Game.Shop;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Rendering;

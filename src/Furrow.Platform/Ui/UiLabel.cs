@@ -1,4 +1,3 @@
-using Furrow.Platform.Rendering;
 
 namespace Furrow.Platform.Ui;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
-using Furrow.Platform.Physics;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Crowd;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Furrow.Platform.Physics;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Scenes;

@@ -3,8 +3,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
-using Furrow.Platform.Physics;
-using Furrow.Platform.Rendering;
 
 namespace Furrow.Platform.Scenes.Serialization;
 

@@ -1,5 +1,3 @@
-using Furrow.Platform.Physics;
-using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Platform.Tests.Scenes;

@@ -1,4 +1,4 @@
-namespace Furrow.Platform.Physics;
+namespace Furrow.Platform.Core;
 
 /// <summary>A set of physics layers, one bit per layer (0 to 31).</summary>
 public readonly record struct LayerMask(int Value)

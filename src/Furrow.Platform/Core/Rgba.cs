@@ -1,4 +1,4 @@
-namespace Furrow.Platform.Rendering;
+namespace Furrow.Platform.Core;
 
 /// <summary>A colour as four float channels in 0..1.</summary>
 public readonly record struct Rgba(float R, float G, float B, float A = 1f)

@@ -21,7 +21,7 @@ public static class GenerateScenario
             Console.Error.WriteLine("generate: numbers=A,B,... takes level numbers of 1 or more.");
             return 2;
         }
-        var content = FindContent();
+        var content = DemoLevelWorld.FindContent();
         using var generator = new LevelGenerator(content);
         foreach (var number in numbers)
         {
@@ -67,18 +67,5 @@ public static class GenerateScenario
         var arg = args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal));
         // A token that is not a number reads as 0, which the caller turns down with a message.
         return arg?[(name.Length + 1)..].Split(',').Select(t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0).ToArray();
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "Game.json")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("No content folder with scenes/Game.json above " + AppContext.BaseDirectory);
     }
 }

@@ -28,7 +28,7 @@ public static class LevelScenario
         // run with the median simulation time, since a shared machine makes single runs swing by a third.
         var only = IntOption(args, "only", -1);
         var runs = Math.Max(1, IntOption(args, "runs", 3));
-        var content = FindContent();
+        var content = DemoLevelWorld.FindContent();
         // Every catalogue position, so a new level is measured as soon as its entry exists.
         var levels = only >= 0 ? [only] : Enumerable.Range(0, new LevelCheck(content).CatalogueCount()).ToArray();
         // Warm-up: the levels are played over and over for a few seconds, so that the code paths every level
@@ -127,18 +127,5 @@ public static class LevelScenario
             world.UnloadScene(scene);
         }
         return watch.Outcome is { Won: true };
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "Game.json")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("No content folder with scenes/Game.json above " + AppContext.BaseDirectory);
     }
 }

@@ -81,7 +81,7 @@ public static class GenerateLevelCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            error.WriteLine($"error: --level-file '{path}': {(e is FileNotFoundException ? "no such file" : e.Message)}.");
+            error.WriteLine($"error: --level-file '{path}': {JsonFileError.Sentence(e is FileNotFoundException ? "no such file" : e.Message)}");
             return DesktopCommandLine.UsageError;
         }
         if (GeneratedLevelFile.TryRead(text, out var sceneName, out var position, out var par) is { } problem)

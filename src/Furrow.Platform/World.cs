@@ -1,12 +1,15 @@
 using System.Numerics;
 using Furrow.Platform.Animation;
+using Furrow.Platform.Audio;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;
 using Furrow.Platform.Physics;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Services;
 using Furrow.Platform.Timing;
 using Furrow.Platform.Tweening;
+using Furrow.Platform.Ui;
 
 namespace Furrow.Platform;
 
@@ -14,6 +17,12 @@ namespace Furrow.Platform;
 /// Owns the loaded scenes, the clock, the services and the frame loop. Everything runs on the thread
 /// that calls <see cref="Step"/>; nothing here is thread-safe, by design.
 /// </summary>
+/// <remarks>
+/// Every engine system hangs on the world as a property (made here, or on first use where a headless
+/// world often never needs it), so a caller writes <c>world.Physics</c> and sees at a glance what the
+/// world holds. <see cref="Services"/> keeps only what a host swaps (the audio back-end, haptics,
+/// analytics, preferences) and what the game adds of its own.
+/// </remarks>
 public sealed partial class World
 {
     private readonly List<Scene> _scenes = new();
@@ -36,6 +45,7 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         Input = new TouchInput(this);
         SceneLoads = new SceneLoadQueue(this);
+        Ui = new UiSystem(this);
         ActiveScene = CreateScene("Untitled");
     }
 
@@ -62,6 +72,18 @@ public sealed partial class World
     public TouchInput Input { get; }
 
     public SceneLoadQueue SceneLoads { get; }
+
+    /// <summary>The widget model: canvases, hit tests, the focused field, click routing.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>The enabled cameras, lights and renderers the desktop renderer walks each frame.</summary>
+    public RenderRegistry Renderers { get; } = new();
+
+    /// <summary>What the renderer may spend per frame, set by the game's settings.</summary>
+    public RenderSettings RenderSettings { get; } = new();
+
+    /// <summary>The volumes, mute and pause every audio source applies.</summary>
+    public AudioMix AudioMix { get; } = new();
 
     /// <summary>Where new root objects go when no scene is named.</summary>
     public Scene ActiveScene { get; set; }

@@ -120,6 +120,26 @@ public sealed class GameHostDataTests : IDisposable
     }
 
     [Fact]
+    public void A_lost_run_writes_every_event_as_one_json_line_with_its_name_status_and_parameters()
+    {
+        var options = Headless(120) with { Level = 0, ShowOutcome = false };
+
+        var code = GameHost.RunToExit(options, TextWriter.Null, TextWriter.Null);
+
+        Assert.Equal(0, code);
+        var events = File.ReadAllLines(Path.Combine(Data, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(l => l.GetProperty("kind").GetString() is "progression" or "app_event");
+        static string Describe(JsonElement e) =>
+            e.GetProperty("kind").GetString() + ":" + e.GetProperty("name").GetString()
+            + (e.TryGetProperty("status", out var s) ? ":" + s.GetString() : string.Empty)
+            + (e.TryGetProperty("parameters", out var p) ? ":" + p.GetProperty("LevelName").GetString() : string.Empty);
+        Assert.Equal(
+            ["progression:startTheGame:Start", "app_event:startTheGame", "progression:Level 0:Fail", "app_event:Faild:Level 0"],
+            events.Select(Describe));
+    }
+
+    [Fact]
     public void A_main_scene_with_a_string_that_is_not_text_gives_its_place_and_no_stack_trace_even_on_the_console()
     {
         var content = Path.Combine(_folder, "content");

@@ -139,7 +139,7 @@ public sealed class GameHarness : IDisposable
     public GameHarness Click(UiButton button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        var rect = UiSystem.Of(World).ComputeRect(button.Rect ?? throw new InvalidOperationException($"{button} has no layout."));
+        var rect = World.Ui.ComputeRect(button.Rect ?? throw new InvalidOperationException($"{button} has no layout."));
         Finger.Tap(rect.Center);
         Harness.RunFinger(10);
         return this;

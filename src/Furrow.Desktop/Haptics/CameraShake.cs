@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Platform;
-using Furrow.Platform.Services;
 using PlatformCamera = Furrow.Platform.Rendering.Camera;
 
 namespace Furrow.Desktop.Haptics;

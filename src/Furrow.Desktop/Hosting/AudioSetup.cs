@@ -16,7 +16,7 @@ internal static class AudioSetup
         IAudioBackend backend = (IAudioBackend?)RaylibAudioBackend.TryCreate(world.Log, mute) ?? new SilentAudioBackend(world.Clock);
         world.Services.Set(backend);
         // The settings card shows this run's mute, not only the stored one.
-        AudioMix.Of(world).MutedForRun = mute;
+        world.AudioMix.MutedForRun = mute;
         return new AudioHandle(backend);
     }
 }

@@ -1,3 +1,4 @@
+using Furrow.Desktop.Diagnostics;
 using Furrow.Platform;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Services;

@@ -1,7 +1,6 @@
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Input;
 using Furrow.Desktop.Rendering;
-using Furrow.Platform.Rendering;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Hosting;
@@ -148,7 +147,7 @@ internal sealed class WindowRunner
             // After the first step, which loads the stored settings, so the command line has the last word.
             if (frame == 0 && _options.Quality is { } quality)
             {
-                RenderSettings.Of(world).Quality = quality;
+                world.RenderSettings.Quality = quality;
             }
             audio.Update();
             var stepEnd = Raylib.GetTime();

@@ -1,5 +1,4 @@
 using Furrow.Platform;
-using Furrow.Platform.Rendering;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
@@ -31,7 +30,7 @@ internal sealed class FrameComposer
     public void Draw(World world, int width, int height)
     {
         // Read every frame, so the settings screen's choice shows at once.
-        var smooth = RenderSettings.Of(world).AntiAliasing;
+        var smooth = world.RenderSettings.AntiAliasing;
         Scale = _resolution.Scale;
         var sceneWidth = Math.Clamp((int)MathF.Round(width * Scale), 1, width);
         var sceneHeight = Math.Clamp((int)MathF.Round(height * Scale), 1, height);
@@ -57,5 +56,5 @@ internal sealed class FrameComposer
     }
 
     /// <summary>The frame's working time (without the wait for the frame cap): the scale follows it.</summary>
-    public void FrameDone(World world, double workMs) => _resolution.Add(workMs, RenderSettings.Of(world).RenderScaleFloor);
+    public void FrameDone(World world, double workMs) => _resolution.Add(workMs, world.RenderSettings.RenderScaleFloor);
 }

@@ -42,7 +42,7 @@ internal sealed class OverlayPainter
         }
         _labels.Clear();
         world.FindObjectsOfType(_labels);
-        var scale = UiSystem.Of(world).PrimaryScale ?? (height / ReferenceHeight);
+        var scale = world.Ui.PrimaryScale ?? (height / ReferenceHeight);
         foreach (var label in _labels)
         {
             if (!label.IsActiveAndEnabled || string.IsNullOrEmpty(label.Text))
@@ -67,7 +67,7 @@ internal sealed class OverlayPainter
 
     private void DrawWidgets(World world, int width, int height)
     {
-        var ui = UiSystem.Of(world);
+        var ui = world.Ui;
         _widgets.Clear();
         ui.CollectDrawList(_widgets);
         foreach (var widget in _widgets)

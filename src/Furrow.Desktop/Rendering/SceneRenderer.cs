@@ -19,7 +19,6 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullGlFront = 0;
     private const int CullGlBack = 1;
 
-    private const string SoilSlot = "Underground";
 
     private const int BatchableTransparentVertices = 256;
 
@@ -89,7 +88,7 @@ internal sealed class SceneRenderer : IDisposable
             return false;
         }
         _world = world;
-        var registry = RenderRegistry.Of(world);
+        var registry = world.Renderers;
         var view = camera.GetViewMatrix(includeShake: true);
         Matrix4x4 projection;
         try
@@ -140,7 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         // Soft things last: shadows on the ground, then glass and sprites far to near, then particles.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        CollectShadows(registry, RenderSettings.Of(world).DetailedShadows, light?.Direction ?? DefaultLightDirection, eye, forward, fullDetailDepth);
+        CollectShadows(registry, world.RenderSettings.DetailedShadows, light?.Direction ?? DefaultLightDirection, eye, forward, fullDetailDepth);
         DrawCalls += Flush(_shadows, _shader.Prepare(Rgba.White, null, unlit: true));
         DrawSprites(registry, camera, eye, forward);
         _transparent.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
@@ -264,7 +263,7 @@ internal sealed class SceneRenderer : IDisposable
                 _transparent.Add(new TransparentDraw(gpu, batchable, world, material.Color, material.SecondaryColor, false, Vector3.Dot(center - eye, forward)));
                 continue;
             }
-            _opaque.Add(new OpaqueDraw(gpu, world, material, IsSoil(r), Vector3.Transform(mesh.Bounds.Center, world).Y + mesh.Bounds.Extents.Y));
+            _opaque.Add(new OpaqueDraw(gpu, world, material, material.Shading == ShadingKind.Soil, Vector3.Transform(mesh.Bounds.Center, world).Y + mesh.Bounds.Extents.Y));
         }
         _opaque.Sort(static (a, b) => b.Top.CompareTo(a.Top));
         foreach (var o in _opaque)
@@ -438,8 +437,18 @@ internal sealed class SceneRenderer : IDisposable
                     }
                     break;
                 case SpriteShape.Figure:
-                case SpriteShape.HornedFigure:
-                    AddFigure(s, basis, Vector3.Normalize(eye - t.Position), depth, disc, discUnit, box, boxUnit);
+                    SpriteFigure figure;
+                    try
+                    {
+                        figure = SpriteFigures.Get(s.Figure);
+                    }
+                    catch (ArgumentException e)
+                    {
+                        // An unknown figure (a typo in a scene file) is skipped, said once, and the rest still draws.
+                        ReportOnce(s, e);
+                        break;
+                    }
+                    AddFigure(s, figure, basis, Vector3.Normalize(eye - t.Position), depth, disc, discUnit, box, boxUnit);
                     break;
             }
         }
@@ -447,13 +456,13 @@ internal sealed class SceneRenderer : IDisposable
 
     // A figure is a few flat pieces in one plane: each layer is lifted a hair toward the eye and sorted just
     // in front of the one below, so the eye stays over the head and the near arm over the body.
-    private void AddFigure(SpriteRenderer s, Matrix4x4 basis, Vector3 towardEye, float depth, GpuMesh disc, Platform.Rendering.Mesh discUnit, GpuMesh box, Platform.Rendering.Mesh boxUnit)
+    private void AddFigure(SpriteRenderer s, SpriteFigure figure, Matrix4x4 basis, Vector3 towardEye, float depth, GpuMesh disc, Platform.Rendering.Mesh discUnit, GpuMesh box, Platform.Rendering.Mesh boxUnit)
     {
-        var parts = SpriteFigure.Parts(s.Shape);
-        var rim = new Vector2(SpriteFigure.RimWidth * 2f);
-        var rimColor = SpriteFigure.RimColor.WithAlpha(s.Color.A);
+        var parts = figure.Parts;
+        var rim = new Vector2(figure.RimWidth * 2f);
+        var rimColor = figure.RimColor.WithAlpha(s.Color.A);
         // Indexed, not foreach: through the list interface a foreach makes an enumerator per figure per frame.
-        for (var i = 0; i < parts.Count; i++)
+        for (var i = 0; figure.RimWidth > 0f && i < parts.Count; i++)
         {
             var p = parts[i];
             AddFigurePart(p with { Size = p.Size + rim, Layer = -1 }, rimColor, basis, towardEye, depth, disc, discUnit, box, boxUnit);
@@ -517,8 +526,6 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    // The trench floor: the renderer in the themes' "Underground" slot, whatever material a theme gave it.
-    private static bool IsSoil(MeshRenderer r) => r.Slot == SoilSlot || r.Material.Slot == SoilSlot;
 
     private void DrawGpu(GpuMesh gpu, Matrix4x4 world, Rgba color, Rgba? wall, bool unlit, bool soil = false)
     {

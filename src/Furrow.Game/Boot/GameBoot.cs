@@ -35,6 +35,7 @@ public static class GameBoot
                 return;
             }
             ProceduralModels.RegisterAll();
+            FigureSprites.RegisterAll();
             AnimatorControllers.Register(FighterAnimatorController.ControllerName, FighterAnimatorController.Create);
             AnimatorControllers.Register(DoorAnimatorController.ControllerName, DoorAnimatorController.Create);
             Recipes.RegisterAll();

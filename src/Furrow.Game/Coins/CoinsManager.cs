@@ -150,7 +150,7 @@ public sealed class CoinsManager : Component
         }
         if (marker.GetComponent<UiRect>() is { } rect)
         {
-            var c = UiSystem.Of(marker.World).ComputeRect(rect).Center;
+            var c = marker.World.Ui.ComputeRect(rect).Center;
             return new Vector3(c.X, c.Y, 0f);
         }
         return marker.Transform.Position;

@@ -22,7 +22,7 @@ public sealed class FlyingCoin : Component
         {
             return;
         }
-        var layout = UiSystem.Of(World).ComputeLayout(parent);
+        var layout = World.Ui.ComputeLayout(parent);
         var p = Transform.Position;
         var scale = new Vector2(
             layout.Scale.X != 0f ? layout.Scale.X : 1f,

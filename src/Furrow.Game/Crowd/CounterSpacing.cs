@@ -168,7 +168,7 @@ public sealed class CounterSpacing : Component
     protected override void LateUpdate()
     {
         var camera = Camera.GetMain(World);
-        var canvasScale = UiSystem.Of(World).PrimaryScale ?? (World.Screen.Height / 720f);
+        var canvasScale = World.Ui.PrimaryScale ?? (World.Screen.Height / 720f);
         if (camera is null || canvasScale <= 0f)
         {
             return;

@@ -27,6 +27,6 @@ public sealed class BipedIK : Component
                 return;
             }
         }
-        model.Carrying = leftHandPositionWeight > 0.5f;
+        model.PoseWeight = leftHandPositionWeight > 0.5f ? 1f : 0f;
     }
 }

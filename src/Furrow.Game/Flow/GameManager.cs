@@ -551,7 +551,7 @@ public sealed partial class GameManager : Component
             clock.TimeScale = _timeScaleBeforePause;
         }
         IsPaused = paused;
-        Furrow.Platform.Audio.AudioMix.Of(World).Paused = paused;
+        World.AudioMix.Paused = paused;
         World.Log.Info(paused ? "Pause: on" : "Pause: off");
     }
 

@@ -1,5 +1,4 @@
 using Furrow.Platform;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Services;
 using Furrow.Platform.Storage;
@@ -65,7 +64,7 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
     public void Apply(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var mix = AudioMix.Of(world);
+        var mix = world.AudioMix;
         mix.MasterVolume = Math.Clamp(MasterVolume, 0, 100) / 100f;
         mix.EffectsVolume = Math.Clamp(EffectsVolume, 0, 100) / 100f;
         mix.MusicVolume = Math.Clamp(MusicVolume, 0, 100) / 100f;
@@ -74,7 +73,7 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
         {
             haptics.Enabled = CameraShake;
         }
-        RenderSettings.Of(world).Quality = Quality;
+        world.RenderSettings.Quality = Quality;
         world.Screen.WantsFullscreen = Fullscreen;
     }
 

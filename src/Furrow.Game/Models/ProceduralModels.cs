@@ -34,10 +34,12 @@ public static class ProceduralModels
     /// <summary>Registers the builder of every kind of <see cref="ModelKinds"/> with the engine.</summary>
     public static void RegisterAll()
     {
-        var characterPoser = new ModelPoser(CharacterPoser.Compute);
+        // The renderer's pose weight is how firmly the left hand holds something up (a carried key).
+        var characterPoser = new ModelPoser((state, time, offset, weight) => CharacterPoser.Compute(state, time, offset, carrying: weight > 0.5f));
         ModelPartsBuilder character = (in ModelStyle s, in CharacterPose pose, float t, List<ModelPart> p) => Character(s, pose, t, p);
-        Register(ModelKinds.Guy, character, GuyBlue, shadow: 0.3f, accent: c => c.Scale(0.62f), poser: characterPoser);
-        Register(ModelKinds.Enemy, character, EnemyRed, shadow: 0.3f, accent: _ => Rgba.FromHex("#3A3D46"), poser: characterPoser);
+        string[] headwear = [ModelAttachments.Cap, ModelAttachments.Horns, ModelAttachments.Helmet];
+        Register(ModelKinds.Guy, character, GuyBlue, shadow: 0.3f, accent: c => c.Scale(0.62f), poser: characterPoser, attachments: headwear);
+        Register(ModelKinds.Enemy, character, EnemyRed, shadow: 0.3f, accent: _ => Rgba.FromHex("#3A3D46"), poser: characterPoser, attachments: headwear);
         Register(ModelKinds.Gate, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Gate(s, p), Rgba.FromHex("#3DDC84").WithAlpha(0.45f));
         Register(ModelKinds.Door, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => Door(s, p), Wood, accent: _ => DarkWood);
         Register(ModelKinds.DoorLeaf, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => DoorLeaf(s, p), Wood);
@@ -56,8 +58,8 @@ public static class ProceduralModels
         Register(ModelKinds.PushBlock, (in ModelStyle s, in CharacterPose _, float _, List<ModelPart> p) => PushBlock(s, p), PushOrange, accent: _ => DarkWood);
     }
 
-    private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null) =>
-        ModelBuilders.Register(new ModelBuilder(kind, build) { DefaultColor = color, ShadowRadius = shadow, DefaultAccent = accent, Poser = poser });
+    private static void Register(string kind, ModelPartsBuilder build, Rgba color, float shadow = 0f, Func<Rgba, Rgba>? accent = null, ModelPoser? poser = null, string[]? attachments = null) =>
+        ModelBuilders.Register(new ModelBuilder(kind, build) { DefaultColor = color, ShadowRadius = shadow, DefaultAccent = accent, Poser = poser, Attachments = attachments ?? [] });
 
     private static Matrix4x4 S(float x, float y, float z) => Matrix4x4.CreateScale(x, y, z);
 
@@ -94,17 +96,17 @@ public static class ProceduralModels
         Add(parts, PrimitiveShape.Box, S(0.045f, 0.07f, 0.04f) * T(0.065f, 0.02f, 0.145f) * head, Ink);
         var accent = style.AccentColor;
         // A hat bought in the shop is worn instead of the cap.
-        if (style.Cap && string.IsNullOrEmpty(style.Hat))
+        if (style.Has(ModelAttachments.Cap) && string.IsNullOrEmpty(style.Hat))
         {
             Add(parts, PrimitiveShape.Sphere, S(0.355f, 0.22f, 0.345f) * T(0, 0.065f, -0.005f) * head, accent);
             Add(parts, PrimitiveShape.Cylinder, S(0.26f, 0.025f, 0.2f) * T(0, 0.085f, 0.15f) * head, accent.Scale(0.85f));
         }
-        if (style.Helmet)
+        if (style.Has(ModelAttachments.Helmet))
         {
             Add(parts, PrimitiveShape.Sphere, S(0.39f, 0.27f, 0.38f) * T(0, 0.06f, -0.01f) * head, accent);
             Add(parts, PrimitiveShape.Box, S(0.05f, 0.08f, 0.06f) * T(0, 0.2f, 0.0f) * head, accent.Scale(0.75f));
         }
-        if (style.Horns)
+        if (style.Has(ModelAttachments.Horns))
         {
             foreach (var side in stackalloc float[] { -1f, 1f })
             {

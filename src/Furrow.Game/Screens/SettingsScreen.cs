@@ -1,6 +1,5 @@
 using System.Globalization;
 using Furrow.Game.Flow;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Storage;
@@ -100,7 +99,7 @@ public sealed class SettingsScreen : Component
         Set(t_EffectsVolume, Current.EffectsVolume.ToString(CultureInfo.InvariantCulture) + "%");
         Set(t_MusicVolume, Current.MusicVolume.ToString(CultureInfo.InvariantCulture) + "%");
         // A run started muted is silent whatever is stored: the card says so rather than show OFF.
-        Set(t_Mute, AudioMix.Of(World).MutedForRun ? "ON (RUN)" : Current.Mute ? "ON" : "OFF");
+        Set(t_Mute, World.AudioMix.MutedForRun ? "ON (RUN)" : Current.Mute ? "ON" : "OFF");
         Set(t_CameraShake, Current.CameraShake ? "ON" : "OFF");
         Set(t_Quality, Current.Quality == RenderQuality.High ? "HIGH" : "LOW");
         Set(t_Fullscreen, World.Screen.WantsFullscreen ? "ON" : "OFF");

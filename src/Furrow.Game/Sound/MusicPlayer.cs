@@ -67,7 +67,7 @@ public sealed class MusicPlayer : Component
             return;
         }
         var dt = World.Clock.UnscaledDeltaTime;
-        var mix = AudioMix.Of(World);
+        var mix = World.AudioMix;
         var band = MusicRecipes.BandOf(LoadedPosition());
         if (band != _band)
         {

@@ -166,7 +166,7 @@ public sealed class SoundManager : Component
         {
             FillFromLibrary(GameClips.Of(World));
         }
-        UiSystem.Of(World).ButtonClicked += OnButtonClicked;
+        World.Ui.ButtonClicked += OnButtonClicked;
     }
 
     protected override void Update()
@@ -197,7 +197,7 @@ public sealed class SoundManager : Component
 
     protected override void OnDestroy()
     {
-        UiSystem.Of(World).ButtonClicked -= OnButtonClicked;
+        World.Ui.ButtonClicked -= OnButtonClicked;
         if (Instance == this)
         {
             Instance = null;
@@ -208,7 +208,7 @@ public sealed class SoundManager : Component
     // and the pause card's buttons should click too.
     private void OnButtonClicked(UiButton button)
     {
-        var gain = AudioMix.Of(World).InterfaceGain;
+        var gain = World.AudioMix.InterfaceGain;
         if (Click is null || !_MainAudioSource.Exists() || _MainAudioSource.Mute || gain <= 0f)
         {
             return;

@@ -7,7 +7,6 @@ using Furrow.Platform;
 using Furrow.Platform.Input;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
-using Furrow.Platform.Ui;
 
 namespace Furrow.Game.Tools;
 
@@ -243,7 +242,7 @@ public sealed class Autoplay : IInputFeed
         var stroke = _strokes[_stroke];
         var from = stroke.FromCrowd && CrowdCentre() is { } crowd ? crowd : stroke.Points[0];
         var screen = ScreenOf(from);
-        if (UiSystem.Of(_world).IsOverGui(screen))
+        if (_world.Ui.IsOverGui(screen))
         {
             // A touch over a widget digs nothing (the first one does not even start play).
             Fail($"the start of stroke {_stroke + 1} in {name} lies under a widget at screen ({screen.X:0}, {screen.Y:0}).");

@@ -46,12 +46,6 @@ public sealed class AudioMix
     /// <summary>What the music's own level is multiplied by now (the music player fades it out itself while paused).</summary>
     public float MusicGain => Muted ? 0f : _master * _music;
 
-    public static AudioMix Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(static () => new AudioMix());
-    }
-
     private static float Clamp(float value, string name)
     {
         if (float.IsNaN(value))

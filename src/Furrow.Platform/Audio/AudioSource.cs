@@ -50,7 +50,7 @@ public sealed class AudioSource : Component
         {
             throw new ArgumentOutOfRangeException(nameof(volumeScale), volumeScale, "Volume scale must be a finite number, at least 0.");
         }
-        var gain = AudioMix.Of(World).EffectsGain;
+        var gain = World.AudioMix.EffectsGain;
         if (!IsActiveAndEnabled || Mute || gain <= 0f)
         {
             return;
@@ -122,7 +122,7 @@ public sealed class AudioSource : Component
     }
 
     // A muted (or paused) voice keeps running at volume 0, so unmuting picks the loop up where it is.
-    private float SentVolume() => Mute ? 0f : EffectiveVolume() * AudioMix.Of(World).EffectsGain;
+    private float SentVolume() => Mute ? 0f : EffectiveVolume() * World.AudioMix.EffectsGain;
 
     private float EffectiveVolume()
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Furrow.Platform.Ui;
 
 namespace Furrow.Platform.Input;
 
@@ -174,7 +173,7 @@ public sealed class TouchInput
         _dispatching.AddRange(_pendingSamples);
         _pendingSamples.Clear();
 
-        var ui = UiSystem.Of(_world);
+        var ui = _world.Ui;
         foreach (var sample in _dispatching)
         {
             ref var state = ref _fingers[sample.Index];

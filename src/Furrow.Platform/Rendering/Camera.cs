@@ -28,7 +28,7 @@ public sealed class Camera : Component
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? GetMain(World world)
     {
-        var cameras = RenderRegistry.Of(world).Cameras;
+        var cameras = world.Renderers.Cameras;
         for (var i = 0; i < cameras.Count; i++)
         {
             if (cameras[i].CompareTag(MainCameraTag))
@@ -269,9 +269,9 @@ public sealed class Camera : Component
         return (from, to - from);
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 
     private void CheckSettings()
     {

@@ -17,11 +17,11 @@ public sealed class Light : Scenes.Component
     /// <summary>The first enabled light, or null (the renderer then uses a default sun).</summary>
     public static Light? GetMain(World world)
     {
-        var lights = RenderRegistry.Of(world).Lights;
+        var lights = world.Renderers.Lights;
         return lights.Count > 0 ? lights[0] : null;
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 }

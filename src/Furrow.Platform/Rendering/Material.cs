@@ -23,7 +23,7 @@ public sealed class Material
 
     public ShadingKind Shading { get; set; }
 
-    /// <summary>The palette slot ("Ground", "Underground", "Guy", "Enemy"...) that themes recolour, or null.</summary>
+    /// <summary>The palette slot that themes recolour, or null.</summary>
     public string? Slot { get; set; }
 
     public Material Clone() => new(Color, Shading, Name) { SecondaryColor = SecondaryColor, Slot = Slot };

@@ -36,7 +36,7 @@ public sealed class MeshRenderer : Component
     /// <summary>The mesh to draw, from the object's <see cref="MeshFilter"/>, or null.</summary>
     public Mesh? Mesh => Owner.GetComponent<MeshFilter>()?.Mesh;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 }

@@ -29,6 +29,9 @@ public sealed class ModelBuilder
     /// <summary>Poses the kind from its animator; props have none and are drawn at rest.</summary>
     public ModelPoser? Poser { get; init; }
 
+    /// <summary>The attachment names its builder knows; a renderer that names another is an error when it is enabled.</summary>
+    public IReadOnlyList<string> Attachments { get; init; } = [];
+
     public bool IsCharacter => Poser is not null;
 
     public Rgba AccentFor(Rgba color) => DefaultAccent is { } accent ? accent(color) : color.Scale(0.8f);

@@ -6,33 +6,22 @@ namespace Furrow.Platform.Rendering;
 /// </summary>
 public static class ModelBuilders
 {
-    private static readonly Lock Gate = new();
-
-    // Replaced whole on each registration, so lookups from the frame loop need no lock.
-    private static Dictionary<string, ModelBuilder> _byKind = new(StringComparer.Ordinal);
-    private static string[] _kinds = [];
+    private static readonly NamedRegistry<ModelBuilder> Registry = new();
 
     /// <summary>Registered kinds in registration order.</summary>
-    public static IReadOnlyList<string> Kinds => Volatile.Read(ref _kinds);
+    public static IReadOnlyList<string> Kinds => Registry.Names;
 
     /// <summary>Makes <paramref name="builder"/> the builder of its kind (replacing one of the same kind).</summary>
     public static void Register(ModelBuilder builder)
     {
         ArgumentNullException.ThrowIfNull(builder);
-        lock (Gate)
-        {
-            var byKind = new Dictionary<string, ModelBuilder>(_byKind, StringComparer.Ordinal);
-            var kinds = byKind.ContainsKey(builder.Kind) ? _kinds : [.. _kinds, builder.Kind];
-            byKind[builder.Kind] = builder;
-            Volatile.Write(ref _byKind, byKind);
-            Volatile.Write(ref _kinds, kinds);
-        }
+        Registry.Register(builder.Kind, builder);
     }
 
     public static ModelBuilder? Find(string kind)
     {
         ArgumentNullException.ThrowIfNull(kind);
-        return Volatile.Read(ref _byKind).GetValueOrDefault(kind);
+        return Registry.Find(kind);
     }
 
     /// <summary>The builder of <paramref name="kind"/>; an unknown kind is an error naming the known ones.</summary>

@@ -6,8 +6,8 @@ namespace Furrow.Platform.Rendering;
 /// <summary>
 /// Draws a procedural model of a <see cref="Kind"/> (a name registered in <see cref="ModelBuilders"/>) at its
 /// object. Kinds with a poser are posed from their animator (state on layer 0, normalised time, the
-/// "CycleOffset" float) or, without one, from <see cref="State"/> over world time. <see cref="Cap"/>,
-/// <see cref="Horns"/>, <see cref="Helmet"/>, <see cref="Hat"/>, <see cref="Effect"/> and <see cref="Carrying"/> are handed to the kind's builder and
+/// "CycleOffset" float) or, without one, from <see cref="State"/> over world time. <see cref="Attachments"/>,
+/// <see cref="Hat"/>, <see cref="Effect"/> and <see cref="PoseWeight"/> are handed to the kind's builder and
 /// poser as they are; what they look like is the kind's business.
 /// <see cref="Outline"/> draws a highlight around the model; <see cref="Shadow"/> a blob shadow under it.
 /// </summary>
@@ -21,16 +21,13 @@ public sealed class ModelRenderer : Component
     /// <summary>Main colour; fully transparent means the kind's default.</summary>
     public Rgba Color = Rgba.Clear;
 
-    /// <summary>Cap, horns, helmet, frame colour; fully transparent means a darker or contrasting default.</summary>
+    /// <summary>Colour of the attachments and frames; fully transparent means a darker or contrasting default.</summary>
     public Rgba AccentColor = Rgba.Clear;
 
-    public bool Cap;
+    /// <summary>Extra pieces the kind's builder adds, by name, separated by spaces or commas; empty for none.</summary>
+    public string Attachments = string.Empty;
 
-    public bool Horns;
-
-    public bool Helmet;
-
-    /// <summary>A hat the kind's builder draws by this name instead of the cap; empty for none.</summary>
+    /// <summary>A hat the kind's builder draws by this name; empty for none.</summary>
     public string Hat = string.Empty;
 
     /// <summary>A small effect the kind's builder draws by this name (a trail, sparkles); empty for none.</summary>
@@ -47,8 +44,8 @@ public sealed class ModelRenderer : Component
 
     public bool Visible = true;
 
-    /// <summary>Tells the poser the figure holds something up in its left hand.</summary>
-    public bool Carrying;
+    /// <summary>A number from 0 to 1 handed to the kind's poser, which blends a variant of its pose in by it.</summary>
+    public float PoseWeight;
 
     /// <summary>The pose state when the object has no animator (one of the states its kind's poser knows).</summary>
     public string State = "Idle";
@@ -82,7 +79,7 @@ public sealed class ModelRenderer : Component
     {
         var color = Color.A > 0f ? Color : builder?.DefaultColor ?? Rgba.White;
         var accent = AccentColor.A > 0f ? AccentColor : builder?.AccentFor(color) ?? color.Scale(0.8f);
-        return new ModelStyle(color, accent, Cap, Horns, Helmet, Hat ?? string.Empty, Effect ?? string.Empty);
+        return new ModelStyle(color, accent, Attachments ?? string.Empty, Hat ?? string.Empty, Effect ?? string.Empty);
     }
 
     private CharacterPose PoseFor(ModelBuilder? builder)
@@ -92,14 +89,53 @@ public sealed class ModelRenderer : Component
             return CharacterPose.Rest;
         }
         var input = PoseInputs();
-        return poser(input.State, input.NormalizedTime, input.CycleOffset, Carrying);
+        return poser(input.State, input.NormalizedTime, input.CycleOffset, PoseWeight);
     }
 
     public float EffectiveShadowRadius => ShadowRadius > 0f ? ShadowRadius : Builder?.ShadowRadius ?? 0f;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable()
+    {
+        World.Renderers.Add(this);
+        // After the registration, so a misspelt piece is reported and the model still draws without it.
+        CheckAttachments();
+    }
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
+
+    // A kind not registered yet is left to the renderer, which reports unknown kinds when it draws.
+    private void CheckAttachments()
+    {
+        if (string.IsNullOrEmpty(Attachments) || ModelBuilders.Find(Kind ?? string.Empty) is not { } builder)
+        {
+            return;
+        }
+        // Walked in place: a crowd enables hundreds of fighters at once.
+        var rest = Attachments.AsSpan();
+        while (!rest.IsEmpty)
+        {
+            var cut = rest.IndexOfAny(' ', ',');
+            var name = cut < 0 ? rest : rest[..cut];
+            if (!name.IsEmpty && !Knows(builder, name))
+            {
+                var known = builder.Attachments.Count > 0 ? string.Join(", ", builder.Attachments) : "none";
+                throw new ArgumentException($"Model kind '{builder.Kind}' has no attachment '{name}' (known: {known}).", nameof(Attachments));
+            }
+            rest = cut < 0 ? [] : rest[(cut + 1)..];
+        }
+    }
+
+    private static bool Knows(ModelBuilder builder, ReadOnlySpan<char> name)
+    {
+        for (var i = 0; i < builder.Attachments.Count; i++)
+        {
+            if (name.SequenceEqual(builder.Attachments[i]))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     private (string State, float NormalizedTime, float CycleOffset) PoseInputs()
     {

@@ -151,9 +151,9 @@ public sealed class ParticleEffect : Component
         }
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 
     protected internal override void Update() => Simulate(World.Clock.DeltaTime);
 

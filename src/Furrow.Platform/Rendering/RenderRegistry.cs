@@ -26,12 +26,6 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<ParticleEffect> Particles => _particles;
 
-    public static RenderRegistry Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(static () => new RenderRegistry());
-    }
-
     internal void Add(Camera c) => AddOnce(_cameras, c);
 
     internal void Remove(Camera c) => _cameras.Remove(c);

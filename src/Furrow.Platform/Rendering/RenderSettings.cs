@@ -30,10 +30,4 @@ public sealed class RenderSettings
     /// trades more of it for speed.
     /// </summary>
     public float RenderScaleFloor => Quality == RenderQuality.Low ? 0.5f : 0.75f;
-
-    public static RenderSettings Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(static () => new RenderSettings());
-    }
 }

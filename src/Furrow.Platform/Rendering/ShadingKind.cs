@@ -11,4 +11,7 @@ public enum ShadingKind
 
     /// <summary>Lit and alpha-blended, drawn after opaque things, farthest first (gate panels, shadows).</summary>
     Transparent,
+
+    /// <summary>Lit and opaque, its upward faces grained like trodden earth (the floor of a dug trench).</summary>
+    Soil,
 }

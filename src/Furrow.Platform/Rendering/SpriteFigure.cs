@@ -1,76 +1,30 @@
-using System.Numerics;
-
 namespace Furrow.Platform.Rendering;
 
 /// <summary>
-/// One piece of a figure sprite in the sprite's unit square (x to the right, y up, both from −0.5 to 0.5):
-/// a disc or a rectangle, turned by <see cref="Angle"/> radians, its colour the sprite's scaled by
-/// <see cref="Shade"/>, or <see cref="Paint"/> where the piece has a colour of its own (skin, horn).
-/// Pieces with a higher <see cref="Layer"/> lie in front of lower ones.
+/// A flat figure made of <see cref="FigurePart"/> pieces in one plane, drawn by a sprite of shape
+/// <see cref="SpriteShape.Figure"/>. A rim of <see cref="RimColor"/>, <see cref="RimWidth"/> wide and drawn
+/// under all pieces, keeps each figure apart from its neighbours in a packed group; 0 draws none.
 /// </summary>
-public readonly record struct FigurePart(bool Round, Vector2 Center, Vector2 Size, float Angle, float Shade, int Layer, Rgba? Paint = null)
+public sealed class SpriteFigure
 {
-    /// <summary>The piece's colour on a sprite of <paramref name="color"/> (its alpha kept).</summary>
-    public Rgba ColorOn(Rgba color) => Paint is { } paint ? paint.WithAlpha(color.A) : Shade == 1f ? color : color.Scale(Shade);
-}
-
-/// <summary>
-/// The little paper-cut fighters drawn by <see cref="SpriteShape.Figure"/> and
-/// <see cref="SpriteShape.HornedFigure"/>: head, body, legs, a punching arm and an eye, facing −x, so that
-/// a sprite's flip turns the figure to face +x (a fighter flips to face a target toward +x). The far limbs
-/// are darker, as the layer of paper behind, and a white rim (drawn under all pieces) keeps each figure
-/// apart from its neighbours in a packed crowd.
-/// </summary>
-public static class SpriteFigure
-{
-    /// <summary>How far the paper's white rim reaches past every piece, in the unit square.</summary>
-    public const float RimWidth = 0.035f;
-
-    /// <summary>The colour of the rim: the paper the figure was cut from.</summary>
-    public static readonly Rgba RimColor = new(0.96f, 0.94f, 0.9f);
-
-    // The 3D figures' skin and horn colours, so a flat fighter reads as the same character.
-    private static readonly Rgba Skin = Rgba.FromHex("#FFD2A8");
-    private static readonly Rgba Horn = Rgba.FromHex("#3A3D46");
-
-    private const float Far = 0.62f;
-    private const float Eye = 0.12f;
-
-    private static readonly FigurePart[] Body =
-    [
-        new(false, new(0.20f, -0.05f), new(0.10f, 0.26f), -0.35f, Far, 0),
-        new(false, new(0.07f, -0.32f), new(0.12f, 0.26f), 0f, Far, 0),
-        new(true, new(0f, 0f), new(0.36f, 0.42f), 0f, 1f, 1),
-        new(false, new(-0.08f, -0.32f), new(0.12f, 0.26f), 0f, 1f, 1),
-        new(true, new(-0.03f, 0.26f), new(0.30f, 0.30f), 0f, 1f, 2, Skin),
-        new(false, new(-0.24f, 0.03f), new(0.24f, 0.10f), 0f, 1f, 2),
-        new(true, new(-0.37f, 0.03f), new(0.14f, 0.14f), 0f, 1f, 2, Skin),
-        new(true, new(-0.11f, 0.26f), new(0.07f, 0.07f), 0f, Eye, 3),
-    ];
-
-    // The guys' cap: a crown over the head in the body's darker shade and a brim toward the side it faces.
-    private static readonly FigurePart[] Cap =
-    [
-        new(true, new(-0.02f, 0.37f), new(0.30f, 0.14f), 0f, 0.62f, 3),
-        new(false, new(-0.17f, 0.36f), new(0.18f, 0.05f), 0f, 0.62f, 3),
-    ];
-
-    // The enemies' horns, so that the two sides differ by shape as well as by colour.
-    private static readonly FigurePart[] Horns =
-    [
-        new(false, new(0.10f, 0.38f), new(0.06f, 0.12f), -0.6f, 1f, 1, Horn),
-        new(false, new(-0.16f, 0.38f), new(0.06f, 0.12f), 0.6f, 1f, 1, Horn),
-    ];
-
-    private static readonly FigurePart[] Capped = [.. Body, .. Cap];
-
-    private static readonly FigurePart[] Horned = [.. Body, .. Horns];
-
-    /// <summary>The pieces of a figure shape; empty for the shapes that are not figures.</summary>
-    public static IReadOnlyList<FigurePart> Parts(SpriteShape shape) => shape switch
+    public SpriteFigure(IReadOnlyList<FigurePart> parts, float rimWidth = 0f, Rgba rimColor = default)
     {
-        SpriteShape.Figure => Capped,
-        SpriteShape.HornedFigure => Horned,
-        _ => [],
-    };
+        ArgumentNullException.ThrowIfNull(parts);
+        if (!float.IsFinite(rimWidth) || rimWidth < 0f)
+        {
+            throw new ArgumentOutOfRangeException(nameof(rimWidth), rimWidth, "A rim's width must be a finite number of at least 0.");
+        }
+        // A copy: the figure is shared by every world and drawn every frame, so it must not change under them.
+        Parts = [.. parts];
+        RimWidth = rimWidth;
+        RimColor = rimColor;
+    }
+
+    /// <summary>The pieces, in drawing order within a layer.</summary>
+    public IReadOnlyList<FigurePart> Parts { get; }
+
+    /// <summary>How far the rim reaches past every piece, in the unit square.</summary>
+    public float RimWidth { get; }
+
+    public Rgba RimColor { get; }
 }

@@ -15,6 +15,9 @@ public sealed class SpriteRenderer : Component
 
     public SpriteShape Shape = SpriteShape.Square;
 
+    /// <summary>With <see cref="SpriteShape.Figure"/>: the name of the figure drawn (see <see cref="SpriteFigures"/>).</summary>
+    public string Figure = string.Empty;
+
     public bool FlipX;
 
     /// <summary>True: faces the camera; false: lies flat in the object's xz plane.</summary>
@@ -22,7 +25,7 @@ public sealed class SpriteRenderer : Component
 
     public bool Visible = true;
 
-    protected internal override void OnEnable() => RenderRegistry.Of(World).Add(this);
+    protected internal override void OnEnable() => World.Renderers.Add(this);
 
-    protected internal override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+    protected internal override void OnDisable() => World.Renderers.Remove(this);
 }

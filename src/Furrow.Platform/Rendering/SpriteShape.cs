@@ -11,9 +11,6 @@ public enum SpriteShape
 
     Star,
 
-    /// <summary>A little standing fighter with a cap, facing −x (see <see cref="SpriteFigure"/>).</summary>
+    /// <summary>The registered figure that <see cref="SpriteRenderer.Figure"/> names (see <see cref="SpriteFigures"/>).</summary>
     Figure,
-
-    /// <summary>The same fighter with horns instead of the cap.</summary>
-    HornedFigure,
 }

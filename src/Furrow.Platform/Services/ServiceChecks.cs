@@ -2,7 +2,11 @@ using Furrow.Platform.Storage;
 
 namespace Furrow.Platform.Services;
 
-internal static class ServiceChecks
+/// <summary>
+/// The argument checks every back-end of a service makes (the test recorders and the desktop's), so all of
+/// them refuse the same calls with the same messages.
+/// </summary>
+public static class ServiceChecks
 {
     public static void Defined<T>(T value, string parameterName)
         where T : struct, Enum

@@ -1,7 +1,7 @@
 namespace Furrow.Platform.Storage;
 
 /// <summary>Checks that text can be written as UTF-8 (no lone surrogate halves), so writers never fail half-way.</summary>
-internal static class WellFormedText
+public static class WellFormedText
 {
     public static bool IsWellFormed(string text)
     {

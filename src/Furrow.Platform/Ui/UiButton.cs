@@ -16,10 +16,10 @@ public sealed class UiButton : UiWidget
     }
 
     /// <summary>A finger that pressed this button is still down over it (for drawing the pressed look).</summary>
-    public bool IsPressed => UiSystem.Of(World).IsPressed(this);
+    public bool IsPressed => World.Ui.IsPressed(this);
 
     /// <summary>The mouse is over this button.</summary>
-    public bool IsHovered => UiSystem.Of(World).Hovered == this;
+    public bool IsHovered => World.Ui.Hovered == this;
 
     /// <summary>The first label among this button's object and children: its caption.</summary>
     public UiLabel? Label => GetComponentInChildren<UiLabel>(includeInactive: true);
@@ -34,7 +34,7 @@ public sealed class UiButton : UiWidget
             return false;
         }
         OnClick?.Invoke(this, nameof(OnClick));
-        UiSystem.Of(World).RaiseButtonClicked(this);
+        World.Ui.RaiseButtonClicked(this);
         return true;
     }
 }

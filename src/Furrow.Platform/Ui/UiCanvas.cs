@@ -73,7 +73,7 @@ public sealed class UiCanvas : Component
         return layout;
     }
 
-    protected internal override void OnEnable() => UiSystem.Of(World).AddCanvas(this);
+    protected internal override void OnEnable() => World.Ui.AddCanvas(this);
 
-    protected internal override void OnDisable() => UiSystem.Of(World).RemoveCanvas(this);
+    protected internal override void OnDisable() => World.Ui.RemoveCanvas(this);
 }

@@ -43,7 +43,7 @@ public sealed class UiInputField : UiWidget
         {
             return;
         }
-        var ui = UiSystem.Of(World);
+        var ui = World.Ui;
         ui.FocusedField?.Deselect();
         if (IsFocused || !IsActiveAndEnabled)
         {
@@ -64,7 +64,7 @@ public sealed class UiInputField : UiWidget
             return;
         }
         IsFocused = false;
-        UiSystem.Of(World).ClearFocus(this);
+        World.Ui.ClearFocus(this);
         OnEndEdit?.Invoke(Text ?? string.Empty, this, nameof(OnEndEdit));
     }
 

@@ -19,7 +19,7 @@ public sealed class UiSystem
     private readonly Selectable?[] _pressedBy = new Selectable?[TouchInput.MaxFingers];
     private UiButton? _hovered;
 
-    private UiSystem(World world) => _world = world;
+    internal UiSystem(World world) => _world = world;
 
     /// <summary>The focused (editing) text field, if any.</summary>
     public UiInputField? FocusedField { get; private set; }
@@ -27,17 +27,10 @@ public sealed class UiSystem
     /// <summary>The button under the mouse after this frame's input, if any.</summary>
     public UiButton? Hovered => _hovered.Exists() ? _hovered : null;
 
-    /// <summary>The world's widget model, made on first use.</summary>
     /// <summary>Raised after any button's click handlers ran (a finger's or code's): the game's click sound listens here.</summary>
     public event Action<UiButton>? ButtonClicked;
 
     internal void RaiseButtonClicked(UiButton button) => ButtonClicked?.Invoke(button);
-
-    public static UiSystem Of(World world)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        return world.Services.GetOrAdd(world, static w => new UiSystem(w));
-    }
 
     /// <summary>
     /// Screen pixels per reference pixel of the bottom canvas (the game's screens), or null without one:

@@ -62,7 +62,7 @@ public sealed class CounterSpacingTests
         game.StepSeconds(2f);
 
         var camera = Furrow.Platform.Rendering.Camera.GetMain(game.World)!;
-        var scale = Furrow.Platform.Ui.UiSystem.Of(game.World).PrimaryScale!.Value;
+        var scale = game.World.Ui.PrimaryScale!.Value;
         Vector2 Centre(CrowdUI c)
         {
             var p = camera.WorldToScreenPoint(c.crowdCount!.WorldPosition);
@@ -93,7 +93,7 @@ public sealed class CounterSpacingTests
         using var game = GameHarness.Start(launchLevel: position);
         game.StepSeconds(1.5f);
         var camera = Furrow.Platform.Rendering.Camera.GetMain(game.World)!;
-        var scale = Furrow.Platform.Ui.UiSystem.Of(game.World).PrimaryScale!.Value;
+        var scale = game.World.Ui.PrimaryScale!.Value;
         var labels = new List<(string Name, Vector2 Min, Vector2 Max)>();
         foreach (var label in game.World.FindObjectsOfType<Furrow.Platform.Ui.WorldLabel>())
         {

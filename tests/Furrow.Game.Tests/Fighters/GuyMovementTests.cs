@@ -243,12 +243,12 @@ public sealed class GuyMovementTests
 
         rig.Harness.StepSeconds(1f);
         Assert.True(guy.WeightIK > 0.95f);
-        Assert.True(model.Carrying);
+        Assert.Equal(1f, model.PoseWeight);
 
         rig.World.Destroy(guy.keyHolded.Owner);
         rig.Harness.StepSeconds(1f);
         Assert.True(guy.WeightIK < 0.05f);
-        Assert.False(model.Carrying);
+        Assert.Equal(0f, model.PoseWeight);
     }
 
     private static SpriteRenderer Sprite(CrowdRig rig, GuyController guy)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Furrow.Game.Flow;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Platform.Services;
@@ -95,42 +94,5 @@ public sealed class AnalyticsTests
         game.StepSeconds(1f);
         Assert.Equal(["startTheGame"], game.Analytics.Progressions.Select(p => p.Name));
         Assert.Empty(game.Haptics.Played);
-    }
-
-    [Fact]
-    public void On_the_desktop_every_event_is_one_json_line_with_its_name_status_and_parameters()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "furrow-events-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            JsonLinesEventLog? log = null;
-            using (var content = PlayableContent.Create())
-            using (var game = GameHarness.Start(contentRoot: content.Root, configure: w =>
-            {
-                log = JsonLinesEventLog.Open(dir, w);
-                w.Services.Set<IAnalytics>(log);
-                w.Services.Set<IAppEvents>(log);
-            }))
-            {
-                game.StartPlaying();
-                game.Manager.GameOver();
-                game.StepSeconds(0.5f);
-            }
-            log!.Dispose();
-
-            var lines = File.ReadAllLines(Path.Combine(dir, JsonLinesEventLog.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-            var events = lines.Where(l => l.GetProperty("kind").GetString() is "progression" or "app_event").ToArray();
-            string Describe(JsonElement e) =>
-                e.GetProperty("kind").GetString() + ":" + e.GetProperty("name").GetString()
-                + (e.TryGetProperty("status", out var s) ? ":" + s.GetString() : string.Empty)
-                + (e.TryGetProperty("parameters", out var p) ? ":" + p.GetProperty("LevelName").GetString() : string.Empty);
-            Assert.Equal(
-                ["progression:startTheGame:Start", "app_event:startTheGame", "progression:Level 0:Fail", "app_event:Faild:Level 0"],
-                events.Select(Describe));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
     }
 }

@@ -39,6 +39,18 @@ public sealed class ThemeTests
     }
 
     [Fact]
+    public void The_trench_floor_is_drawn_as_soil_as_authored_and_under_every_theme()
+    {
+        using var game = GameHarness.Start();
+        var floors = game.LevelRoot!.GetComponentsInChildren<UndergroundThemeHandler>(includeInactive: true);
+        Assert.NotEmpty(floors);
+        Assert.All(floors, f => Assert.Equal(ShadingKind.Soil, f.GetComponent<MeshRenderer>()!.Material.Shading));
+        var themes = game.Manager.Levels.Select(l => l.levelTheme(false)!).Distinct().ToArray();
+        Assert.Equal(6, themes.Length);
+        Assert.All(themes, t => Assert.Equal(ShadingKind.Soil, t.UndergroundMaterial!.Material.Shading));
+    }
+
+    [Fact]
     public void A_loaded_level_takes_its_theme_on_the_active_handlers_with_one_shared_material_each()
     {
         using var game = GameHarness.Start(storedLevel: 5);   // position 6: the second band

@@ -56,14 +56,14 @@ public sealed class LessonCardTests
         Assert.Contains(card.TextFor(mechanic)!, card.t_Text!.Text, StringComparison.Ordinal);
         var pointer = card.t_Pointers[card.shown.IndexOf(mechanic)];
         Assert.True(pointer.Owner.ActiveInHierarchy, $"the {mechanic} pointer is not shown");
-        var at = UiSystem.Of(game.World).ComputeRect(pointer).Center;
+        var at = game.World.Ui.ComputeRect(pointer).Center;
         Assert.InRange(at.X, 0f, game.World.Screen.Width);
         Assert.InRange(at.Y, 0f, game.World.Screen.Height);
         // The card stands clear of the field, so it never hides what it talks about.
         var placement = game.World.FindObjectOfType<StartHintPlacement>()!;
         var scale = game.Ui.Owner.GetComponent<UiCanvas>()!.Scale;
         var field = placement.FieldRect()!.Value;
-        var rect = UiSystem.Of(game.World).ComputeRect(card.t_Card!.GetComponent<UiRect>()!);
+        var rect = game.World.Ui.ComputeRect(card.t_Card!.GetComponent<UiRect>()!);
         var fieldPx = new ScreenRect(field.X * scale, field.Y * scale, field.Width * scale, field.Height * scale);
         Assert.False(rect.X < fieldPx.Right && fieldPx.X < rect.Right && rect.Y < fieldPx.Bottom && fieldPx.Y < rect.Bottom, $"the card {rect} covers the field {fieldPx}");
     }

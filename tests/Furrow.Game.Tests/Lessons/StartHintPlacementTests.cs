@@ -21,7 +21,7 @@ public sealed class StartHintPlacementTests
         game.World.Screen.Resize(width, height);
         game.Step(2);
         var placement = game.World.FindObjectOfType<StartHintPlacement>()!;
-        var ui = UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var scale = ui.PrimaryScale!.Value;
         var field = placement.FieldRect()!.Value;
         var fieldOnScreen = new ScreenRect(field.X * scale, field.Y * scale, field.Width * scale, field.Height * scale);

@@ -79,7 +79,7 @@ public sealed class StuckHintWayTests
     private static void AssertNoDotCoversALabel(GameHarness game)
     {
         var camera = Camera.GetMain(game.World)!;
-        var scale = UiSystem.Of(game.World).PrimaryScale ?? 1f;
+        var scale = game.World.Ui.PrimaryScale ?? 1f;
         var labels = game.World.EnumerateObjects()
             .SelectMany(o => o.GetComponents<WorldLabel>())
             .Where(l => l.IsActiveAndEnabled && l.Text.Length > 0)

@@ -1,5 +1,6 @@
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
+using Furrow.Game.Models;
 using Furrow.Game.Tools;
 using Furrow.Platform.Rendering;
 using Furrow.Testing;
@@ -29,8 +30,8 @@ public sealed class FlatLevelTests
         var enemies = variant.GetComponentsInChildren<EnemeyController>();
         Assert.Equal(4, guys.Length);
         Assert.Equal(8, enemies.Length);
-        Assert.All(guys, g => AssertFlat(g.is2D, g.spriteRenderer, g.spriteRendererShadow, SpriteShape.Figure));
-        Assert.All(enemies, e => AssertFlat(e.is2D, e.spriteRenderer, e.spriteRenderer2, SpriteShape.HornedFigure));
+        Assert.All(guys, g => AssertFlat(g.is2D, g.spriteRenderer, g.spriteRendererShadow, ModelKinds.Guy));
+        Assert.All(enemies, e => AssertFlat(e.is2D, e.spriteRenderer, e.spriteRenderer2, ModelKinds.Enemy));
 
         // Once the fight is on, the crowd's strength may rise (a kill) but never its number of guys.
         var guysAtFight = -1;
@@ -62,11 +63,13 @@ public sealed class FlatLevelTests
         Assert.True(killsWithoutCopies > 0, "no kill added strength");
     }
 
-    private static void AssertFlat(bool is2D, SpriteRenderer? body, SpriteRenderer? second, SpriteShape shape)
+    private static void AssertFlat(bool is2D, SpriteRenderer? body, SpriteRenderer? second, string figure)
     {
         Assert.True(is2D);
         Assert.NotNull(body);
-        Assert.Equal(shape, body.Shape);
+        Assert.Equal(SpriteShape.Figure, body.Shape);
+        Assert.Equal(figure, body.Figure);
+        Assert.Same(figure == ModelKinds.Guy ? FigureSprites.Guy : FigureSprites.Enemy, SpriteFigures.Find(figure));
         Assert.True(body.Billboard);
         // The second sprite flipped with the body is found on the body sprite's own object: the body itself.
         Assert.Same(body, second);

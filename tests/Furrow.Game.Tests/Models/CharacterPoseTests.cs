@@ -83,10 +83,10 @@ public sealed class CharacterPoseTests
         var world = new World();
         var guy = world.CreateObject("Guy").AddComponent<ModelRenderer>();
         guy.Kind = ModelKinds.Guy;
-        guy.Cap = true;
+        guy.Attachments = ModelAttachments.Cap;
         var enemy = world.CreateObject("Enemy").AddComponent<ModelRenderer>();
         enemy.Kind = ModelKinds.Enemy;
-        enemy.Horns = true;
+        enemy.Attachments = ModelAttachments.Horns;
         var guyParts = new List<ModelPart>();
         var enemyParts = new List<ModelPart>();
 

@@ -75,7 +75,7 @@ public sealed class FailedCardPlacementTests
         game.RunUntil(() => GameHarness.IsShown(game.Ui.fail_Panel), 60 * 3, "the failed card");
         game.Step(2);
 
-        var ui = UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var layout = game.World.FindObjectOfType<ResultCardLayout>()!;
         var card = ui.ComputeRect(layout.t_FailedCard!);
         var button = game.Button(game.Ui.fail_Panel, "Restart Button");

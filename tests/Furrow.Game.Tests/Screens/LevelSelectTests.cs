@@ -107,7 +107,7 @@ public sealed class LevelSelectTests
         using var game = GameHarness.Start();
         Select.Open();
         game.Step();
-        var ui = Furrow.Platform.Ui.UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var card = ui.ComputeRect(Select.t_Panel!.Children[0].GetComponent<Furrow.Platform.Ui.UiRect>()!);
         var footer = new[] { "Previous Page", "Page Text", "Next Page", "Close Button" }
             .Select(name => ui.ComputeRect(Select.t_Panel.Children[0].Children.Single(c => c.Name == name).GetComponent<Furrow.Platform.Ui.UiRect>()!))

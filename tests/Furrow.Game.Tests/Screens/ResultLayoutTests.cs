@@ -21,7 +21,7 @@ public sealed class ResultLayoutTests
         game.World.Screen.Resize(width, height);
         game.Manager.ForceOutcome(true, 6f);
         game.StepSeconds(GameManagerDelays);
-        var ui = UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var layout = game.World.FindObjectOfType<ResultCardLayout>()!;
         var banner = ui.ComputeRect(layout.t_Banner!);
         var card = WithRibbon(ui.ComputeRect(layout.t_CompletedCard!), ui);
@@ -48,7 +48,7 @@ public sealed class ResultLayoutTests
         game.World.Screen.Resize(width, height);
         game.Manager.ForceOutcome(false, 6f);
         game.StepSeconds(1.5f);
-        var ui = UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var layout = game.World.FindObjectOfType<ResultCardLayout>()!;
         var banner = ui.ComputeRect(layout.t_Banner!);
         var card = WithRibbon(ui.ComputeRect(layout.t_FailedCard!), ui);
@@ -68,7 +68,7 @@ public sealed class ResultLayoutTests
         game.World.Screen.Resize(width, height);
         game.Manager.ForceOutcome(true, 6f);
         game.StepSeconds(1.5f);
-        var ui = UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var button = game.Button(game.Ui.complete_Panel, "Continue Button");
         Assert.False(GameHarness.IsShown(game.Ui.leaderborad_Panel));
         var before = ui.ComputeRect(button.Rect!);
@@ -96,7 +96,7 @@ public sealed class ResultLayoutTests
         var pieces = confetti.Owner.GetComponentsInChildren<UiImage>();
         Assert.NotEmpty(pieces);
         Assert.All(pieces, p => Assert.False(p.RaycastTarget));
-        var ui = UiSystem.Of(game.World);
+        var ui = game.World.Ui;
         var button = game.Button(game.Ui.complete_Panel, "Continue Button");
         Assert.Same(button, ui.HitTest(ui.ComputeRect(button.Rect!).Center));
         // A new run puts it away.

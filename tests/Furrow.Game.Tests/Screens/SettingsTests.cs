@@ -1,7 +1,6 @@
 using Furrow.Game.Flow;
 using Furrow.Game.Screens;
 using Furrow.Game.Sound;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Services;
 using Furrow.Testing;
@@ -30,11 +29,11 @@ public sealed class SettingsTests
                 game.Click(game.Button(panel, "Quality Toggle"));
                 game.Click(game.Button(panel, "Fullscreen Toggle"));
 
-                var mix = AudioMix.Of(game.World);
+                var mix = game.World.AudioMix;
                 Assert.Equal(0.8f, mix.MasterVolume, 3);
                 Assert.Equal(0.9f, mix.EffectsVolume, 3);
                 Assert.False(game.World.Services.Find<IHaptics>()!.Enabled);
-                Assert.Equal(RenderQuality.Low, RenderSettings.Of(game.World).Quality);
+                Assert.Equal(RenderQuality.Low, game.World.RenderSettings.Quality);
                 Assert.Equal("80%", Settings.t_MasterVolume!.Text);
                 Assert.Equal("LOW", Settings.t_Quality!.Text);
                 Assert.True(game.World.Screen.WantsFullscreen);
@@ -49,10 +48,10 @@ public sealed class SettingsTests
             }
 
             using var again = GameHarness.Start(dataDirectory: dir);
-            var restored = AudioMix.Of(again.World);
+            var restored = again.World.AudioMix;
             Assert.Equal(0.8f, restored.MasterVolume, 3);
             Assert.True(restored.Muted);
-            Assert.Equal(RenderQuality.Low, RenderSettings.Of(again.World).Quality);
+            Assert.Equal(RenderQuality.Low, again.World.RenderSettings.Quality);
             Assert.False(again.World.Services.Find<IHaptics>()!.Enabled);
             Assert.True(again.World.Screen.WantsFullscreen);
         }
@@ -68,13 +67,13 @@ public sealed class SettingsTests
     [InlineData(true, false, "ON (RUN)")]
     public void The_mute_shown_is_the_runs_a_muted_start_included(bool mutedForRun, bool stored, string shown)
     {
-        using var game = GameHarness.Start(configure: w => AudioMix.Of(w).MutedForRun = mutedForRun);
+        using var game = GameHarness.Start(configure: w => w.AudioMix.MutedForRun = mutedForRun);
         Settings.Change(Settings.Current with { Mute = stored });
 
         Settings._OpenFromStart();
 
         Assert.Equal(shown, Settings.t_Mute!.Text);
-        Assert.Equal(mutedForRun || stored, AudioMix.Of(game.World).EffectsGain == 0f);
+        Assert.Equal(mutedForRun || stored, game.World.AudioMix.EffectsGain == 0f);
     }
 
     [Fact]

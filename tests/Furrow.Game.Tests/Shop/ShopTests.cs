@@ -266,7 +266,7 @@ public sealed class ShopTests : IDisposable
     public void Every_hat_and_effect_of_the_shop_draws_on_the_guy_and_a_hat_replaces_the_cap(string id)
     {
         var item = LookCatalogue.Find(id)!;
-        var plain = new ModelStyle(Rgba.White, CapColor, Cap: true);
+        var plain = new ModelStyle(Rgba.White, CapColor, Attachments: ModelAttachments.Cap);
         var worn = item.Kind == LookKind.Hat ? plain with { Hat = item.Piece } : plain with { Effect = item.Piece };
         var builder = ModelBuilders.Get(ModelKinds.Guy);
 

@@ -1,6 +1,5 @@
 using Furrow.Game.Screens;
 using Furrow.Game.Tests.Fixtures;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Input;
 using Furrow.Testing;
 
@@ -16,7 +15,7 @@ public sealed class ClickSoundTests
     public void A_button_clicks_also_on_the_pause_card_but_not_when_muted(bool paused, bool muted, int clicks)
     {
         using var game = GameHarness.Start();
-        AudioMix.Of(game.World).Muted = muted;
+        game.World.AudioMix.Muted = muted;
         var screen = game.Ui.start_Panel;
         if (paused)
         {

@@ -75,7 +75,7 @@ public sealed class MusicTests
     {
         using var game = GameHarness.Start();
         Settle(game, 0);
-        var mix = AudioMix.Of(game.World);
+        var mix = game.World.AudioMix;
 
         mix.MusicVolume = music;
         mix.MasterVolume = master;
@@ -133,7 +133,7 @@ public sealed class MusicTests
         game.Click(game.Button(settings.t_Panel, "Music Down"));
         game.Click(game.Button(settings.t_Panel, "Music Down"));
 
-        Assert.Equal(0.8f, AudioMix.Of(game.World).MusicVolume, 3);
+        Assert.Equal(0.8f, game.World.AudioMix.MusicVolume, 3);
         Assert.Equal(80, game.Preferences.GetInt(GameSettings.MusicVolumeKey, -1));
         Assert.Equal("80%", settings.t_MusicVolume!.Text);
         game.Preferences.SetInt(GameSettings.MusicVolumeKey, 30);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Rendering;
 
 namespace Furrow.Platform.Tests.Rendering;
@@ -20,7 +21,8 @@ public sealed class ModelRendererTests
             p.Add(new ModelPart(PrimitiveShape.Capsule, Matrix4x4.CreateRotationX(pose.BodyPitch), s.AccentColor, ShadingKind.Lit)))
         {
             DefaultAccent = _ => Rgba.Black,
-            Poser = (state, time, offset, carrying) => CharacterPose.Rest with { BodyPitch = state == "Lean" ? time + offset : 0f, Bob = carrying ? 1f : 0f },
+            Attachments = ["Crest", "Plume"],
+            Poser = (state, time, offset, weight) => CharacterPose.Rest with { BodyPitch = state == "Lean" ? time + offset : 0f, Bob = weight },
         });
     }
 
@@ -47,20 +49,20 @@ public sealed class ModelRendererTests
     }
 
     [Fact]
-    public void A_posed_kind_is_posed_from_its_state_and_carrying_flag()
+    public void A_posed_kind_is_posed_from_its_state_and_pose_weight()
     {
         var world = new World();
         var figure = world.CreateObject("figure").AddComponent<ModelRenderer>();
         figure.Kind = "Test Figure";
         figure.State = "Lean";
         figure.CycleOffset = 0.25f;
-        figure.Carrying = true;
+        figure.PoseWeight = 0.75f;
 
         var pose = figure.CurrentPose();
 
         Assert.True(figure.IsCharacter);
         Assert.Equal(0.25f, pose.BodyPitch);
-        Assert.Equal(1f, pose.Bob);
+        Assert.Equal(0.75f, pose.Bob);
         Assert.Equal(Rgba.Black, figure.Style.AccentColor);
     }
 
@@ -92,5 +94,51 @@ public sealed class ModelRendererTests
         Assert.Contains("Test Post", e.Message, StringComparison.Ordinal);
         Assert.Equal(0f, model.EffectiveShadowRadius);
         Assert.False(model.IsCharacter);
+    }
+
+    [Theory]
+    [InlineData("", "Crest", false)]
+    [InlineData("Crest", "Crest", true)]
+    [InlineData("Crest", "crest", false)]
+    [InlineData("Crested", "Crest", false)]
+    [InlineData("Plume Crest", "Crest", true)]
+    [InlineData("Plume,Crest", "Crest", true)]
+    [InlineData(" Plume , Crest ", "Plume", true)]
+    [InlineData("PlumeCrest", "Crest", false)]
+    [InlineData("Plume", "", false)]
+    public void A_style_has_an_attachment_only_where_its_list_names_it_whole(string attachments, string asked, bool has)
+    {
+        var world = new World();
+        var post = world.CreateObject("post").AddComponent<ModelRenderer>();
+        post.Kind = "Test Post";
+        post.Attachments = attachments;
+
+        Assert.Equal(has, post.Style.Has(asked));
+    }
+
+    [Theory]
+    [InlineData("Crest", null)]
+    [InlineData("Plume, Crest", null)]
+    [InlineData("Plume Crets", "Model kind 'Test Figure' has no attachment 'Crets' (known: Crest, Plume).")]
+    [InlineData("crest", "Model kind 'Test Figure' has no attachment 'crest' (known: Crest, Plume).")]
+    public void An_attachment_its_kind_does_not_know_is_an_error_when_enabled_and_the_model_still_draws(string attachments, string? error)
+    {
+        var world = new World();
+        var log = new MemoryLogSink();
+        world.Log.AddSink(log);
+        var owner = world.CreateObject("figure");
+        owner.SetActive(false);
+        var figure = owner.AddComponent<ModelRenderer>();
+        figure.Kind = "Test Figure";
+        figure.Attachments = attachments;
+
+        owner.SetActive(true);
+
+        Assert.Contains(figure, world.Renderers.Models);
+        Assert.Equal(error is null ? 0 : 1, world.ErrorCount);
+        if (error is not null)
+        {
+            Assert.True(log.Contains(error), string.Join("\n", log.Lines));
+        }
     }
 }

@@ -5,43 +5,50 @@ namespace Furrow.Platform.Tests.Rendering;
 
 public sealed class SpriteFigureTests
 {
-    public static TheoryData<SpriteShape> Figures => new() { SpriteShape.Figure, SpriteShape.HornedFigure };
+    private static readonly FigurePart Piece = new(true, Vector2.Zero, new Vector2(0.2f), 0f, 1f, 0);
 
-    [Theory]
-    [MemberData(nameof(Figures))]
-    public void A_figure_with_its_rim_stays_inside_the_sprite_and_faces_minus_x(SpriteShape shape)
+    [Fact]
+    public void A_registered_figure_is_found_by_its_name_and_registering_again_replaces_it()
     {
-        var parts = SpriteFigure.Parts(shape);
-        Assert.NotEmpty(parts);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var p in parts)
-        {
-            foreach (var corner in Corners(p))
-            {
-                min = Vector2.Min(min, corner);
-                max = Vector2.Max(max, corner);
-            }
-        }
+        var first = new SpriteFigure([Piece], 0.05f, Rgba.White);
+        var second = new SpriteFigure([Piece, Piece with { Layer = 1 }]);
 
-        // Anything past the unit square would draw outside the sprite's Size.
-        Assert.InRange(min.X, -0.5f, 0.5f);
-        Assert.InRange(min.Y, -0.5f, 0.5f);
-        Assert.InRange(max.X, -0.5f, 0.5f);
-        Assert.InRange(max.Y, -0.5f, 0.5f);
-        // The punching arm reaches toward −x, so a flip is what turns a fighter toward +x.
-        Assert.True(-min.X > max.X + 0.1f, $"the figure reaches {min.X} to {max.X}");
+        SpriteFigures.Register("Test Swap Figure", first);
+        SpriteFigures.Register("Test Swap Figure", second);
+
+        Assert.Same(second, SpriteFigures.Get("Test Swap Figure"));
+        Assert.Single(SpriteFigures.Names, n => n == "Test Swap Figure");
+        Assert.Null(SpriteFigures.Find("test swap figure"));
     }
 
     [Fact]
-    public void Only_the_figure_shapes_have_pieces_and_the_two_sides_differ_by_their_heads()
+    public void An_unknown_figure_is_an_error_that_names_the_known_ones()
     {
-        Assert.Empty(SpriteFigure.Parts(SpriteShape.Square));
-        Assert.Empty(SpriteFigure.Parts(SpriteShape.Star));
-        var capped = SpriteFigure.Parts(SpriteShape.Figure);
-        var horned = SpriteFigure.Parts(SpriteShape.HornedFigure);
-        var shared = capped.Intersect(horned).Count();
-        Assert.True(shared < capped.Count && shared < horned.Count);
+        SpriteFigures.Register("Test Known Figure", new SpriteFigure([Piece]));
+
+        var e = Assert.Throws<ArgumentException>(() => SpriteFigures.Get("Test Typo Figure"));
+
+        Assert.Contains("'Test Typo Figure'", e.Message);
+        Assert.Contains("Test Known Figure", e.Message);
+        Assert.Throws<ArgumentException>(() => SpriteFigures.Register(" ", new SpriteFigure([Piece])));
+    }
+
+    [Theory]
+    [InlineData(-0.01f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_rim_must_be_a_finite_width_of_at_least_zero(float rim) =>
+        Assert.Throws<ArgumentOutOfRangeException>(() => new SpriteFigure([Piece], rim));
+
+    [Fact]
+    public void A_figure_keeps_its_own_copy_of_the_pieces_it_was_given()
+    {
+        var pieces = new List<FigurePart> { Piece };
+        var figure = new SpriteFigure(pieces);
+
+        pieces.Add(Piece with { Layer = 2 });
+
+        Assert.Single(figure.Parts);
     }
 
     [Fact]
@@ -53,18 +60,5 @@ public sealed class SpriteFigureTests
 
         Assert.Equal(new Rgba(0.1f, 0.2f, 0.4f, 0.5f), shaded.ColorOn(sprite));
         Assert.Equal(new Rgba(1f, 0.8f, 0.6f, 0.5f), painted.ColorOn(sprite));
-    }
-
-    // The corners of a piece grown by the rim; a disc counts as its turned bounding box, which contains it.
-    private static IEnumerable<Vector2> Corners(FigurePart p)
-    {
-        var half = (p.Size / 2f) + new Vector2(SpriteFigure.RimWidth);
-        var (sin, cos) = MathF.SinCos(p.Angle);
-        foreach (var (sx, sy) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
-        {
-            var x = sx * half.X;
-            var y = sy * half.Y;
-            yield return p.Center + new Vector2((x * cos) - (y * sin), (x * sin) + (y * cos));
-        }
     }
 }

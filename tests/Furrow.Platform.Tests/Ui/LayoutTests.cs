@@ -74,7 +74,7 @@ public sealed class LayoutTests
         ui.World.Screen.Resize(width, height);
 
         Assert.Equal(expected, canvas.Scale, 4);
-        Assert.Equal(expected, UiSystem.Of(ui.World).PrimaryScale!.Value, 4);
+        Assert.Equal(expected, ui.World.Ui.PrimaryScale!.Value, 4);
         // A widget as wide as the minimum layout stays inside the window.
         Assert.True(canvas.Scale * (float.IsFinite(minimum) && minimum > 0f ? minimum : 0f) <= width + 0.01f);
     }

@@ -20,7 +20,7 @@ internal sealed class UiFixture
 
     public SceneObject Canvas { get; }
 
-    public UiSystem Ui => UiSystem.Of(World);
+    public UiSystem Ui => World.Ui;
 
     /// <summary>A widget with its top-left corner at <paramref name="topLeft"/> of its parent (default: the canvas).</summary>
     public T Add<T>(string name, Vector2 topLeft, Vector2 size, SceneObject? parent = null)

@@ -6,13 +6,15 @@ namespace Furrow.Platform;
 // Scene files on the world: the content library, synchronous and additive loads, unloading by name.
 public sealed partial class World
 {
+    private ContentLibrary? _content;
+
     /// <summary>
     /// Where scene and prefab files are found, with the prefab template cache. Defaults to the
     /// <c>content</c> folder beside the program; tests set their own.
     /// </summary>
     public ContentLibrary Content
     {
-        get => Services.GetOrAdd(this, static w => new ContentLibrary(w, ContentLibrary.DefaultRootFolder));
+        get => _content ??= new ContentLibrary(this, ContentLibrary.DefaultRootFolder);
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -20,7 +22,7 @@ public sealed partial class World
             {
                 throw new ArgumentException("The content library belongs to another world.", nameof(value));
             }
-            Services.Set(value);
+            _content = value;
         }
     }
 

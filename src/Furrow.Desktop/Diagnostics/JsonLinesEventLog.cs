@@ -1,10 +1,13 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using Furrow.Platform;
 using Furrow.Platform.Diagnostics;
+using Furrow.Platform.Services;
+using Furrow.Platform.Storage;
 using Furrow.Platform.Timing;
 
-namespace Furrow.Platform.Services;
+namespace Furrow.Desktop.Diagnostics;
 
 /// <summary>
 /// The desktop back-end of analytics and app events: one JSON object per line, appended to
@@ -210,7 +213,7 @@ public sealed class JsonLinesEventLog : IAnalytics, IAppEvents, IDisposable
                 break;
             default:
                 var text = Convert.ToString(value, CultureInfo.InvariantCulture) ?? string.Empty;
-                w.WriteStringValue(Storage.WellFormedText.IsWellFormed(text) ? text : value.GetType().Name);
+                w.WriteStringValue(WellFormedText.IsWellFormed(text) ? text : value.GetType().Name);
                 break;
         }
     }

@@ -1,6 +1,8 @@
+using Furrow.Desktop.Haptics;
+using Furrow.Platform;
 using Furrow.Platform.Services;
 
-namespace Furrow.Platform.Tests.Services;
+namespace Furrow.Desktop.Tests.Haptics;
 
 public sealed class ShakeHapticsTests
 {

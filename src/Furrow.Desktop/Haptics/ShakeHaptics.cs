@@ -1,6 +1,8 @@
 using System.Numerics;
+using Furrow.Platform;
+using Furrow.Platform.Services;
 
-namespace Furrow.Platform.Services;
+namespace Furrow.Desktop.Haptics;
 
 /// <summary>
 /// The desktop's haptics: each haptic is a short camera shake, stronger for heavier kinds. The renderer adds

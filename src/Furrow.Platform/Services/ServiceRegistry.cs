@@ -1,8 +1,9 @@
-namespace Furrow.Platform.Scenes;
+namespace Furrow.Platform.Services;
 
 /// <summary>
-/// The world's services by type (audio back-end, preferences, haptics, analytics...). The host or
-/// the test harness registers the back-ends it wants; each subsystem exposes a typed accessor.
+/// The world's services by type: the back-ends a host swaps (audio, preferences, haptics, analytics...)
+/// and what the game adds of its own. The host or the test harness registers the back-ends it wants;
+/// the engine's own systems are not here but properties of <see cref="World"/>.
 /// </summary>
 public sealed class ServiceRegistry
 {

@@ -1,16 +1,19 @@
 using System.Text.Json;
+using Furrow.Desktop.Diagnostics;
+using Furrow.Platform;
 using Furrow.Platform.Services;
-using Furrow.Platform.Tests.Storage;
 
-namespace Furrow.Platform.Tests.Services;
+namespace Furrow.Desktop.Tests.Diagnostics;
 
 public sealed class JsonLinesEventLogTests : IDisposable
 {
-    private readonly TempFolder _dir = new();
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "furrow-event-log-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => _dir.Dispose();
+    public JsonLinesEventLogTests() => Directory.CreateDirectory(_dir);
 
-    private string LogPath => _dir.File(JsonLinesEventLog.FileName);
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string LogPath => Path.Combine(_dir, JsonLinesEventLog.FileName);
 
     private List<JsonElement> ReadLines()
     {
@@ -29,7 +32,7 @@ public sealed class JsonLinesEventLogTests : IDisposable
     {
         var world = new World(seed: 1);
         world.Step(1f / 60);
-        using (var log = JsonLinesEventLog.Open(_dir.Path, world))
+        using (var log = JsonLinesEventLog.Open(_dir, world))
         {
             log.ProgressionEvent(ProgressionStatus.Complete, name);
             log.LogAppEvent(name, parameters: new Dictionary<string, object> { [name] = name });
@@ -50,12 +53,12 @@ public sealed class JsonLinesEventLogTests : IDisposable
     public void Every_line_carries_the_version_it_was_given_and_none_without_one()
     {
         var world = new World(seed: 1);
-        using (var log = JsonLinesEventLog.Open(_dir.Path, world, "1.2.3"))
+        using (var log = JsonLinesEventLog.Open(_dir, world, "1.2.3"))
         {
             log.ProgressionEvent(ProgressionStatus.Complete, "Level 0");
             log.LogAppEvent("Completed");
         }
-        using (var log = JsonLinesEventLog.Open(_dir.Path, world))
+        using (var log = JsonLinesEventLog.Open(_dir, world))
         {
             log.ActivateApp();
         }
@@ -69,7 +72,7 @@ public sealed class JsonLinesEventLogTests : IDisposable
     public void The_game_start_sequence_is_written_in_order_with_frames()
     {
         var world = new World(seed: 1);
-        using (var log = JsonLinesEventLog.Open(_dir.Path, world))
+        using (var log = JsonLinesEventLog.Open(_dir, world))
         {
             IAnalytics analytics = log;
             IAppEvents appEvents = log;
@@ -83,7 +86,7 @@ public sealed class JsonLinesEventLogTests : IDisposable
             appEvents.LogAppEvent("Faild", 1.5f, new Dictionary<string, object> { ["LevelName"] = "Level 0", ["stars"] = 3, ["ok"] = false, ["nan"] = double.NaN });
         }
         // A second session appends to the same file.
-        using (var log = JsonLinesEventLog.Open(_dir.Path, world))
+        using (var log = JsonLinesEventLog.Open(_dir, world))
         {
             log.ProgressionEvent(ProgressionStatus.Fail, "Level 0");
         }
@@ -109,7 +112,7 @@ public sealed class JsonLinesEventLogTests : IDisposable
     public void Bad_events_are_refused_and_write_nothing()
     {
         var world = new World(seed: 1);
-        using (var log = JsonLinesEventLog.Open(_dir.Path, world))
+        using (var log = JsonLinesEventLog.Open(_dir, world))
         {
             Assert.Throws<ArgumentException>(() => log.ProgressionEvent(ProgressionStatus.Start, ""));
             Assert.Throws<ArgumentOutOfRangeException>(() => log.ProgressionEvent((ProgressionStatus)7, "Level 0"));

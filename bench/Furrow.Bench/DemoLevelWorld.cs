@@ -7,6 +7,7 @@ using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Services;
 
 namespace Furrow.Bench;

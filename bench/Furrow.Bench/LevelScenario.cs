@@ -4,6 +4,7 @@ using Furrow.Game.Boot;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Services;
 
 namespace Furrow.Bench;
@@ -105,7 +106,7 @@ public static class LevelScenario
         world.Screen.Resize(1280, 720);
         ServicesSetup.UseRecorders(world);
         world.Services.Set<IAudioBackend>(new SilentAudioBackend(world.Clock));
-        world.Content = new Furrow.Platform.Scenes.ContentLibrary(world, content);
+        world.Content = new ContentLibrary(world, content);
         GameBoot.Start(world, level);
         var autoplay = new Autoplay(world);
         using var watch = new RunWatch(world);

@@ -4,6 +4,7 @@ using Furrow.Game.Sound;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Services;
 
 namespace Furrow.Bench;
@@ -76,7 +77,7 @@ public static class SoundScenario
         ServicesSetup.UseRecorders(world);
         var mixing = mode == "silent" ? null : new MixingAudioBackend();
         world.Services.Set<IAudioBackend>(mixing is null ? new SilentAudioBackend(world.Clock) : mixing);
-        world.Content = new Furrow.Platform.Scenes.ContentLibrary(world, content);
+        world.Content = new ContentLibrary(world, content);
         GameBoot.Start(world, 4);
         var autoplay = new Autoplay(world);
         using var watch = new RunWatch(world);

@@ -1,5 +1,6 @@
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Tools;
 

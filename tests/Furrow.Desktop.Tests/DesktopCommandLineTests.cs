@@ -1,4 +1,5 @@
 using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Options;
 
 namespace Furrow.Desktop.Tests;
 

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Game.Flow;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Storage;
 
 namespace Furrow.Desktop.Tests;
@@ -143,7 +144,7 @@ public sealed class GameHostDataTests : IDisposable
     public void A_main_scene_with_a_string_that_is_not_text_gives_its_place_and_no_stack_trace_even_on_the_console()
     {
         var content = Path.Combine(_folder, "content");
-        CopyFolder(Furrow.Platform.Scenes.ContentLibrary.DefaultRootFolder, content);
+        CopyFolder(ContentLibrary.DefaultRootFolder, content);
         var game = Path.Combine(content, "scenes", "Game.json");
         var text = File.ReadAllText(game);
         var at = text.IndexOf("\"name\": \"Canvas\"", StringComparison.Ordinal);

@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
-using Furrow.Platform.Scenes;
+using Furrow.Desktop.Options;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Desktop.Tests;
 

@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Tools;
 using Furrow.Game.Tools;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Desktop.Tests;
 

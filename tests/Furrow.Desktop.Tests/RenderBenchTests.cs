@@ -1,8 +1,10 @@
 using System.Text.Json.Nodes;
 using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Options;
 using Furrow.Desktop.Rendering;
 using Furrow.Desktop.Tools;
 using Furrow.Platform.Rendering;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Desktop.Tests;
 
@@ -39,9 +41,9 @@ public sealed class RenderBenchTests
     [Fact]
     public void The_crowds_bench_raises_the_first_crowd_and_group_of_position_0_only()
     {
-        var text = File.ReadAllText(Path.Combine(Platform.Scenes.ContentLibrary.DefaultRootFolder, "scenes", CrowdBenchCommand.SceneName + ".json"));
+        var text = File.ReadAllText(Path.Combine(ContentLibrary.DefaultRootFolder, "scenes", CrowdBenchCommand.SceneName + ".json"));
 
-        var raised = JsonNode.Parse(CrowdBenchCommand.RaiseCrowds(text, 500, CrowdBenchCommand.EnemiesFor(500)))!;
+        var raised = JsonNode.Parse(CrowdBenchCommand.RaiseCrowds(text, 500, CrowdBenchSizes.EnemiesFor(500)))!;
 
         var instances = Instances(raised).ToList();
         var crowds = instances.Where(o => (string?)o["prefab"] == "Crowd").ToList();

@@ -1,5 +1,5 @@
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Storage;
 

@@ -5,6 +5,7 @@ using Furrow.Game.Screens;
 using Furrow.Game.Sound;
 using Furrow.Platform;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Storage;
 using Furrow.Platform.Ui;
 

@@ -4,6 +4,7 @@ using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Services;
 using Furrow.Platform.Storage;
 
@@ -37,7 +38,7 @@ public sealed class WorldHarness : IDisposable
         Finger = new ScriptedFinger(World.Input);
         if (contentRoot is not null)
         {
-            World.Content = new Furrow.Platform.Scenes.ContentLibrary(World, contentRoot);
+            World.Content = new ContentLibrary(World, contentRoot);
         }
     }
 

@@ -1,6 +1,9 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Furrow.Desktop.Demo;
+using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Game.Tools;
 using Furrow.Platform.Rendering;
 
@@ -100,13 +103,13 @@ public static class DesktopCommandLine
         };
         var crowdsBench = new Option<bool>("--crowds-bench")
         {
-            Description = $"Measure big crowds: play catalogue position 0 with N guys against 0.6 N enemies, for N = {string.Join(", ", Furrow.Desktop.Tools.CrowdBenchCommand.Sizes)}, each as the render benchmark plays ({CrowdBenchFrames} frames, or --frames), and print one line per N.",
+            Description = $"Measure big crowds: play catalogue position 0 with N guys against 0.6 N enemies, for N = {string.Join(", ", CrowdBenchSizes.Sizes)}, each as the render benchmark plays ({CrowdBenchFrames} frames, or --frames), and print one line per N.",
         };
         var crowd = new Option<int?>("--crowd")
         {
             Description = "With --render-bench: play catalogue position 0 with N guys against 0.6 N enemies, and print the crowds line too.",
             HelpName = "N",
-            CustomParser = r => ParseInt(r, "--crowd", 1, Furrow.Desktop.Tools.CrowdBenchCommand.MaxGuys),
+            CustomParser = r => ParseInt(r, "--crowd", 1, CrowdBenchSizes.MaxGuys),
         };
         var quality = new Option<RenderQuality?>("--quality")
         {
@@ -352,8 +355,8 @@ public static class DesktopCommandLine
             return $"--count must be between 1 and 10000, got {bots}.";
         }
         count = bots;
-        if (!Furrow.Desktop.Tools.BotTime.TryParse(min, "--min-time", out var minTime, out var problem)
-            || !Furrow.Desktop.Tools.BotTime.TryParse(max, "--max-time", out var maxTime, out problem))
+        if (!BotTime.TryParse(min, "--min-time", out var minTime, out var problem)
+            || !BotTime.TryParse(max, "--max-time", out var maxTime, out problem))
         {
             return problem;
         }
@@ -361,8 +364,8 @@ public static class DesktopCommandLine
         {
             return $"--min-time {min} is above --max-time {max}.";
         }
-        var range = Furrow.Desktop.Tools.BotEntryRange.All;
-        if (entries is not null && !Furrow.Desktop.Tools.BotEntryRange.TryParse(entries, out range, out problem))
+        var range = BotEntryRange.All;
+        if (entries is not null && !BotEntryRange.TryParse(entries, out range, out problem))
         {
             return problem;
         }
@@ -372,7 +375,7 @@ public static class DesktopCommandLine
         {
             return "--generate-bots rewrites the catalogue and exits; it takes only --min-time, --max-time, --count, --entries, --content, --seed and --verbose.";
         }
-        options = options with { GenerateBots = new Furrow.Desktop.Tools.GenerateBotsRequest(names, minTime, maxTime, count.Value, range) };
+        options = options with { GenerateBots = new GenerateBotsRequest(names, minTime, maxTime, count.Value, range) };
         return null;
     }
 
@@ -406,7 +409,7 @@ public static class DesktopCommandLine
         {
             return "--render-scale is how the window draws; it cannot be combined with --headless.";
         }
-        if (o.ContentDirectory is not null && Furrow.Desktop.Tools.ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
+        if (o.ContentDirectory is not null && ContentFolder.FindProblem(o.ContentDirectory) is { } contentProblem)
         {
             return contentProblem;
         }

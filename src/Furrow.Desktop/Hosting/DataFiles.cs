@@ -1,4 +1,5 @@
 using Furrow.Desktop.Diagnostics;
+using Furrow.Game.Boot;
 using Furrow.Platform;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Services;
@@ -133,7 +134,7 @@ internal sealed class DataFiles : IDisposable
         {
             if (kind is FileKind.Missing or FileKind.Regular)
             {
-                return JsonLinesEventLog.Open(dataDirectory, world, Furrow.Game.Boot.GameVersion.Text);
+                return JsonLinesEventLog.Open(dataDirectory, world, GameVersion.Text);
             }
             world.Log.Warning($"Analytics are not kept this run: '{file}' is not a regular file.");
         }

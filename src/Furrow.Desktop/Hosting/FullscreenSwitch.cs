@@ -1,4 +1,4 @@
-using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Options;
 using Furrow.Game.Screens;
 using Furrow.Platform;
 using Raylib_cs;

@@ -1,12 +1,15 @@
-using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Demo;
 using Furrow.Desktop.Haptics;
+using Furrow.Desktop.Options;
 using Furrow.Game.Boot;
 using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform;
 using Furrow.Platform.Audio;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Services;
+using Furrow.Platform.Storage;
 
 namespace Furrow.Desktop.Hosting;
 
@@ -49,10 +52,10 @@ public sealed class GameHost : IDisposable
         World = new World(options.Seed);
         if (options.ContentDirectory is not null)
         {
-            World.Content = new ContentLibrary(World, Furrow.Desktop.Tools.ContentFolder.Resolve(options.ContentDirectory));
+            World.Content = new ContentLibrary(World, ContentFolder.Resolve(options.ContentDirectory));
         }
         _files = DataFiles.Open(World, options.DataDirectory, error, options.Verbose);
-        World.Log.Info($"Furrow starting: version {Furrow.Game.Boot.GameVersion.Text}, seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
+        World.Log.Info($"Furrow starting: version {GameVersion.Text}, seed {options.Seed}, data in {DataDirectoryPath}, {(options.Headless ? "headless" : "window " + options.Window)}.");
         Haptics = new ShakeHaptics(World);
         World.Services.Set<IHaptics>(Haptics);
         // Headless runs stay silent; the window swaps in the sound device.
@@ -60,7 +63,7 @@ public sealed class GameHost : IDisposable
         // Without --window the window opens at the size the player last left it (a replay keeps its own).
         StartWindow = options.WindowGiven || options.Headless || options.ReplayPath is not null
             ? options.Window
-            : WindowSizeMemory.Load(World.Services.Find<Furrow.Platform.Storage.Preferences>(), World.Log) ?? options.Window;
+            : WindowSizeMemory.Load(World.Services.Find<Preferences>(), World.Log) ?? options.Window;
         World.Screen.Resize(StartWindow.Width, StartWindow.Height);
     }
 
@@ -163,7 +166,7 @@ public sealed class GameHost : IDisposable
             var scene = DemoScenes.SceneOf(demo) ?? throw new ArgumentException($"'{demo}' is not a demo.");
             World.LoadScene(scene);
             World.Log.Info($"Loaded demo scene '{scene}' from {World.Content.GetScenePath(scene)}.");
-            if (_options.Stroke && World.FindObjectOfType<Furrow.Game.Tools.DigDemo>() is { } dig)
+            if (_options.Stroke && World.FindObjectOfType<DigDemo>() is { } dig)
             {
                 dig.PlayStroke = true;
             }
@@ -186,7 +189,7 @@ public sealed class GameHost : IDisposable
             }
         }
         if (_pendingScreen is { } screen && GameManager.Instance is { isLoading: false } shown && shown.currentLevel?.reference.Exists() == true
-            && Furrow.Game.Tools.ScreenShowcase.Open(World, screen))
+            && ScreenShowcase.Open(World, screen))
         {
             _pendingScreen = null;
         }

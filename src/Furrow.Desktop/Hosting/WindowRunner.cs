@@ -1,6 +1,7 @@
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Input;
+using Furrow.Desktop.Options;
 using Furrow.Desktop.Rendering;
+using Furrow.Platform.Storage;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Hosting;
@@ -129,7 +130,7 @@ internal sealed class WindowRunner
             if (rememberSize && sizeChangedAt is { } changed && Raylib.GetTime() - changed >= 1.0)
             {
                 sizeChangedAt = null;
-                WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
+                WindowSizeMemory.Save(world.Services.Find<Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
             }
             // A tool-driven run plays on whatever the window manager does with the focus.
             world.Screen.SetFocused(_host.ToolDrivesInput || _options.Frames is not null || Raylib.IsWindowFocused());
@@ -188,7 +189,7 @@ internal sealed class WindowRunner
         // The size the player left the window at opens the next start.
         if (rememberSize)
         {
-            WindowSizeMemory.Save(world.Services.Find<Furrow.Platform.Storage.Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
+            WindowSizeMemory.Save(world.Services.Find<Preferences>(), fullscreen?.WindowedSize ?? new WindowSize(world.Screen.Width, world.Screen.Height));
         }
         var seconds = Raylib.GetTime() - startTime;
         if (_options.FpsReport)
@@ -197,7 +198,7 @@ internal sealed class WindowRunner
             _output.WriteLine(stats!.Line($"window={world.Screen.Width}x{world.Screen.Height}"));
             if (_options.Crowd is { } guys)
             {
-                _output.WriteLine(stats.CrowdLine(guys, Tools.CrowdBenchCommand.EnemiesFor(guys), $"window={world.Screen.Width}x{world.Screen.Height}"));
+                _output.WriteLine(stats.CrowdLine(guys, CrowdBenchSizes.EnemiesFor(guys), $"window={world.Screen.Width}x{world.Screen.Height}"));
             }
         }
         if (_host.StopRequested)

@@ -1,4 +1,4 @@
-using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Options;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Storage;
 

@@ -1,3 +1,4 @@
+using Furrow.Game.Tools;
 using Furrow.Platform.Input;
 using Raylib_cs;
 
@@ -20,7 +21,7 @@ internal sealed class RaylibInputFeed
 
     public RaylibInputFeed() =>
         // Clamped here, at the program's edge: a far-off point would break the game's screen-to-world maths.
-        _report = (position, down) => _input!.SetPointer(Furrow.Game.Tools.ReplayReach.Clamp(position, _screen), down);
+        _report = (position, down) => _input!.SetPointer(ReplayReach.Clamp(position, _screen), down);
 
     /// <summary>True when this frame's keys held F11 or Alt+Enter (the fullscreen switch).</summary>
     public bool FullscreenAsked { get; private set; }

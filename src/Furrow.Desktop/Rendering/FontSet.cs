@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Furrow.Platform.Diagnostics;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Rendering;
@@ -17,7 +18,7 @@ internal sealed class FontSet : IDisposable
     private readonly bool _ownsRegular;
     private readonly bool _ownsBold;
 
-    public FontSet(Furrow.Platform.Diagnostics.Log? log = null)
+    public FontSet(Log? log = null)
     {
         var codepoints = Codepoints();
         (Regular, _ownsRegular) = Load("DejaVu Sans", "DejaVuSans.ttf", codepoints, log);
@@ -56,7 +57,7 @@ internal sealed class FontSet : IDisposable
         return list.ToArray();
     }
 
-    private static (Font Font, bool Owned) Load(string pattern, string fileName, int[] codepoints, Furrow.Platform.Diagnostics.Log? log)
+    private static (Font Font, bool Owned) Load(string pattern, string fileName, int[] codepoints, Log? log)
     {
         var path = FindFont(pattern, fileName);
         if (path is not null)

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 
 namespace Furrow.Desktop.Tools;
 
@@ -13,20 +13,14 @@ namespace Furrow.Desktop.Tools;
 /// </summary>
 public static class CrowdBenchCommand
 {
-    public static readonly int[] Sizes = [25, 100, 250, 500, 1000];
-
-    public const int MaxGuys = 5000;
-
     /// <summary>The scene of catalogue position 0; its first crowd and first enemy group are the ones raised.</summary>
     public const string SceneName = "Level 1";
-
-    public static int EnemiesFor(int guys) => (int)Math.Round(guys * 0.6, MidpointRounding.AwayFromZero);
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(options);
         var source = ContentFolder.Resolve(options.ContentDirectory);
-        int[] sizes = options.Crowd is { } one ? [one] : Sizes;
+        int[] sizes = options.Crowd is { } one ? [one] : CrowdBenchSizes.Sizes;
         foreach (var guys in sizes)
         {
             var folder = Path.Combine(Path.GetTempPath(), "furrow-crowd-" + Guid.NewGuid().ToString("N"));
@@ -34,7 +28,7 @@ public static class CrowdBenchCommand
             {
                 Copy(source, folder);
                 var scene = Path.Combine(folder, "scenes", SceneName + ".json");
-                File.WriteAllText(scene, RaiseCrowds(File.ReadAllText(scene), guys, EnemiesFor(guys)));
+                File.WriteAllText(scene, RaiseCrowds(File.ReadAllText(scene), guys, CrowdBenchSizes.EnemiesFor(guys)));
                 var code = GameHost.RunToExit(options with { ContentDirectory = folder, Crowd = guys, CrowdsBench = false }, output, error);
                 if (code != 0)
                 {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Options;
 using Furrow.Game.Flow;
 using Furrow.Game.Leaderboards;
 using Furrow.Game.Tools;
@@ -161,7 +162,7 @@ public static class GenerateBotsCommand
         }
         try
         {
-            Furrow.Platform.Storage.SafeFile.WriteAtomically(cataloguePath, bytes);
+            SafeFile.WriteAtomically(cataloguePath, bytes);
         }
         catch (UnauthorizedAccessException e)
         {

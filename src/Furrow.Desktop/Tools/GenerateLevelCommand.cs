@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text;
 using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Game.Generation;
 using Furrow.Game.Tools;
 using Furrow.Platform.Storage;

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Furrow.Desktop.CommandLine;
+using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Game.Tools;
+using Furrow.Platform.Scenes;
 
 namespace Furrow.Desktop.Tools;
 
@@ -27,7 +29,7 @@ public static class LevelCheckCommand
         {
             count = check.CatalogueCount();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Furrow.Platform.Scenes.SceneLoadException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SceneLoadException)
         {
             error.WriteLine("error: the catalogue could not be read: " + e.Message);
             return 1;
@@ -65,7 +67,7 @@ public static class LevelCheckCommand
         {
             layouts = new LevelLayoutCheck(root, options.Seed).Layouts();
         }
-        catch (Exception e) when (e is IOException or InvalidOperationException or Furrow.Platform.Scenes.SceneLoadException)
+        catch (Exception e) when (e is IOException or InvalidOperationException or SceneLoadException)
         {
             error.WriteLine("error: the layouts could not be compared: " + e.Message);
             return 1;

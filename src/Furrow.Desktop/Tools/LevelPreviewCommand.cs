@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
-using Furrow.Desktop.CommandLine;
 using Furrow.Desktop.Hosting;
+using Furrow.Desktop.Options;
 using Furrow.Game.Tools;
+using Furrow.Platform.Scenes;
 using Raylib_cs;
 
 namespace Furrow.Desktop.Tools;
@@ -42,7 +43,7 @@ public static class LevelPreviewCommand
         {
             count = new LevelCheck(content, options.Seed).CatalogueCount();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or Furrow.Platform.Scenes.SceneLoadException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or SceneLoadException)
         {
             error.WriteLine("error: the catalogue could not be read: " + e.Message);
             return 1;

@@ -1,5 +1,6 @@
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
+using Furrow.Platform.Physics;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
 
@@ -29,7 +30,7 @@ public sealed class CrowdCameraFollow : Component
     public float CrowdRow = 0.86f;
 
     private float _timer;
-    private readonly List<Furrow.Platform.Physics.Collider> _markers = new();
+    private readonly List<Collider> _markers = new();
     private readonly List<EnemeyCrowd> _groups = new();
     private bool _gathered;
     private int _handedCount = -1;
@@ -137,7 +138,7 @@ public sealed class CrowdCameraFollow : Component
         }
         _gathered = true;
         var mask = GameManager.Instance?.enemeyLayerMask ?? player.enemeyLayerMask;
-        foreach (var collider in player.levelContainer!.GetComponentsInChildren<Furrow.Platform.Physics.Collider>())
+        foreach (var collider in player.levelContainer!.GetComponentsInChildren<Collider>())
         {
             if (mask.Contains(collider.Owner.Layer))
             {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Platform.Navigation;
+using Furrow.Platform.Physics;
 using Furrow.Platform.Scenes;
 
 namespace Furrow.Game.Crowd;
@@ -32,7 +33,7 @@ public sealed partial class Player
     private bool _sawEnemies;
 
     // The level's waypoint markers whose waypoint the crowd has not reached yet (what keeps a route level going).
-    private readonly List<Furrow.Platform.Physics.Collider> _unreachedMarkers = new();
+    private readonly List<Collider> _unreachedMarkers = new();
 
     /// <summary>A level without enemies or coins whose markers are not all walked yet: what is left to do there.</summary>
     public bool HasMarkersToWalk(GameManager manager)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Furrow.Game.Screens;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Storage;
 
 namespace Furrow.Game.Flow;
 
@@ -85,7 +86,7 @@ public sealed partial class GameManager
         {
             return false;
         }
-        var stored = World.Services.Find<Furrow.Platform.Storage.Preferences>()?.GetInt(LevelKEY, 0) ?? 0;
+        var stored = World.Services.Find<Preferences>()?.GetInt(LevelKEY, 0) ?? 0;
         _replayFloor = index < stored ? stored : -1;
         currentLevelIndex = index;
         IsGameStarted = false;

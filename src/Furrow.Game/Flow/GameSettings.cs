@@ -1,4 +1,5 @@
 using Furrow.Platform;
+using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Services;
 using Furrow.Platform.Storage;
@@ -23,11 +24,11 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
 
     public static GameSettings Defaults { get; } = new(100, 100, false, true, RenderQuality.High);
 
-    /// <summary>Borderless fullscreen at the desktop's size (the window follows <see cref="Furrow.Platform.Rendering.Screen.WantsFullscreen"/>).</summary>
+    /// <summary>Borderless fullscreen at the desktop's size (the window follows <see cref="Screen.WantsFullscreen"/>).</summary>
     public bool Fullscreen { get; init; }
 
     /// <summary>The stored settings; defaults for what is missing or out of range.</summary>
-    public static GameSettings Load(Preferences? prefs, Furrow.Platform.Diagnostics.Log log)
+    public static GameSettings Load(Preferences? prefs, Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         var d = Defaults;
@@ -77,7 +78,7 @@ public sealed record GameSettings(int MasterVolume, int EffectsVolume, bool Mute
         world.Screen.WantsFullscreen = Fullscreen;
     }
 
-    private static int Read(Preferences prefs, Furrow.Platform.Diagnostics.Log log, string key, int min, int max, int fallback)
+    private static int Read(Preferences prefs, Log log, string key, int min, int max, int fallback)
     {
         if (!prefs.HasKey(key))
         {

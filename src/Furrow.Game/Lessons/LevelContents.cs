@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Game.Lessons;
 

@@ -131,7 +131,7 @@ public static class ReplayFile
     public static void Write(string path, InputRecording recording)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        Furrow.Platform.Storage.SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(ToJson(recording)));
+        SafeFile.WriteAtomically(path, Encoding.UTF8.GetBytes(ToJson(recording)));
     }
 
     public static string KindName(FingerReportKind kind) => kind switch

@@ -27,6 +27,9 @@ public sealed class TouchInput
 
     internal TouchInput(World world) => _world = world;
 
+    /// <summary>The widget layer, set when the world's widget model is made; none before, so nothing is over it.</summary>
+    internal IPointerLayer? PointerLayer { get; set; }
+
     /// <summary>A finger touched down. Raised in the input phase; a throwing handler is reported and the others still run.</summary>
     public event Action<Finger>? FingerDown;
 
@@ -173,7 +176,7 @@ public sealed class TouchInput
         _dispatching.AddRange(_pendingSamples);
         _pendingSamples.Clear();
 
-        var ui = _world.Ui;
+        var ui = PointerLayer;
         foreach (var sample in _dispatching)
         {
             ref var state = ref _fingers[sample.Index];
@@ -187,10 +190,10 @@ public sealed class TouchInput
                 state.Down = true;
                 state.Position = sample.Position;
                 state.Start = sample.Position;
-                state.OverGui = ui.HitTest(sample.Position) is not null;
+                state.OverGui = ui?.IsOver(sample.Position) ?? false;
                 FingerCount++;
                 var finger = state.Snapshot(sample.Index);
-                ui.OnFingerDown(finger);
+                ui?.OnFingerDown(finger);
                 Raise(FingerDown, finger, nameof(FingerDown));
             }
             else if (!sample.Down && state.Down)
@@ -199,7 +202,7 @@ public sealed class TouchInput
                 state.Position = sample.Position;
                 FingerCount--;
                 var finger = state.Snapshot(sample.Index);
-                ui.OnFingerUp(finger);
+                ui?.OnFingerUp(finger);
                 Raise(FingerUp, finger, nameof(FingerUp));
             }
             else
@@ -209,7 +212,7 @@ public sealed class TouchInput
         }
         _dispatching.Clear();
 
-        ui.OnInputFrame(this);
+        ui?.OnInputFrame(this);
     }
 
     private void RaiseReported(FingerReport report)

@@ -1,6 +1,5 @@
 using System.Collections;
 using Furrow.Platform.Physics;
-using Furrow.Platform.Timing;
 
 namespace Furrow.Platform.Scenes;
 

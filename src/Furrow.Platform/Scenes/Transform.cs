@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Platform.Physics;
 
 namespace Furrow.Platform.Scenes;
 
@@ -27,7 +28,7 @@ public sealed class Transform
     internal Transform(SceneObject owner) => Owner = owner;
 
     /// <summary>The physics world's colliders on this object, told of every move (null when there are none).</summary>
-    internal Physics.ColliderGroup? Colliders { get; set; }
+    internal ColliderGroup? Colliders { get; set; }
 
     public SceneObject Owner { get; }
 

@@ -10,7 +10,7 @@ namespace Furrow.Platform.Ui;
 /// before children, siblings in order, components in order: later is on top. The touch service hands it
 /// every press and release in the input phase, before the game's finger handlers.
 /// </summary>
-public sealed class UiSystem
+public sealed class UiSystem : IPointerLayer
 {
     private readonly World _world;
     private readonly List<UiCanvas> _canvases = new();
@@ -19,7 +19,12 @@ public sealed class UiSystem
     private readonly Selectable?[] _pressedBy = new Selectable?[TouchInput.MaxFingers];
     private UiButton? _hovered;
 
-    internal UiSystem(World world) => _world = world;
+    internal UiSystem(World world)
+    {
+        _world = world;
+        // Input hands presses and releases to the widgets first; until a model exists there is nothing to hit.
+        world.Input.PointerLayer = this;
+    }
 
     /// <summary>The focused (editing) text field, if any.</summary>
     public UiInputField? FocusedField { get; private set; }
@@ -94,6 +99,14 @@ public sealed class UiSystem
     }
 
     public bool IsOverGui(Vector2 screen) => HitTest(screen) is not null;
+
+    bool IPointerLayer.IsOver(Vector2 screen) => IsOverGui(screen);
+
+    void IPointerLayer.OnFingerDown(Finger finger) => OnFingerDown(finger);
+
+    void IPointerLayer.OnFingerUp(Finger finger) => OnFingerUp(finger);
+
+    void IPointerLayer.OnInputFrame(TouchInput input) => OnInputFrame(input);
 
     /// <summary>The rectangle of <paramref name="rect"/> on the current window, in screen pixels.</summary>
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A query of the world's interface, asked through its system like HitTest; the layout it reads belongs to that world's window.")]

@@ -1,7 +1,7 @@
 using Furrow.Game.Flow;
 using Furrow.Game.Tools;
 using Furrow.Platform.Rendering;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Flow;

@@ -1,5 +1,5 @@
 using Furrow.Game.Generation;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Game.Tests.Generation;
 

@@ -1,5 +1,6 @@
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ground;

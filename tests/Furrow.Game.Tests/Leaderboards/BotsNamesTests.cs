@@ -1,7 +1,7 @@
 using Furrow.Game.Flow;
 using Furrow.Game.Leaderboards;
 using Furrow.Platform.Diagnostics;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Timing;
 using Furrow.Testing;
 

@@ -1,4 +1,4 @@
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;

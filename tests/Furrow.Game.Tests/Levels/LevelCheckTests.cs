@@ -1,6 +1,6 @@
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Tools;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Game.Tests.Levels;
 

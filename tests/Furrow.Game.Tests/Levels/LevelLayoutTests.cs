@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Tools;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Game.Tests.Levels;
 

@@ -5,6 +5,7 @@ using Furrow.Game.Fighters;
 using Furrow.Game.Tools;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Ui;
 using Furrow.Testing;
 

@@ -1,5 +1,5 @@
 using Furrow.Game.Leaderboards;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;

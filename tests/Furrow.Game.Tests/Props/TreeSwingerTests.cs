@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Game.Props;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Timing;
 using Furrow.Testing;
 

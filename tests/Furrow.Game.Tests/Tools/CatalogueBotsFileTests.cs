@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Furrow.Game.Leaderboards;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Tools;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Tools;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Game.Ground;
 using Furrow.Game.Tests.Ground;
 using Furrow.Game.Tools;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Tools;

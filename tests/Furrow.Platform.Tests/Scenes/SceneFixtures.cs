@@ -1,4 +1,4 @@
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
 namespace Furrow.Platform.Tests.Scenes;
 

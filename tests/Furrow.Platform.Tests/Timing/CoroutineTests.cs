@@ -1,5 +1,6 @@
 using System.Collections;
 using Furrow.Platform.Diagnostics;
+using Furrow.Platform.Scenes;
 using Furrow.Platform.Timing;
 
 namespace Furrow.Platform.Tests.Timing;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Input;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 using Furrow.Platform.Tests.Storage;
 
 namespace Furrow.Platform.Tests.Ui;

@@ -1,6 +1,6 @@
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Scenes.Serialization;
 
-namespace Furrow.Desktop.Tools;
+namespace Furrow.Desktop.Hosting;
 
 /// <summary>The content folder the program reads: <c>--content DIR</c>, else the one beside the program.</summary>
 public static class ContentFolder

@@ -1,4 +1,4 @@
-namespace Furrow.Platform.Timing;
+namespace Furrow.Platform.Scenes;
 
 /// <summary>What a suspended coroutine waits for.</summary>
 internal enum CoroutineWait

@@ -1,6 +1,7 @@
-using Furrow.Platform.Scenes;
 
-namespace Furrow.Platform.Timing;
+using Furrow.Platform.Timing;
+
+namespace Furrow.Platform.Scenes;
 
 /// <summary>
 /// Async waits whose continuations run on the main thread, inside the timed-work phase (4) of Step.

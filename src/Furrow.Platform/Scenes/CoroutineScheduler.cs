@@ -1,7 +1,7 @@
 using System.Collections;
-using Furrow.Platform.Scenes;
+using Furrow.Platform.Timing;
 
-namespace Furrow.Platform.Timing;
+namespace Furrow.Platform.Scenes;
 
 /// <summary>
 /// Runs coroutines owned by components.

@@ -1,4 +1,4 @@
-namespace Furrow.Desktop.CommandLine;
+namespace Furrow.Desktop.Demo;
 
 /// <summary>
 /// The demo scenes the program can run instead of the game, by the names the command line accepts.

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Furrow.Desktop.CommandLine;
+namespace Furrow.Desktop.Options;
 
 /// <summary>A window size in pixels, written "WxH" on the command line (for example 1280x720).</summary>
 public readonly record struct WindowSize(int Width, int Height)

@@ -1,7 +1,7 @@
 using Furrow.Game.Tools;
 using Furrow.Platform.Rendering;
 
-namespace Furrow.Desktop.CommandLine;
+namespace Furrow.Desktop.Options;
 
 /// <summary>What the command line asked for, checked and complete.</summary>
 public sealed record DesktopOptions
@@ -39,7 +39,7 @@ public sealed record DesktopOptions
     /// <summary>The run to play back, read and checked from <see cref="ReplayPath"/>; its seed, level and window are in the options too.</summary>
     public InputRecording? Replay { get; init; }
 
-    /// <summary>A demo scene to run instead of the game (see <see cref="DemoScenes"/>), or null for the game.</summary>
+    /// <summary>A demo scene to run instead of the game (one of the demo scene names), or null for the game.</summary>
     public string? Demo { get; init; }
 
     /// <summary>With the dig demo: dig its scripted stroke at the start.</summary>
@@ -84,7 +84,7 @@ public sealed record DesktopOptions
     /// <summary>The first-level stutter measure (--first-level-bench): the level's first 10 s cold, then again warm.</summary>
     public bool FirstLevelBench { get; init; }
 
-    /// <summary>The crowds benchmark (--crowds-bench): the render benchmark over every crowd size of <see cref="Tools.CrowdBenchCommand.Sizes"/>.</summary>
+    /// <summary>The crowds benchmark (--crowds-bench): the render benchmark over every crowd size of <see cref="CrowdBenchSizes.Sizes"/>.</summary>
     public bool CrowdsBench { get; init; }
 
     /// <summary>The render benchmark's crowd (--crowd N): position 0 with N guys against 0.6 N enemies; null plays the level as it is.</summary>
@@ -103,5 +103,5 @@ public sealed record DesktopOptions
     public string? WriteIconPath { get; init; }
 
     /// <summary>Rewrite the catalogue's bot lists and exit (--generate-bots).</summary>
-    public Furrow.Desktop.Tools.GenerateBotsRequest? GenerateBots { get; init; }
+    public GenerateBotsRequest? GenerateBots { get; init; }
 }

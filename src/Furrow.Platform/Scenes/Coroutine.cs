@@ -1,7 +1,6 @@
 using System.Collections;
-using Furrow.Platform.Scenes;
 
-namespace Furrow.Platform.Timing;
+namespace Furrow.Platform.Scenes;
 
 /// <summary>
 /// Handle of a coroutine started with <see cref="Component.StartCoroutine"/>. Yield it from another

@@ -1,6 +1,5 @@
-using Furrow.Platform.Scenes.Serialization;
 
-namespace Furrow.Platform.Scenes;
+namespace Furrow.Platform.Scenes.Serialization;
 
 /// <summary>
 /// Additive scene loads waiting to finish. A load is read when it is asked for and finishes in the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Furrow.Desktop.Tools;
+namespace Furrow.Desktop.Options;
 
 /// <summary>
 /// A bot time bound of <c>--generate-bots</c>: seconds ("12.5"), a multiple of each entry's par time

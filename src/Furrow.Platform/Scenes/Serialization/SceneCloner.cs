@@ -1,6 +1,5 @@
-using Furrow.Platform.Scenes.Serialization;
 
-namespace Furrow.Platform.Scenes;
+namespace Furrow.Platform.Scenes.Serialization;
 
 /// <summary>
 /// Deep clone of a hierarchy into a detached copy (no scene; the caller makes it live). Copies names, tags,

@@ -1,6 +1,5 @@
-using Furrow.Platform.Scenes.Serialization;
 
-namespace Furrow.Platform.Scenes;
+namespace Furrow.Platform.Scenes.Serialization;
 
 /// <summary>
 /// Where a world's scene and prefab files live: <c>scenes/&lt;Name&gt;.json</c> and <c>prefabs/&lt;Name&gt;.json</c> under

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Furrow.Platform.Timing;
 
-namespace Furrow.Platform.Timing;
+namespace Furrow.Platform.Scenes;
 
 /// <summary>
 /// Awaiter of <see cref="MainThreadAwaitable"/>. It is never complete at the await itself, so the rest of

@@ -1,4 +1,6 @@
-namespace Furrow.Platform.Timing;
+using Furrow.Platform.Timing;
+
+namespace Furrow.Platform.Scenes;
 
 /// <summary>
 /// What <see cref="MainThreadScheduler.Delay"/> and <see cref="MainThreadScheduler.Yield"/> return: await it

@@ -1,4 +1,4 @@
-namespace Furrow.Desktop.Tools;
+namespace Furrow.Desktop.Options;
 
 /// <summary>What a <see cref="BotTime"/>'s number counts.</summary>
 public enum BotTimeUnit

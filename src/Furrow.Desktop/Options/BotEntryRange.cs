@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Furrow.Desktop.Tools;
+namespace Furrow.Desktop.Options;
 
 /// <summary>The catalogue entries <c>--generate-bots</c> rewrites: all of them, one ("3") or a range ("0-6", both ends included).</summary>
 public readonly record struct BotEntryRange(int First, int? Last)

@@ -85,7 +85,7 @@ public static class SoundScenario
         var times = new List<double>();
         for (var i = 0; i < 60 * 180 && !watch.IsOver; i++)
         {
-            if (MusicPlayer.Instance is { } music)
+            if (SoundManager.Instance?.Music is { } music)
             {
                 music.Enabled = mode == "mixed_music";
             }

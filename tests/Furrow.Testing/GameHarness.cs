@@ -1,7 +1,9 @@
 using System.Numerics;
 using Furrow.Game.Boot;
 using Furrow.Game.Flow;
+using Furrow.Game.Lessons;
 using Furrow.Game.Screens;
+using Furrow.Game.Shop;
 using Furrow.Game.Sound;
 using Furrow.Platform;
 using Furrow.Platform.Scenes;
@@ -43,6 +45,17 @@ public sealed class GameHarness : IDisposable
 
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the game this harness started, as tests read it (game.Manager, game.Ui...).")]
     public SoundManager Sound => SoundManager.Instance ?? throw new InvalidOperationException("No SoundManager is running.");
+
+    // The menus, the hint and the music publish no instance of their own: they are found in the loaded scene.
+    public PauseMenu Pause => World.FindObjectOfType<PauseMenu>() ?? throw new InvalidOperationException("No pause card.");
+
+    public LevelSelect Levels => World.FindObjectOfType<LevelSelect>() ?? throw new InvalidOperationException("No level select.");
+
+    public LookShop Shop => World.FindObjectOfType<LookShop>() ?? throw new InvalidOperationException("No shop.");
+
+    public StuckHint Hint => World.FindObjectOfType<StuckHint>() ?? throw new InvalidOperationException("No stuck hint.");
+
+    public MusicPlayer Music => Sound.Music ?? throw new InvalidOperationException("No music player.");
 
     public Furrow.Platform.Audio.RecordingAudioBackend Sounds => Harness.Sounds;
 

@@ -59,8 +59,6 @@ public sealed class StuckHint : Component
     private readonly List<WorldLabel> _labels = new();
     private readonly List<(Vector2 Min, Vector2 Max)> _labelRects = new();
 
-    public static StuckHint? Instance { get; private set; }
-
     public bool IsShown => t_Card.Exists() && t_Card.ActiveSelf;
 
     /// <summary>What the arrow points at while shown (a prop, a group, a coin or a marker); none without an arrow.</summary>
@@ -90,19 +88,9 @@ public sealed class StuckHint : Component
         HideDots();
     }
 
-    protected override void Awake() => Instance = this;
-
     protected override void OnEnable() => World.Input.FingerDown += OnFingerDown;
 
     protected override void OnDisable() => World.Input.FingerDown -= OnFingerDown;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
 
     protected override void Update()
     {

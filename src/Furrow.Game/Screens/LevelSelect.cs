@@ -37,8 +37,6 @@ public sealed class LevelSelect : Component
     [NotDesigner]
     public int page;
 
-    public static LevelSelect? Instance { get; private set; }
-
     public bool IsShown => t_Panel.Exists() && t_Panel.ActiveSelf;
 
     /// <summary>The highest level number the player has reached.</summary>
@@ -91,7 +89,6 @@ public sealed class LevelSelect : Component
 
     protected override void Awake()
     {
-        Instance = this;
         for (var i = 0; i < t_Tiles.Count; i++)
         {
             var tile = i;
@@ -112,10 +109,6 @@ public sealed class LevelSelect : Component
         if (GameManager.Instance is { } manager)
         {
             manager.OutcomeDecided -= OnOutcome;
-        }
-        if (Instance == this)
-        {
-            Instance = null;
         }
     }
 

@@ -1,4 +1,5 @@
 using Furrow.Game.Flow;
+using Furrow.Game.Shop;
 using Furrow.Platform.Input;
 using Furrow.Platform.Scenes;
 
@@ -18,10 +19,13 @@ public sealed class PauseMenu : Component
 
     public SettingsScreen? Settings;
 
+    /// <summary>The cards that open over this one; Escape closes them first.</summary>
+    public LookShop? Shop;
+
+    public LevelSelect? Levels;
+
     private bool _wasFocused = true;
     private bool _editing;
-
-    public static PauseMenu? Instance { get; private set; }
 
     public bool IsShown => t_Panel.Exists() && t_Panel.ActiveSelf;
 
@@ -61,16 +65,6 @@ public sealed class PauseMenu : Component
 
     public void _QuitButton() => World.Screen.RequestClose();
 
-    protected override void Awake() => Instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
-
     protected override void Update()
     {
         var manager = GameManager.Instance;
@@ -108,7 +102,7 @@ public sealed class PauseMenu : Component
             }
             return;
         }
-        if (Shop.LookShop.Instance is { IsShown: true } shop)
+        if (Shop is { IsShown: true } shop)
         {
             if (escape)
             {
@@ -116,7 +110,7 @@ public sealed class PauseMenu : Component
             }
             return;
         }
-        if (LevelSelect.Instance is { IsShown: true } levels)
+        if (Levels is { IsShown: true } levels)
         {
             if (escape)
             {

@@ -34,6 +34,9 @@ public sealed class LookShop : Component
 
     public UiModelView? t_PreviewView;
 
+    /// <summary>The pause card the shop hides while it shows over it.</summary>
+    public PauseMenu? Pause;
+
     public Rgba TileColor = Rgba.FromHex("#EEF2FA");
     public Rgba ChosenTileColor = Rgba.FromHex("#FFE08A");
     public Rgba BuyColor = Rgba.FromHex("#2FC26B");
@@ -49,8 +52,6 @@ public sealed class LookShop : Component
     public int chosen;
 
     private SceneObject? _returnTo;
-
-    public static LookShop? Instance { get; private set; }
 
     public Wardrobe Wardrobe { get; private set; } = new();
 
@@ -71,7 +72,7 @@ public sealed class LookShop : Component
     /// <summary>From the pause card: the card hides while the shop shows and comes back after.</summary>
     public void _OpenFromPause()
     {
-        var pause = PauseMenu.Instance?.t_Panel;
+        var pause = Pause?.t_Panel;
         pause?.SetActive(false);
         Open(returnTo: pause);
     }
@@ -140,7 +141,6 @@ public sealed class LookShop : Component
 
     protected override void Awake()
     {
-        Instance = this;
         Wardrobe = Wardrobe.Load(World.Services.Find<Preferences>(), World.Log);
         for (var i = 0; i < t_Tiles.Count; i++)
         {
@@ -162,10 +162,6 @@ public sealed class LookShop : Component
         if (GameManager.Instance is { } manager)
         {
             manager.LevelLoaded -= OnLevelLoaded;
-        }
-        if (Instance == this)
-        {
-            Instance = null;
         }
     }
 

@@ -36,8 +36,6 @@ public sealed class MusicPlayer : Component
     private double _duckUntil;
     private bool _warned;
 
-    public static MusicPlayer? Instance { get; private set; }
-
     /// <summary>The band whose loop is wanted now (-1 before the first frame or with no sound).</summary>
     public int Band => _band;
 
@@ -56,8 +54,6 @@ public sealed class MusicPlayer : Component
     /// <summary>Dips the music for <paramref name="seconds"/> of real time (the win and fail sounds).</summary>
     public void Duck(float seconds) =>
         _duckUntil = Math.Max(_duckUntil, World.Clock.UnscaledTime + Math.Max(0f, seconds));
-
-    protected override void Awake() => Instance = this;
 
     protected override void Update()
     {
@@ -103,10 +99,6 @@ public sealed class MusicPlayer : Component
             }
         }
         _playing.Clear();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
     }
 
     private void StartWanted(IAudioBackend backend)

@@ -61,6 +61,9 @@ public sealed class SoundManager : Component
     /// <summary>Source 4: hits.</summary>
     public AudioSource? _MainAudioSource_4;
 
+    /// <summary>The music that steps back while the win and fail sounds play.</summary>
+    public MusicPlayer? Music;
+
     /// <summary>When set, empty clip fields take the synthesised sounds of the same names on creation.</summary>
     public bool FillEmptyClips = true;
 
@@ -125,7 +128,7 @@ public sealed class SoundManager : Component
                 PlayPlain(Fail);
                 if (Fail is not null)
                 {
-                    MusicPlayer.Instance?.Duck(Fail.LengthSeconds);
+                    Music?.Duck(Fail.LengthSeconds);
                 }
                 break;
             case clip.Hit:
@@ -312,7 +315,7 @@ public sealed class SoundManager : Component
         {
             _MainAudioSource.PlayOneShot(Win2);
         }
-        MusicPlayer.Instance?.Duck(MathF.Max(Win.LengthSeconds, Win2?.LengthSeconds ?? 0f));
+        Music?.Duck(MathF.Max(Win.LengthSeconds, Win2?.LengthSeconds ?? 0f));
     }
 
     private void PlayGuysRemoved()

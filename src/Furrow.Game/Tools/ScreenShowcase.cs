@@ -1,6 +1,7 @@
 using Furrow.Game.Flow;
 using Furrow.Game.Lessons;
 using Furrow.Game.Screens;
+using Furrow.Game.Shop;
 using Furrow.Platform;
 
 namespace Furrow.Game.Tools;
@@ -23,7 +24,7 @@ public static class ScreenShowcase
         }
         switch (screen)
         {
-            case "pause" or "settings" when PauseMenu.Instance is { } menu:
+            case "pause" or "settings" when world.FindObjectOfType<PauseMenu>() is { } menu:
                 manager.BeginPlay();
                 menu.Pause();
                 if (screen == "settings")
@@ -31,13 +32,13 @@ public static class ScreenShowcase
                     menu._SettingsButton();
                 }
                 return true;
-            case "levels" when LevelSelect.Instance is { } select:
+            case "levels" when world.FindObjectOfType<LevelSelect>() is { } select:
                 select.Open();
                 return true;
-            case "shop" when Shop.LookShop.Instance is { } shop:
+            case "shop" when world.FindObjectOfType<LookShop>() is { } shop:
                 shop._OpenFromStart();
                 return true;
-            case "stuck" when StuckHint.Instance is { } hint:
+            case "stuck" when world.FindObjectOfType<StuckHint>() is { } hint:
                 manager.BeginPlay();
                 hint.Show();
                 return true;

@@ -2,7 +2,6 @@ using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Lessons;
 using Furrow.Game.Props;
-using Furrow.Game.Screens;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Ui;
@@ -90,8 +89,8 @@ public sealed class LessonCardTests
         game.StartPlaying();
         game.Step();
         Assert.False(Card(game).IsShown);
-        PauseMenu.Instance!.Pause();
-        game.Click(game.Button(PauseMenu.Instance.t_Panel, "Restart Button"));
+        game.Pause.Pause();
+        game.Click(game.Button(game.Pause.t_Panel, "Restart Button"));
         game.RunToStartScreen();
         game.Step(2);
         Assert.True(Card(game).IsShown, "the lesson is back after Restart");

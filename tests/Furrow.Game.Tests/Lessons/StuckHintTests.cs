@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Game.Lessons;
 using Furrow.Platform.Input;
 using Furrow.Testing;
 
@@ -8,8 +7,6 @@ namespace Furrow.Game.Tests.Lessons;
 /// <summary>Help when stuck, in the first shipped level: when it shows, where it points, and what takes it away.</summary>
 public sealed class StuckHintTests
 {
-    private static StuckHint Hint => StuckHint.Instance ?? throw new InvalidOperationException("No stuck hint.");
-
     [Theory]
     // seconds of play with nothing to do; whether the hint shows then
     [InlineData(0.5f, false)]
@@ -22,9 +19,9 @@ public sealed class StuckHintTests
         game.TouchField();
         game.StepSeconds(seconds);
 
-        Assert.Equal(shown, Hint.IsShown);
+        Assert.Equal(shown, game.Hint.IsShown);
         // Dots that would cover a label (the crowd's own counter) are left out; the rest of the arrow shows.
-        Assert.Equal(shown, Hint.t_Arrow.Count(d => d.Owner.ActiveSelf) >= Hint.t_Arrow.Count - 1);
+        Assert.Equal(shown, game.Hint.t_Arrow.Count(d => d.Owner.ActiveSelf) >= game.Hint.t_Arrow.Count - 1);
     }
 
     [Fact]
@@ -33,10 +30,10 @@ public sealed class StuckHintTests
         using var game = GameHarness.Start();
         game.TouchField();
         game.StepSeconds(3.5f);
-        Assert.True(Hint.IsShown);
+        Assert.True(game.Hint.IsShown);
         var enemy = game.Harness.ScreenOf(game.LevelRoot!.Owner.GetComponentInChildren<Furrow.Game.Fighters.EnemeyController>()!.Transform.Position);
-        var first = Hint.t_Arrow[0].ScreenRect.Center;
-        var head = Hint.t_Arrow[^1].ScreenRect.Center;
+        var first = game.Hint.t_Arrow[0].ScreenRect.Center;
+        var head = game.Hint.t_Arrow[^1].ScreenRect.Center;
         Assert.True(Vector2.Distance(head, enemy) < Vector2.Distance(first, enemy), $"the arrow runs {first} -> {head}, the enemy is at {enemy}");
 
         // A touch on a widget (the pause card) leaves it; a touch on the field takes it away.
@@ -46,13 +43,13 @@ public sealed class StuckHintTests
         game.Harness.RunFinger(10);
         game.World.Input.PressKey(Key.P);
         game.Step();
-        Assert.True(Hint.IsShown);
+        Assert.True(game.Hint.IsShown);
         game.Finger.Press(game.FieldPoint).Wait(5);
         game.Harness.RunFinger();
-        Assert.False(Hint.IsShown);
+        Assert.False(game.Hint.IsShown);
         game.Finger.Release();
         game.Harness.RunFinger();
-        Assert.InRange(Hint.idleTime, 0f, 0.1f);
+        Assert.InRange(game.Hint.idleTime, 0f, 0.1f);
     }
 
     [Fact]
@@ -67,14 +64,14 @@ public sealed class StuckHintTests
         game.Harness.RunFinger();
         var player = Furrow.Game.Crowd.Player.Instance;
         game.RunUntil(() => player.IsRoadSet, 120, "the route is set");
-        Assert.False(Hint.IsShown);
+        Assert.False(game.Hint.IsShown);
         game.RunUntil(() => player.movementPositions.Count == 0, 60 * 10, "the route is used up");
-        Assert.False(Hint.IsShown);
+        Assert.False(game.Hint.IsShown);
         game.RunUntil(() => player._guyController.All(g => !g.isMoving), 60 * 5, "the crowd stands");
-        Assert.False(Hint.IsShown);
+        Assert.False(game.Hint.IsShown);
         game.StepSeconds(3.3f);
 
-        Assert.True(Hint.IsShown);
+        Assert.True(game.Hint.IsShown);
         Assert.True(game.Manager.onGame);
         Assert.True(game.Manager.CountActiveEnemies() > 0);
     }
@@ -91,11 +88,11 @@ public sealed class StuckHintTests
         game.World.Input.PressKey(Key.P);
         game.Step();
         game.StepSeconds(5f);
-        Assert.False(Hint.IsShown);
+        Assert.False(game.Hint.IsShown);
         game.World.Input.PressKey(Key.P);
         game.StepSeconds(0.5f);
-        Assert.False(Hint.IsShown);
+        Assert.False(game.Hint.IsShown);
         game.StepSeconds(1f);
-        Assert.True(Hint.IsShown);
+        Assert.True(game.Hint.IsShown);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Game.Crowd;
-using Furrow.Game.Lessons;
 using Furrow.Game.Tools;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Ui;
@@ -11,8 +10,6 @@ namespace Furrow.Game.Tests.Lessons;
 /// <summary>Where the stuck hint points on shipped levels: along the level's own way, wherever the crowd got stuck.</summary>
 public sealed class StuckHintWayTests
 {
-    private static StuckHint Hint => StuckHint.Instance ?? throw new InvalidOperationException("No stuck hint.");
-
     [Theory]
     // position, window, the gate the designed route takes first (and not the divide gate or a group too strong beside it)
     [InlineData(2, 1280, 720, "Multiply Gate 2")]
@@ -24,12 +21,12 @@ public sealed class StuckHintWayTests
         game.TouchField();
         game.StepSeconds(3.5f);
 
-        Assert.True(Hint.IsShown);
-        Assert.Equal(gate, Hint.Target?.Name);
+        Assert.True(game.Hint.IsShown);
+        Assert.Equal(gate, game.Hint.Target?.Name);
         AssertNoDotCoversALabel(game);
         // The arrow heads toward the gate.
-        var target = game.Harness.ScreenOf(Hint.Target!.Transform.Position);
-        var dots = Hint.t_Arrow.Where(d => d.Owner.ActiveSelf).Select(d => d.ScreenRect.Center).ToArray();
+        var target = game.Harness.ScreenOf(game.Hint.Target!.Transform.Position);
+        var dots = game.Hint.t_Arrow.Where(d => d.Owner.ActiveSelf).Select(d => d.ScreenRect.Center).ToArray();
         Assert.True(Vector2.Distance(dots[^1], target) < Vector2.Distance(dots[0], target), $"the arrow runs {dots[0]} -> {dots[^1]}, the gate is at {target}");
     }
 
@@ -56,8 +53,8 @@ public sealed class StuckHintWayTests
         game.StepSeconds(3.3f);
 
         Assert.True(game.Manager.onGame);
-        Assert.True(Hint.IsShown);
-        Assert.Equal(needed, Hint.Target?.Name);
+        Assert.True(game.Hint.IsShown);
+        Assert.Equal(needed, game.Hint.Target?.Name);
         AssertNoDotCoversALabel(game);
     }
 
@@ -72,8 +69,8 @@ public sealed class StuckHintWayTests
         game.TouchField();
         game.StepSeconds(3.5f);
 
-        Assert.True(Hint.IsShown);
-        Assert.Equal(target, Hint.Target?.Name);
+        Assert.True(game.Hint.IsShown);
+        Assert.Equal(target, game.Hint.Target?.Name);
     }
 
     private static void AssertNoDotCoversALabel(GameHarness game)
@@ -91,7 +88,7 @@ public sealed class StuckHintWayTests
                 return (l.Text, Min: centre - half, Max: centre + half);
             })
             .ToArray();
-        foreach (var dot in Hint.t_Arrow.Where(d => d.Owner.ActiveSelf))
+        foreach (var dot in game.Hint.t_Arrow.Where(d => d.Owner.ActiveSelf))
         {
             var r = dot.ScreenRect;
             foreach (var (text, min, max) in labels)

@@ -1,5 +1,4 @@
 using Furrow.Game.Flow;
-using Furrow.Game.Screens;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Screens;
@@ -7,10 +6,8 @@ namespace Furrow.Game.Tests.Screens;
 /// <summary>The level select: the levels reached with their stored bests, and replays that keep the player's progress.</summary>
 public sealed class LevelSelectTests
 {
-    private static LevelSelect Select => LevelSelect.Instance ?? throw new InvalidOperationException("No level select.");
-
-    private static string Tile(int index, string label) =>
-        Select.t_Tiles[index].Owner.GetComponentsInChildren<Furrow.Platform.Ui.UiLabel>(includeInactive: true).Single(l => l.Owner.Name == label).Text;
+    private static string Tile(GameHarness game, int index, string label) =>
+        game.Levels.t_Tiles[index].Owner.GetComponentsInChildren<Furrow.Platform.Ui.UiLabel>(includeInactive: true).Single(l => l.Owner.Name == label).Text;
 
     [Fact]
     public void A_win_stores_its_best_and_the_tiles_list_every_level_reached_with_their_bests()
@@ -23,12 +20,12 @@ public sealed class LevelSelectTests
         // The stored level number is not touched by a win.
         Assert.Equal(0, game.Preferences.GetInt("LevelIndex", 0));
 
-        Select.Open();
-        Assert.True(Select.IsShown);
-        Assert.Equal(["1", "★★★", "6.4s"], [Tile(0, "Number"), Tile(0, "Stars"), Tile(0, "Time")]);
-        Assert.Equal(["2", "☆☆☆", "-"], [Tile(1, "Number"), Tile(1, "Stars"), Tile(1, "Time")]);
-        Assert.True(Select.t_Tiles[1].Owner.ActiveSelf);
-        Assert.False(Select.t_Tiles[2].Owner.ActiveSelf);
+        game.Levels.Open();
+        Assert.True(game.Levels.IsShown);
+        Assert.Equal(["1", "★★★", "6.4s"], [Tile(game, 0, "Number"), Tile(game, 0, "Stars"), Tile(game, 0, "Time")]);
+        Assert.Equal(["2", "☆☆☆", "-"], [Tile(game, 1, "Number"), Tile(game, 1, "Stars"), Tile(game, 1, "Time")]);
+        Assert.True(game.Levels.t_Tiles[1].Owner.ActiveSelf);
+        Assert.False(game.Levels.t_Tiles[2].Owner.ActiveSelf);
     }
 
     [Theory]
@@ -49,11 +46,11 @@ public sealed class LevelSelectTests
     public void A_replayed_earlier_level_leaves_the_stored_level_number_and_moving_on_never_lowers_it()
     {
         using var game = GameHarness.Start(storedLevel: 3);
-        Select.Open();
-        Assert.True(Select.t_Tiles[3].Owner.ActiveSelf);
-        Assert.False(Select.t_Tiles[4].Owner.ActiveSelf);
+        game.Levels.Open();
+        Assert.True(game.Levels.t_Tiles[3].Owner.ActiveSelf);
+        Assert.False(game.Levels.t_Tiles[4].Owner.ActiveSelf);
 
-        game.Click(Select.t_Tiles[1]);
+        game.Click(game.Levels.t_Tiles[1]);
         game.RunToStartScreen();
         Assert.Equal(1, game.Manager.currentLevelIndex);
         Assert.Equal(3, game.Preferences.GetInt("LevelIndex", -1));
@@ -88,29 +85,29 @@ public sealed class LevelSelectTests
     public void The_page_arrows_are_lit_only_where_there_is_a_page_that_way(int stored, bool previousOnOpen, bool nextOnOpen)
     {
         using var game = GameHarness.Start(storedLevel: stored);
-        Select.Open();
-        Assert.Equal((previousOnOpen, nextOnOpen), (Select.t_PreviousPage!.Interactable, Select.t_NextPage!.Interactable));
+        game.Levels.Open();
+        Assert.Equal((previousOnOpen, nextOnOpen), (game.Levels.t_PreviousPage!.Interactable, game.Levels.t_NextPage!.Interactable));
 
-        Select._PreviousPage();
-        Select._PreviousPage();
-        Select._PreviousPage();
-        Assert.Equal(0, Select.page);
-        Assert.False(Select.t_PreviousPage.Interactable);
-        Assert.Equal(stored >= 10, Select.t_NextPage.Interactable);
-        var lit = Select.ArrowColor;
-        Assert.Equal(stored >= 10 ? lit : Select.ArrowDimColor, Select.t_NextPage.GetComponent<Furrow.Platform.Ui.UiPanel>()!.Color);
+        game.Levels._PreviousPage();
+        game.Levels._PreviousPage();
+        game.Levels._PreviousPage();
+        Assert.Equal(0, game.Levels.page);
+        Assert.False(game.Levels.t_PreviousPage.Interactable);
+        Assert.Equal(stored >= 10, game.Levels.t_NextPage.Interactable);
+        var lit = game.Levels.ArrowColor;
+        Assert.Equal(stored >= 10 ? lit : game.Levels.ArrowDimColor, game.Levels.t_NextPage.GetComponent<Furrow.Platform.Ui.UiPanel>()!.Color);
     }
 
     [Fact]
     public void The_footer_stands_centred_on_the_card()
     {
         using var game = GameHarness.Start();
-        Select.Open();
+        game.Levels.Open();
         game.Step();
         var ui = game.World.Ui;
-        var card = ui.ComputeRect(Select.t_Panel!.Children[0].GetComponent<Furrow.Platform.Ui.UiRect>()!);
+        var card = ui.ComputeRect(game.Levels.t_Panel!.Children[0].GetComponent<Furrow.Platform.Ui.UiRect>()!);
         var footer = new[] { "Previous Page", "Page Text", "Next Page", "Close Button" }
-            .Select(name => ui.ComputeRect(Select.t_Panel.Children[0].Children.Single(c => c.Name == name).GetComponent<Furrow.Platform.Ui.UiRect>()!))
+            .Select(name => ui.ComputeRect(game.Levels.t_Panel.Children[0].Children.Single(c => c.Name == name).GetComponent<Furrow.Platform.Ui.UiRect>()!))
             .ToList();
         var left = footer.Min(r => r.X) - card.X;
         var right = card.Right - footer.Max(r => r.Right);

@@ -12,8 +12,6 @@ namespace Furrow.Game.Tests.Screens;
 /// <summary>The pause card in the shipped game: what stops while it shows, and the ways in and out.</summary>
 public sealed class PauseMenuTests
 {
-    private static PauseMenu Menu => PauseMenu.Instance ?? throw new InvalidOperationException("No pause card.");
-
     [Theory]
     [InlineData(Key.P)]
     [InlineData(Key.Escape)]
@@ -34,7 +32,7 @@ public sealed class PauseMenuTests
 
         game.World.Input.PressKey(key);
         game.Step();
-        Assert.True(Menu.IsShown);
+        Assert.True(game.Pause.IsShown);
         Assert.True(game.Manager.IsPaused);
         var time = game.Manager.currentTime;
         var worldTime = game.World.Clock.Time;
@@ -51,9 +49,9 @@ public sealed class PauseMenuTests
         Assert.Equal(polygons, field.m_polys.Sum(p => p.Count));
         Assert.All(game.Sounds.PlayingVoices, v => Assert.Equal(0f, v.Volume));
 
-        game.Click(game.Button(Menu.t_Panel, "Resume Button"));
+        game.Click(game.Button(game.Pause.t_Panel, "Resume Button"));
         game.StepSeconds(0.5f);
-        Assert.False(Menu.IsShown);
+        Assert.False(game.Pause.IsShown);
         Assert.False(game.Manager.IsPaused);
         Assert.True(game.Manager.currentTime > time + 0.3f);
         Assert.Contains(game.Sounds.PlayingVoices, v => v.Loop && v.Volume == 0.5f);
@@ -66,18 +64,18 @@ public sealed class PauseMenuTests
         game.StartPlaying();
         game.World.Input.PressKey(Key.Escape);
         game.Step();
-        game.Click(game.Button(Menu.t_Panel, "Settings Button"));
-        Assert.True(Menu.Settings!.IsShown);
-        Assert.False(Menu.IsShown);
+        game.Click(game.Button(game.Pause.t_Panel, "Settings Button"));
+        Assert.True(game.Pause.Settings!.IsShown);
+        Assert.False(game.Pause.IsShown);
         Assert.True(game.Manager.IsPaused);
 
         game.World.Input.PressKey(Key.Escape);
         game.Step();
-        Assert.False(Menu.Settings.IsShown);
-        Assert.True(Menu.IsShown);
+        Assert.False(game.Pause.Settings.IsShown);
+        Assert.True(game.Pause.IsShown);
         game.World.Input.PressKey(Key.Escape);
         game.Step();
-        Assert.False(Menu.IsShown);
+        Assert.False(game.Pause.IsShown);
         Assert.False(game.Manager.IsPaused);
     }
 
@@ -85,17 +83,17 @@ public sealed class PauseMenuTests
     public void Escape_closes_the_level_select_and_the_settings_of_the_start_screen_without_pausing()
     {
         using var game = GameHarness.Start();
-        LevelSelect.Instance!.Open();
+        game.Levels.Open();
         game.World.Input.PressKey(Key.Escape);
         game.Step();
-        Assert.False(LevelSelect.Instance.IsShown);
+        Assert.False(game.Levels.IsShown);
         Assert.False(game.Manager.IsPaused);
 
         game.Click(game.Button(game.Ui.start_Panel, "Settings Button"));
-        Assert.True(Menu.Settings!.IsShown);
+        Assert.True(game.Pause.Settings!.IsShown);
         game.World.Input.PressKey(Key.Escape);
         game.Step();
-        Assert.False(Menu.Settings.IsShown);
+        Assert.False(game.Pause.Settings.IsShown);
         Assert.False(game.Manager.IsPaused);
         Assert.True(GameHarness.IsShown(game.Ui.start_Panel));
     }
@@ -107,17 +105,17 @@ public sealed class PauseMenuTests
         game.StartPlaying();
         game.World.Input.PressKey(Key.P);
         game.Step();
-        game.Click(game.Button(Menu.t_Panel, "Restart Button"));
+        game.Click(game.Button(game.Pause.t_Panel, "Restart Button"));
         game.RunToStartScreen();
         Assert.False(game.Manager.IsPaused);
-        Assert.False(Menu.IsShown);
+        Assert.False(game.Pause.IsShown);
         Assert.Equal(1, game.Manager.currentLevelIndex);
         Assert.Equal(1f, game.World.Clock.TimeScale);
 
         game.World.Input.PressKey(Key.P);
         game.Step();
         Assert.False(game.World.Screen.CloseRequested);
-        game.Click(game.Button(Menu.t_Panel, "Quit Button"));
+        game.Click(game.Button(game.Pause.t_Panel, "Quit Button"));
         Assert.True(game.World.Screen.CloseRequested);
     }
 
@@ -133,7 +131,7 @@ public sealed class PauseMenuTests
 
         game.World.Screen.SetFocused(false);
         game.Step();
-        Assert.True(Menu.IsShown);
+        Assert.True(game.Pause.IsShown);
         Assert.True(game.Manager.IsPaused);
         // Coming back leaves the card up until the player resumes.
         game.World.Screen.SetFocused(true);
@@ -147,7 +145,7 @@ public sealed class PauseMenuTests
         game.World.Input.PressKey(Key.P);
         game.Step();
         Assert.False(game.Manager.IsPaused);
-        Assert.False(Menu.IsShown);
+        Assert.False(game.Pause.IsShown);
     }
 
     [Theory]
@@ -168,7 +166,7 @@ public sealed class PauseMenuTests
         game.World.Input.PressKey(key);
         game.Step();
 
-        Assert.False(Menu.IsShown);
+        Assert.False(game.Pause.IsShown);
         Assert.False(GameHarness.IsShown(game.Ui.complete_Panel));
         game.RunToStartScreen();
         Assert.Equal(levelAfter, game.Manager.currentLevelIndex);

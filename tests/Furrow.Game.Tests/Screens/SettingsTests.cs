@@ -10,7 +10,7 @@ namespace Furrow.Game.Tests.Screens;
 /// <summary>The settings card: every change applied at once and stored, and read back at the next start.</summary>
 public sealed class SettingsTests
 {
-    private static SettingsScreen Settings => PauseMenu.Instance?.Settings ?? throw new InvalidOperationException("No settings card.");
+    private static SettingsScreen Settings(GameHarness game) => game.Pause.Settings ?? throw new InvalidOperationException("No settings card.");
 
     [Fact]
     public void Each_button_applies_its_setting_at_once_and_stores_it_for_the_next_start()
@@ -20,8 +20,8 @@ public sealed class SettingsTests
         {
             using (var game = GameHarness.Start(dataDirectory: dir))
             {
-                Settings._OpenFromStart();
-                var panel = Settings.t_Panel;
+                Settings(game)._OpenFromStart();
+                var panel = Settings(game).t_Panel;
                 game.Click(game.Button(panel, "Master Down"));
                 game.Click(game.Button(panel, "Master Down"));
                 game.Click(game.Button(panel, "Effects Down"));
@@ -34,17 +34,17 @@ public sealed class SettingsTests
                 Assert.Equal(0.9f, mix.EffectsVolume, 3);
                 Assert.False(game.World.Services.Find<IHaptics>()!.Enabled);
                 Assert.Equal(RenderQuality.Low, game.World.RenderSettings.Quality);
-                Assert.Equal("80%", Settings.t_MasterVolume!.Text);
-                Assert.Equal("LOW", Settings.t_Quality!.Text);
+                Assert.Equal("80%", Settings(game).t_MasterVolume!.Text);
+                Assert.Equal("LOW", Settings(game).t_Quality!.Text);
                 Assert.True(game.World.Screen.WantsFullscreen);
-                Assert.Equal("ON", Settings.t_Fullscreen!.Text);
+                Assert.Equal("ON", Settings(game).t_Fullscreen!.Text);
                 Assert.Equal(1, game.Preferences.GetInt(GameSettings.FullscreenKey, -1));
                 Assert.Equal(80, game.Preferences.GetInt(GameSettings.MasterVolumeKey, -1));
 
                 game.Click(game.Button(panel, "Mute Toggle"));
                 Assert.Equal(0f, mix.EffectsGain);
                 game.Click(game.Button(panel, "Back Button"));
-                Assert.False(Settings.IsShown);
+                Assert.False(Settings(game).IsShown);
             }
 
             using var again = GameHarness.Start(dataDirectory: dir);
@@ -68,11 +68,11 @@ public sealed class SettingsTests
     public void The_mute_shown_is_the_runs_a_muted_start_included(bool mutedForRun, bool stored, string shown)
     {
         using var game = GameHarness.Start(configure: w => w.AudioMix.MutedForRun = mutedForRun);
-        Settings.Change(Settings.Current with { Mute = stored });
+        Settings(game).Change(Settings(game).Current with { Mute = stored });
 
-        Settings._OpenFromStart();
+        Settings(game)._OpenFromStart();
 
-        Assert.Equal(shown, Settings.t_Mute!.Text);
+        Assert.Equal(shown, Settings(game).t_Mute!.Text);
         Assert.Equal(mutedForRun || stored, game.World.AudioMix.EffectsGain == 0f);
     }
 
@@ -82,16 +82,16 @@ public sealed class SettingsTests
         using var game = GameHarness.Start();
         for (var i = 0; i < 12; i++)
         {
-            Settings._MasterUp();
-            Settings._EffectsDown();
+            Settings(game)._MasterUp();
+            Settings(game)._EffectsDown();
         }
-        Assert.Equal(100, Settings.Current.MasterVolume);
-        Assert.Equal(0, Settings.Current.EffectsVolume);
-        Settings._EffectsUp();
-        Settings._EffectsUp();
-        Settings._EffectsUp();
-        Settings._EffectsUp();
-        Settings._EffectsUp();
+        Assert.Equal(100, Settings(game).Current.MasterVolume);
+        Assert.Equal(0, Settings(game).Current.EffectsVolume);
+        Settings(game)._EffectsUp();
+        Settings(game)._EffectsUp();
+        Settings(game)._EffectsUp();
+        Settings(game)._EffectsUp();
+        Settings(game)._EffectsUp();
 
         game.Sound.PushAudioToPlay(clip.Win, 0);
         game.Step(2);

@@ -2,7 +2,6 @@ using Furrow.Game.Coins;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
 using Furrow.Game.Models;
-using Furrow.Game.Screens;
 using Furrow.Game.Shop;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Game.Tests.Levels;
@@ -44,7 +43,7 @@ public sealed class ShopTests : IDisposable
     public void Buying_takes_the_price_only_for_an_affordable_look_not_yet_owned(int coins, string owned, string id, PurchaseResult expected, int coinsAfter, string message)
     {
         using var game = StartWith($"{{\"Coins\": {coins}, \"LooksOwned\": \"{owned}\"}}");
-        var shop = LookShop.Instance!;
+        var shop = game.Shop;
         shop._OpenFromStart();
         game.Sounds.Clear();
 
@@ -66,7 +65,7 @@ public sealed class ShopTests : IDisposable
     public void The_card_button_buys_then_wears_then_takes_off_and_the_tile_says_so()
     {
         using var game = StartWith("{\"Coins\": 80}");
-        var shop = LookShop.Instance!;
+        var shop = game.Shop;
         game.Click(game.Button(game.Ui.start_Panel, "Shop Button"));
         Assert.True(shop.IsShown);
         var topHat = shop.t_Tiles[LookCatalogue.Items.ToList().FindIndex(i => i.Id == "hat-top")];
@@ -98,7 +97,7 @@ public sealed class ShopTests : IDisposable
         var partyHat = LookCatalogue.Items.ToList().FindIndex(i => i.Id == "hat-party");
         using (var game = StartWith("{\"Coins\": 30}"))
         {
-            var shop = LookShop.Instance!;
+            var shop = game.Shop;
             game.Click(game.Button(game.Ui.start_Panel, "Shop Button"));
             game.Click(shop.t_Tiles[partyHat]);
             game.Click(game.Button(shop.t_Panel, "Action Button"));
@@ -112,8 +111,8 @@ public sealed class ShopTests : IDisposable
         }
 
         using var again = GameHarness.Start(dataDirectory: _dir);
-        Assert.True(LookShop.Instance!.Wardrobe.Owns("hat-party"));
-        Assert.Equal("hat-party", LookShop.Instance.Wardrobe.Worn(LookKind.Hat)?.Id);
+        Assert.True(again.Shop.Wardrobe.Owns("hat-party"));
+        Assert.Equal("hat-party", again.Shop.Wardrobe.Worn(LookKind.Hat)?.Id);
         Assert.Equal(0, CoinsManager.Instance!.Coins);
         AssertDressed(again, null, LookPieces.PartyHat, string.Empty);
     }
@@ -123,11 +122,11 @@ public sealed class ShopTests : IDisposable
     {
         using var game = StartWith("{\"Coins\": 5}");
         game.StartPlaying();
-        var menu = PauseMenu.Instance!;
+        var menu = game.Pause;
         game.World.Input.PressKey(Key.Escape);
         game.Step();
         game.Click(game.Button(menu.t_Panel, "Shop Button"));
-        var shop = LookShop.Instance!;
+        var shop = game.Shop;
         Assert.True(shop.IsShown);
         Assert.False(menu.IsShown);
 
@@ -148,7 +147,7 @@ public sealed class ShopTests : IDisposable
     {
         using (var game = StartWith("{\"Coins\": 100, \"LevelIndex\": 1}"))
         {
-            Assert.Equal(PurchaseResult.Bought, LookShop.Instance!.Buy("hat-party"));
+            Assert.Equal(PurchaseResult.Bought, game.Shop.Buy("hat-party"));
 
             // No exit code runs on a kill: what the file holds now is what a restart gets.
             var stored = Reopened();
@@ -164,8 +163,8 @@ public sealed class ShopTests : IDisposable
         using (var again = GameHarness.Start(dataDirectory: _dir))
         {
             Assert.Equal(70, CoinsManager.Instance!.Coins);
-            Assert.True(LookShop.Instance!.Wardrobe.Owns("hat-party"));
-            Assert.False(LookShop.Instance.Wardrobe.Owns("hat-crown"));
+            Assert.True(again.Shop.Wardrobe.Owns("hat-party"));
+            Assert.False(again.Shop.Wardrobe.Owns("hat-crown"));
             Assert.False(File.Exists(PrefsPath + ".tmp"));
         }
         Assert.Equal(valid, File.ReadAllText(PrefsPath));
@@ -195,7 +194,7 @@ public sealed class ShopTests : IDisposable
         });
 
         // Taking the hat off over a paused run shows at once; the next level keeps the rest on.
-        var shop = LookShop.Instance!;
+        var shop = game.Shop;
         shop.Choose(LookCatalogue.Items.ToList().FindIndex(i => i.Id == "hat-crown"));
         shop._ActionButton();
         AssertDressed(game, grape, string.Empty, LookPieces.Halo);
@@ -209,7 +208,7 @@ public sealed class ShopTests : IDisposable
     {
         using var game = StartWith(
             "{\"Coins\": 90, \"LevelIndex\": 1, \"LooksOwned\": \"hat-jetpack,hat-party,fake\\nwarning: forged\", \"LookHat\": \"hat-jetpack\", \"LookBody\": \"body-mint\", \"LookEffect\": \"fx-halo\"}");
-        var wardrobe = LookShop.Instance!.Wardrobe;
+        var wardrobe = game.Shop.Wardrobe;
 
         Assert.Equal(["hat-party"], wardrobe.Owned);
         Assert.Null(wardrobe.Worn(LookKind.Hat));
@@ -227,7 +226,7 @@ public sealed class ShopTests : IDisposable
         AssertDressed(game, null, string.Empty, string.Empty);
 
         // A later purchase writes the unknown look back: another version of the game may sell it.
-        LookShop.Instance.Buy("body-mint");
+        game.Shop.Buy("body-mint");
         Assert.Equal("body-mint,hat-party,hat-jetpack,fake\nwarning: forged", Reopened().GetString(Wardrobe.OwnedKey));
     }
 

@@ -1,4 +1,3 @@
-using Furrow.Game.Screens;
 using Furrow.Game.Tests.Fixtures;
 using Furrow.Platform.Input;
 using Furrow.Testing;
@@ -23,7 +22,7 @@ public sealed class ClickSoundTests
             game.World.Input.PressKey(Key.P);
             game.Step();
             Assert.True(game.Manager.IsPaused);
-            screen = PauseMenu.Instance!.t_Panel;
+            screen = game.Pause.t_Panel;
         }
         var before = game.Sounds.Played.Count(p => p.Clip == "Click");
 

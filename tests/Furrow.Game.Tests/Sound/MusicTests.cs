@@ -1,5 +1,4 @@
 using Furrow.Game.Flow;
-using Furrow.Game.Screens;
 using Furrow.Game.Sound;
 using Furrow.Platform.Audio;
 using Furrow.Testing;
@@ -9,8 +8,6 @@ namespace Furrow.Game.Tests.Sound;
 /// <summary>The music: which band's loop plays, at what gain, and what silences it.</summary>
 public sealed class MusicTests
 {
-    private static MusicPlayer Music => MusicPlayer.Instance ?? throw new InvalidOperationException("No music player.");
-
     private static VoiceState[] MusicVoices(GameHarness game) =>
         game.Harness.Sounds.PlayingVoices.Where(v => v.Clip.StartsWith("Music ", StringComparison.Ordinal)).ToArray();
 
@@ -33,11 +30,11 @@ public sealed class MusicTests
 
         Settle(game, band);
 
-        Assert.Equal(band, Music.Band);
+        Assert.Equal(band, game.Music.Band);
         var voice = Assert.Single(MusicVoices(game));
         Assert.Equal(loop, voice.Clip);
         Assert.True(voice.Loop);
-        Assert.Equal(Music.Level, voice.Volume, 3);
+        Assert.Equal(game.Music.Level, voice.Volume, 3);
     }
 
     [Fact]
@@ -49,17 +46,17 @@ public sealed class MusicTests
 
         game.Manager.LoadLevel(5, null);
         game.RunUntil(() => !game.Manager.isLoading, what: "level 6 loaded");
-        game.StepSeconds(Music.CrossfadeSeconds / 2f);
+        game.StepSeconds(game.Music.CrossfadeSeconds / 2f);
 
         var halfway = MusicVoices(game).ToDictionary(v => v.Clip, v => v.Volume);
         Assert.Equal(["Music Autumn", "Music Meadow"], halfway.Keys.Order());
-        Assert.InRange(halfway["Music Meadow"], 0.05f, Music.Level - 0.05f);
-        Assert.InRange(halfway["Music Autumn"], 0.05f, Music.Level - 0.05f);
+        Assert.InRange(halfway["Music Meadow"], 0.05f, game.Music.Level - 0.05f);
+        Assert.InRange(halfway["Music Autumn"], 0.05f, game.Music.Level - 0.05f);
 
-        game.StepSeconds(Music.CrossfadeSeconds);
+        game.StepSeconds(game.Music.CrossfadeSeconds);
         var voice = Assert.Single(MusicVoices(game));
         Assert.Equal("Music Autumn", voice.Clip);
-        Assert.Equal(Music.Level, voice.Volume, 3);
+        Assert.Equal(game.Music.Level, voice.Volume, 3);
     }
 
     [Theory]
@@ -86,16 +83,16 @@ public sealed class MusicTests
         }
         if (ducked)
         {
-            Music.Duck(10f);
+            game.Music.Duck(10f);
         }
         game.StepSeconds(1f);
 
         var voice = Assert.Single(MusicVoices(game));
-        Assert.Equal(expected * Music.Level, voice.Volume, 3);
+        Assert.Equal(expected * game.Music.Level, voice.Volume, 3);
         // The effects' own volume never moves the music.
         mix.EffectsVolume = 0f;
         game.StepSeconds(0.1f);
-        Assert.Equal(expected * Music.Level, Assert.Single(MusicVoices(game)).Volume, 3);
+        Assert.Equal(expected * game.Music.Level, Assert.Single(MusicVoices(game)).Volume, 3);
     }
 
     [Fact]
@@ -106,10 +103,10 @@ public sealed class MusicTests
 
         game.Sound.PushAudioToPlay(clip.Win, 0);
         game.StepSeconds(0.5f);
-        Assert.Equal(Music.Level * Music.DuckGain, Assert.Single(MusicVoices(game)).Volume, 3);
+        Assert.Equal(game.Music.Level * game.Music.DuckGain, Assert.Single(MusicVoices(game)).Volume, 3);
 
         game.StepSeconds(2.5f);
-        Assert.Equal(Music.Level, Assert.Single(MusicVoices(game)).Volume, 3);
+        Assert.Equal(game.Music.Level, Assert.Single(MusicVoices(game)).Volume, 3);
     }
 
     [Fact]
@@ -119,15 +116,15 @@ public sealed class MusicTests
 
         game.StepSeconds(1f);
 
-        Assert.Equal(-1, Music.Band);
-        Assert.Null(Music.Current);
+        Assert.Equal(-1, game.Music.Band);
+        Assert.Null(game.Music.Current);
     }
 
     [Fact]
     public void The_settings_card_s_music_row_applies_and_stores_the_volume()
     {
         using var game = GameHarness.Start();
-        var settings = PauseMenu.Instance!.Settings!;
+        var settings = game.Pause.Settings!;
         settings._OpenFromStart();
 
         game.Click(game.Button(settings.t_Panel, "Music Down"));

@@ -120,6 +120,7 @@ public sealed partial class GenerateBotsCommandTests : IDisposable
         Assert.StartsWith("error: ", error, StringComparison.Ordinal);
         Assert.Contains(message.Replace("NAMES", _names, StringComparison.Ordinal), error, StringComparison.Ordinal);
         Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotMatch(@"\.\.\s*$", error);
         Assert.DoesNotContain("wrote", output, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(_catalogue));
     }

@@ -134,7 +134,8 @@ public sealed class SceneTextTests
         Assert.Contains(kind == "folder" ? "cannot read the file: it is a folder" : "cannot read the file: it is not a regular file", error.Message);
     }
 
-    private static byte[] Bytes(string text)
+    /// <summary>The text's UTF-8 bytes, each "&lt;FF&gt;" standing for that one byte, which is never UTF-8.</summary>
+    internal static byte[] Bytes(string text)
     {
         var parts = text.Split("<FF>");
         var bytes = new List<byte>();

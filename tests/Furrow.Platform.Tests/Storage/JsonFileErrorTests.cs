@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Furrow.Platform.Diagnostics;
@@ -72,7 +71,7 @@ public sealed partial class JsonFileErrorTests : IDisposable
     public void A_broken_preferences_file_is_named_in_one_warning_and_kept_aside(string what, string contents, string expected)
     {
         var path = _dir.File(Preferences.FileName);
-        var bytes = Bytes(contents);
+        var bytes = SceneTextTests.Bytes(contents);
         File.WriteAllBytes(path, bytes);
 
         Preferences.Open(_dir.Path, _log);
@@ -97,27 +96,12 @@ public sealed partial class JsonFileErrorTests : IDisposable
     public void A_broken_scene_file_fails_its_load_in_the_same_shape(string what, string scene, string expected)
     {
         using var content = new TempContent();
-        File.WriteAllBytes(Path.Combine(content.Root, "scenes", "Bad.json"), Bytes(scene));
+        File.WriteAllBytes(Path.Combine(content.Root, "scenes", "Bad.json"), SceneTextTests.Bytes(scene));
         var world = SceneFixtures.NewWorld(content.Root);
 
         var error = Assert.Throws<SceneLoadException>(() => world.LoadScene("Bad"));
 
         Assert.True(error.Message.StartsWith(expected, StringComparison.Ordinal), $"{what}: {error.Message}");
         Assert.False(ReaderTail().IsMatch(error.Message), $"{what}: {error.Message}");
-    }
-
-    private static byte[] Bytes(string text)
-    {
-        var parts = text.Split("<FF>");
-        var bytes = new List<byte>();
-        for (var i = 0; i < parts.Length; i++)
-        {
-            if (i > 0)
-            {
-                bytes.Add(0xFF);
-            }
-            bytes.AddRange(Encoding.UTF8.GetBytes(parts[i]));
-        }
-        return bytes.ToArray();
     }
 }

@@ -14,7 +14,7 @@ public static class GenerateScenario
 {
     public static int Run(string[] args)
     {
-        var seeds = Math.Max(1, IntOption(args, "seeds", 200));
+        var seeds = Math.Max(1, ScenarioOptions.Int(args, "seeds", 200));
         var numbers = ListOption(args, "numbers") ?? [3, 12, 25];
         if (numbers.Length == 0 || numbers.Any(n => n < 1))
         {
@@ -47,19 +47,6 @@ public static class GenerateScenario
                 $"generate level_number={number} stages={LevelComposer.StagesFor(number)} seeds={seeds} kept_p50_s={Stats.Percentile(times, 50):0.00} kept_p95_s={Stats.Percentile(times, 95):0.00} keep_share={(double)kept / Math.Max(1, candidates):0.00} candidates={candidates} seeds_without_level={none}"));
         }
         return 0;
-    }
-
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        foreach (var arg in args)
-        {
-            if (arg.StartsWith(name + "=", StringComparison.Ordinal)
-                && int.TryParse(arg.AsSpan(name.Length + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-            {
-                return value;
-            }
-        }
-        return fallback;
     }
 
     private static int[]? ListOption(string[] args, string name)

@@ -27,8 +27,8 @@ public static class LevelScenario
     {
         // Options: only=N plays one level (for profiling); runs=K plays each level K times and reports the
         // run with the median simulation time, since a shared machine makes single runs swing by a third.
-        var only = IntOption(args, "only", -1);
-        var runs = Math.Max(1, IntOption(args, "runs", 3));
+        var only = ScenarioOptions.Int(args, "only", -1);
+        var runs = Math.Max(1, ScenarioOptions.Int(args, "runs", 3));
         var content = DemoLevelWorld.FindContent();
         // Every catalogue position, so a new level is measured as soon as its entry exists.
         var levels = only >= 0 ? [only] : Enumerable.Range(0, new LevelCheck(content).CatalogueCount()).ToArray();
@@ -84,19 +84,6 @@ public static class LevelScenario
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level levels={levels.Length} slowest_frame_ms={slowest * 1000:0.000} slowest_frame_level={slowestLevel} lowest_realtime_ratio={lowestRatio:0.0} lowest_ratio_level={lowestRatioLevel}"));
         return failed ? 1 : 0;
-    }
-
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        foreach (var arg in args)
-        {
-            if (arg.StartsWith(name + "=", StringComparison.Ordinal)
-                && int.TryParse(arg.AsSpan(name.Length + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-            {
-                return value;
-            }
-        }
-        return fallback;
     }
 
     // Plays one level to its outcome; the load frames before the press are not counted.

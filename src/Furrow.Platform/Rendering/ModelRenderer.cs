@@ -110,7 +110,7 @@ public sealed class ModelRenderer : Component
         {
             return;
         }
-        // Walked in place: a crowd enables hundreds of fighters at once.
+        // Walked in place: a scene may enable hundreds of models at once.
         var rest = Attachments.AsSpan();
         while (!rest.IsEmpty)
         {

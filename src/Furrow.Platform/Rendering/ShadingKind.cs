@@ -12,6 +12,6 @@ public enum ShadingKind
     /// <summary>Lit and alpha-blended, drawn after opaque things, farthest first (gate panels, shadows).</summary>
     Transparent,
 
-    /// <summary>Lit and opaque, its upward faces grained like trodden earth (the floor of a dug trench).</summary>
+    /// <summary>Lit and opaque, its upward faces grained like trodden earth (dug ground).</summary>
     Soil,
 }

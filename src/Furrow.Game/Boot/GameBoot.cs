@@ -39,7 +39,6 @@ public static class GameBoot
             AnimatorControllers.Register(FighterAnimatorController.ControllerName, FighterAnimatorController.Create);
             AnimatorControllers.Register(DoorAnimatorController.ControllerName, DoorAnimatorController.Create);
             Recipes.RegisterAll();
-            GameRecipes.RegisterAll();
             _contentRegistered = true;
         }
     }

@@ -5,8 +5,8 @@ using Furrow.Platform.Audio;
 namespace Furrow.Game.Sound;
 
 /// <summary>
-/// The game's clip library as a world service: every registered recipe (<see cref="Recipes"/> and
-/// <see cref="GameRecipes"/>), built on first use. <see cref="SoundManager"/> fills its empty clip fields from here by their own names.
+/// The game's clip library as a world service: every registered recipe (<see cref="Recipes"/>), built on
+/// first use. <see cref="SoundManager"/> fills its empty clip fields from here by their own names.
 /// Clips are immutable, so every world of the process shares one library and synthesises each clip once.
 /// </summary>
 public sealed class GameClips

@@ -3,9 +3,10 @@ using Furrow.Platform.Audio;
 namespace Furrow.Game.Sound;
 
 /// <summary>
-/// The game's ready-made sounds, all synthesised: short, soft and rounded. Sounds with variants are
-/// named "Hit 1" ... "Hit 4"; <see cref="VariantsOf"/> lists them for a sound list. Peaks stay well
-/// below full scale so that a few sounds at once (Win and Win2 always together) still do not clip.
+/// The game's one book of ready-made sounds, all synthesised: short, soft and rounded. Sounds with
+/// variants are named "Hit 1" ... "Hit 4"; a second variant of a sound that has its own clip is "GuysAdded 2".
+/// <see cref="VariantsOf"/> lists them for a sound list. Peaks stay well below full scale so that a few
+/// sounds at once (Win and Win2 always together) still do not clip.
 /// </summary>
 public static class Recipes
 {
@@ -32,22 +33,28 @@ public static class Recipes
         ("Close", Close),
         ("Click", Click),
         ("Dig", Dig),
+        ("HoleFall", HoleFall),
+        ("Tramp 1", () => Tramp(1)),
+        ("Tramp 2", () => Tramp(2)),
+        ("Tramp 3", () => Tramp(3)),
+        ("FinalStart", FinalStart),
+        ("GuysAdded 2", GuysAddedBright),
+        ("GuysRemoved 2", GuysRemovedLow),
     ];
 
     public static IReadOnlyList<string> Names { get; } = Table.Select(t => t.Name).ToArray();
 
-    /// <summary>The clip names of a sound: "Hit" gives "Hit 1" to "Hit 4"; a sound without variants gives its own name.</summary>
+    /// <summary>
+    /// The clip names of a sound, in book order: "Hit" gives "Hit 1" to "Hit 4", "GuysAdded" gives
+    /// "GuysAdded" and "GuysAdded 2"; a sound without variants gives its own name.
+    /// </summary>
     public static IReadOnlyList<string> VariantsOf(string sound)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(sound);
-        var variants = Names.Where(n => n.StartsWith(sound + " ", StringComparison.Ordinal)).ToArray();
+        var variants = Names.Where(n => n == sound || IsNumberedVariant(n, sound)).ToArray();
         if (variants.Length > 0)
         {
             return variants;
-        }
-        if (Names.Contains(sound))
-        {
-            return [sound];
         }
         throw new ArgumentException($"No sound named '{sound}' has a recipe.", nameof(sound));
     }
@@ -264,6 +271,69 @@ public static class Recipes
         return Synth.ToClip("Dig", loop, fadeSeconds: 0f);
     }
 
+    /// <summary>A whistle falling an octave and a half, ending in a muffled bump.</summary>
+    public static AudioClip HoleFall()
+    {
+        var whistle = Synth.Tone(Waveform.Sine, new Sweep(1400f, 420f), 0.45f);
+        Synth.ApplyEnvelope(whistle, new Envelope(0.01f, 0.3f, 0.5f, 0.12f));
+        var bump = Synth.Tone(Waveform.Sine, new Sweep(140f, 55f), 0.22f);
+        Synth.ApplyEnvelope(bump, Envelope.Percussive(0.002f, 0.12f));
+        var dust = Synth.Noise(0.22f, 61);
+        Synth.LowPass(dust, 600f);
+        Synth.ApplyEnvelope(dust, Envelope.Percussive(0.002f, 0.06f));
+        Synth.Normalize(dust, 1f);
+        var mix = Synth.Mix(new Layer(whistle, Gain: 0.6f), new Layer(bump, 0.42f), new Layer(dust, 0.42f, 0.35f));
+        Synth.Normalize(mix, 0.5f);
+        return Synth.ToClip("HoleFall", mix);
+    }
+
+    /// <summary>A springy boing: a wobbling upward glide; each variant a whole tone higher.</summary>
+    public static AudioClip Tramp(int variant)
+    {
+        CheckVariant(variant, 3);
+        var baseHz = Synth.NoteHz(55 + ((variant - 1) * 2));
+        const float length = 0.32f;
+        var n = Synth.SamplesFor(length);
+        var samples = new float[n];
+        var phase = 0.0;
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)Synth.SampleRate;
+            // The spring: a rise of an octave with a fast wobble that calms down.
+            var hz = baseHz * (1f + (t / length)) * (1f + (0.06f * MathF.Sin(2f * MathF.PI * 18f * t) * (1f - (t / length))));
+            phase += 2.0 * Math.PI * hz / Synth.SampleRate;
+            samples[i] = (float)Math.Sin(phase) + (0.25f * (float)Math.Sin(2.0 * phase));
+        }
+        Synth.ApplyEnvelope(samples, new Envelope(0.004f, 0.18f, 0.35f, 0.1f));
+        Synth.LowPass(samples, 3000f);
+        Synth.Normalize(samples, 0.5f);
+        return Synth.ToClip($"Tramp {variant}", samples);
+    }
+
+    /// <summary>Two short horn calls and a long one a fourth up: the push begins.</summary>
+    public static AudioClip FinalStart()
+    {
+        var notes = new[]
+        {
+            new Note(0f, Synth.NoteHz(67), 0.12f),
+            new Note(0.16f, Synth.NoteHz(67), 0.12f),
+            new Note(0.32f, Synth.NoteHz(72), 0.5f),
+        };
+        var envelope = new Envelope(0.012f, 0.08f, 0.7f, 0.12f);
+        var horn = Synth.Render(Waveform.SoftSquare, envelope, notes);
+        Synth.LowPass(horn, 1800f);
+        var body = Synth.Render(Waveform.Triangle, envelope, notes);
+        var mix = Synth.Mix(new Layer(horn, Gain: 0.6f), new Layer(body));
+        Synth.Normalize(mix, 0.45f);
+        return Synth.ToClip("FinalStart", mix);
+    }
+
+    /// <summary>Guys join: a brighter, shorter glide than the first one, a fifth higher.</summary>
+    public static AudioClip GuysAddedBright() => BrightGlide("GuysAdded 2", 660f, 1320f);
+
+    /// <summary>Guys leave: a lower glide than the first one.</summary>
+    public static AudioClip GuysRemovedLow() => BrightGlide("GuysRemoved 2", 560f, 260f);
+
     private static float[] Chime(float hz, float seconds)
     {
         // Slightly stretched partials with shorter decays up high: a small bell rather than an organ.
@@ -293,6 +363,17 @@ public static class Recipes
         return Synth.ToClip(name, mix);
     }
 
+    private static AudioClip BrightGlide(string name, float fromHz, float toHz)
+    {
+        var main = Synth.Tone(Waveform.Triangle, new Sweep(fromHz, toHz), 0.22f);
+        var octave = Synth.Tone(Waveform.Sine, new Sweep(fromHz * 2f, toHz * 2f), 0.22f);
+        var mix = Synth.Mix(new Layer(main), new Layer(octave, Gain: 0.25f));
+        Synth.LowPass(mix, 5000f);
+        Synth.ApplyEnvelope(mix, new Envelope(0.01f, 0.1f, 0.6f, 0.08f));
+        Synth.Normalize(mix, 0.42f);
+        return Synth.ToClip(name, mix);
+    }
+
     private static float[] Knock(float hz, uint seed)
     {
         // A hollow wooden body: a quickly damped resonance, an inharmonic overtone, and a brief contact click.
@@ -308,6 +389,12 @@ public static class Recipes
         Synth.Normalize(click, 1f);
         return Synth.Mix(new Layer(body), new Layer(overtone, Gain: 0.35f), new Layer(click, Gain: 0.4f));
     }
+
+    // "Hit 2" is a variant of "Hit"; "Hit Hard" would be a sound of its own.
+    private static bool IsNumberedVariant(string name, string sound) =>
+        name.Length > sound.Length + 1
+        && name.StartsWith(sound + " ", StringComparison.Ordinal)
+        && !name.AsSpan(sound.Length + 1).ContainsAnyExceptInRange('0', '9');
 
     private static void CheckVariant(int variant, int count)
     {

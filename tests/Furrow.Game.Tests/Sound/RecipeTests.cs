@@ -57,6 +57,7 @@ public sealed class RecipeTests
     [InlineData("Hit", 4)]
     [InlineData("Star", 3)]
     [InlineData("Win", 1)]
+    [InlineData("Tramp", 3)]
     public void Variants_are_listed_in_order_and_sound_different(string sound, int count)
     {
         var names = Recipes.VariantsOf(sound);
@@ -76,12 +77,38 @@ public sealed class RecipeTests
         }
     }
 
+    [Theory]
+    [InlineData("GuysAdded", new[] { "GuysAdded", "GuysAdded 2" })]
+    [InlineData("GuysRemoved", new[] { "GuysRemoved", "GuysRemoved 2" })]
+    [InlineData("Win", new[] { "Win" })]
+    public void A_sound_with_its_own_clip_comes_before_its_numbered_variants(string sound, string[] expected)
+    {
+        Assert.Equal(expected, Recipes.VariantsOf(sound));
+    }
+
     [Fact]
     public void Unknown_recipes_are_refused_with_their_name()
     {
         var e = Assert.Throws<ArgumentException>(() => Recipes.Build("Kazoo"));
         Assert.Contains("Kazoo", e.Message);
         Assert.Throws<ArgumentException>(() => Recipes.VariantsOf("Kazoo"));
+        // "FinalStart" is a sound of its own, not a variant of "Final".
+        Assert.Throws<ArgumentException>(() => Recipes.VariantsOf("Final"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Recipes.Tramp(4));
+    }
+
+    public static TheoryData<string> EventSoundNames => new() { "HoleFall", "Tramp 1", "Tramp 2", "Tramp 3", "FinalStart", "GuysAdded 2", "GuysRemoved 2" };
+
+    [Theory]
+    [MemberData(nameof(EventSoundNames))]
+    public void The_fall_boing_push_and_second_glides_are_short_soft_and_start_and_end_in_silence(string name)
+    {
+        GameBoot.RegisterContent();
+        var clip = ClipLibrary.WithRecipes().Get(name);
+
+        Assert.InRange(clip.LengthSeconds, 0.1f, 1.5f);
+        Assert.InRange(clip.Peak, 0.2f, 0.6f);
+        Assert.True(MathF.Abs(clip.Samples[0]) < 0.01f && MathF.Abs(clip.Samples[^1]) < 0.01f, "the clip would click at its edges");
     }
 
     [Fact]
@@ -90,7 +117,7 @@ public sealed class RecipeTests
         GameBoot.RegisterContent();
         var library = ClipLibrary.WithRecipes();
 
-        Assert.Equal(Recipes.Names.Concat(["HoleFall", "Tramp 1", "Tramp 2", "Tramp 3", "FinalStart", "GuysAdded 2", "GuysRemoved 2"]), library.Names);
+        Assert.Equal(Recipes.Names, library.Names);
         foreach (var sound in new[] { "Pump", "Hit", "Star", "GuysAdded", "GuysRemoved" })
         {
             Assert.All(Recipes.VariantsOf(sound), name => Assert.Equal(name, library.Get(name).Name));

@@ -40,7 +40,17 @@ public static class GenerateLevelCommand
         var root = ContentFolder.Resolve(options.ContentDirectory);
         var number = options.LevelNumber ?? 1;
         GeneratedLevel? kept;
-        using (var generator = new LevelGenerator(root))
+        LevelGenerator made;
+        try
+        {
+            made = new LevelGenerator(root);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {JsonFileError.Sentence(e.Message)}");
+            return DesktopCommandLine.UsageError;
+        }
+        using (var generator = made)
         {
             kept = generator.Generate(seed, number);
             if (kept is null)

@@ -1,17 +1,11 @@
 using System.Diagnostics;
 using System.Numerics;
-using Furrow.Game.Boot;
 using Furrow.Game.Crowd;
 using Furrow.Game.Fighters;
 using Furrow.Game.Flow;
-using Furrow.Game.Screens;
-using Furrow.Platform;
-using Furrow.Platform.Audio;
 using Furrow.Platform.Input;
 using Furrow.Platform.Rendering;
 using Furrow.Platform.Scenes;
-using Furrow.Platform.Scenes.Serialization;
-using Furrow.Platform.Services;
 
 namespace Furrow.Bench;
 
@@ -38,7 +32,7 @@ public static class CrowdFightScenario
 
     private static int Measure(bool report)
     {
-        var world = Boot();
+        var world = DemoLevelWorld.Start();
         var player = Player.Instance!;
         var field = player._grassField!;
         var first = player._guyController[0];
@@ -161,46 +155,5 @@ public static class CrowdFightScenario
             }
         }
         return spots;
-    }
-
-    private static World Boot()
-    {
-        var world = new World(seed: 1);
-        world.Screen.Resize(1280, 720);
-        ServicesSetup.UseRecorders(world);
-        world.Services.Set<IAudioBackend>(new SilentAudioBackend(world.Clock));
-        world.Content = new ContentLibrary(world, FindContent());
-        GameBoot.Start(world, 6);
-        for (var i = 0; i < 240 && !IsReady(); i++)
-        {
-            world.Step(Frame);
-        }
-        if (!IsReady())
-        {
-            throw new InvalidOperationException("The route demo level did not load.");
-        }
-        // The level's first frame cuts the crowd's pit.
-        world.Step(Frame);
-        return world;
-    }
-
-    private static bool IsReady()
-    {
-        var manager = GameManager.Instance;
-        return manager is { isLoading: false } && manager.currentLevel?.reference.Exists() == true && Player.Instance.Exists()
-            && UIManager.Instance?.start_Panel?.ActiveInHierarchy == true;
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "Game.json")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("No content folder with scenes/Game.json above " + AppContext.BaseDirectory);
     }
 }

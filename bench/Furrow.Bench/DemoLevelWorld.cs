@@ -61,7 +61,7 @@ public static class DemoLevelWorld
     }
 
     /// <summary>The repository's content folder, found upwards from the benchmark's own folder.</summary>
-    private static string FindContent()
+    public static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -19,15 +19,15 @@ public static class GenerateScenario
 {
     public static int Run(string[] args)
     {
-        var seeds = Math.Max(1, IntOption(args, "seeds", 200));
+        var seeds = Math.Max(1, ScenarioOptions.Int(args, "seeds", 200));
         var numbers = ListOption(args, "numbers") ?? [3, 12, 25];
         if (numbers.Length == 0 || numbers.Any(n => n < 1))
         {
             Console.Error.WriteLine("generate: numbers=A,B,... takes level numbers of 1 or more.");
             return 2;
         }
-        var showTrail = IntOption(args, "trail", 0) == 1;
-        var content = FindContent();
+        var showTrail = ScenarioOptions.Int(args, "trail", 0) == 1;
+        var content = DemoLevelWorld.FindContent();
         using var generator = new LevelGenerator(content);
         var inv = CultureInfo.InvariantCulture;
         var watchCatalogue = Stopwatch.StartNew();
@@ -157,36 +157,10 @@ public static class GenerateScenario
         }
     }
 
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        foreach (var arg in args)
-        {
-            if (arg.StartsWith(name + "=", StringComparison.Ordinal)
-                && int.TryParse(arg.AsSpan(name.Length + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-            {
-                return value;
-            }
-        }
-        return fallback;
-    }
-
     private static int[]? ListOption(string[] args, string name)
     {
         var arg = args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal));
         // A token that is not a number reads as 0, which the caller turns down with a message.
         return arg?[(name.Length + 1)..].Split(',').Select(t => int.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0).ToArray();
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "Game.json")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("No content folder with scenes/Game.json above " + AppContext.BaseDirectory);
     }
 }

@@ -27,9 +27,9 @@ public static class LevelScenario
     {
         // Options: only=N plays one level (for profiling); runs=K plays each level K times and reports the
         // run with the median simulation time, since a shared machine makes single runs swing by a third.
-        var only = IntOption(args, "only", -1);
-        var runs = Math.Max(1, IntOption(args, "runs", 3));
-        var content = FindContent();
+        var only = ScenarioOptions.Int(args, "only", -1);
+        var runs = Math.Max(1, ScenarioOptions.Int(args, "runs", 3));
+        var content = DemoLevelWorld.FindContent();
         // Every catalogue position, so a new level is measured as soon as its entry exists.
         var levels = only >= 0 ? [only] : Enumerable.Range(0, new LevelCheck(content).CatalogueCount()).ToArray();
         // Warm-up: the levels are played over and over for a few seconds, so that the code paths every level
@@ -86,19 +86,6 @@ public static class LevelScenario
         return failed ? 1 : 0;
     }
 
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        foreach (var arg in args)
-        {
-            if (arg.StartsWith(name + "=", StringComparison.Ordinal)
-                && int.TryParse(arg.AsSpan(name.Length + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
-            {
-                return value;
-            }
-        }
-        return fallback;
-    }
-
     // Plays one level to its outcome; the load frames before the press are not counted.
     private static bool Play(string content, int level, out List<double> frameTimes, out string line)
     {
@@ -128,18 +115,5 @@ public static class LevelScenario
             world.UnloadScene(scene);
         }
         return watch.Outcome is { Won: true };
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "scenes", "Game.json")))
-            {
-                return candidate;
-            }
-        }
-        throw new DirectoryNotFoundException("No content folder with scenes/Game.json above " + AppContext.BaseDirectory);
     }
 }

@@ -69,7 +69,7 @@ public sealed class DesktopCommandLineTests
         { ReplayJson, "--record REPLAY", "error: --record 'REPLAY' would overwrite the replay being played" },
         { ReplayJson.Replace("\"frame\": 3", "\"frame\": 1", StringComparison.Ordinal), string.Empty, "error: REPLAY: event 1: frame 1 comes before frame 2 of event 0." },
         { ReplayJson.Replace("\"width\": 800", "\"width\": 100", StringComparison.Ordinal), string.Empty, "error: REPLAY: window size 100x600 is out of range" },
-        { "{\"version\": 1, \"seed\": 7", string.Empty, "error: REPLAY: not valid JSON: " },
+        { "{\"version\": 1, \"seed\": 7", string.Empty, "error: REPLAY: line 1, column " },
     };
 
     [Theory]

@@ -83,7 +83,7 @@ public sealed partial class GenerateBotsCommandTests : IDisposable
     public static TheoryData<string, string, string?> BadInputs => new()
     {
         { "--generate-bots /no/such/names.json --min-time 5 --max-time 9 --count 3 --content CONTENT", "'/no/such/names.json': no such file", null },
-        { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "not JSON", "{\"Names\": [" },
+        { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "line 1, column 12: not valid JSON: ", "{\"Names\": [" },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "no \"Names\" key", "{\"names\": [\"Ann\"]}" },
         { "--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT", "\"Names\" is empty", "{\"Names\": []}" },
         { "--generate-bots NAMES --min-time soon --max-time 9 --count 3 --content CONTENT", "--min-time needs seconds (like 12.5), a multiple of the par time (like 0.8x) or of the designed route's time (like 1.05r), got 'soon'.", null },
@@ -120,6 +120,7 @@ public sealed partial class GenerateBotsCommandTests : IDisposable
         Assert.StartsWith("error: ", error, StringComparison.Ordinal);
         Assert.Contains(message.Replace("NAMES", _names, StringComparison.Ordinal), error, StringComparison.Ordinal);
         Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.DoesNotMatch(@"\.\.\s*$", error);
         Assert.DoesNotContain("wrote", output, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(_catalogue));
     }
@@ -133,7 +134,7 @@ public sealed partial class GenerateBotsCommandTests : IDisposable
         var (code, _, error) = Run("--generate-bots NAMES --min-time 5 --max-time 9 --count 3 --content CONTENT");
 
         Assert.Equal(2, code);
-        Assert.StartsWith($"error: {_catalogue}: not JSON", error, StringComparison.Ordinal);
+        Assert.StartsWith($"error: {_catalogue}: line ", error, StringComparison.Ordinal);
         Assert.Equal(broken, File.ReadAllText(_catalogue));
     }
 

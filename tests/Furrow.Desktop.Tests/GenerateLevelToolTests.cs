@@ -1,3 +1,5 @@
+using System.Text;
+using Furrow.Platform.Scenes.Serialization;
 using Xunit.Abstractions;
 
 namespace Furrow.Desktop.Tests;
@@ -58,6 +60,34 @@ public sealed class GenerateLevelToolTests : IDisposable
         Assert.Equal(1, result.Code);
         Assert.Contains("check: FAIL level=0 ", result.Output);
         Assert.Contains("three stars needed", result.Output);
+    }
+
+    // <FF> stands for that byte alone, never part of UTF-8.
+    [Theory]
+    [InlineData("{\"Names\": [", "texts/BotNames.json: line 1, column 12: not valid JSON: Expected depth to be zero at the end of the JSON payload. There is an open JSON object or array that should be closed.")]
+    [InlineData("{\"Names\": [\"A<FF>\"]}", "texts/BotNames.json: line 1, column 14 (byte 0xFF): not valid UTF-8 text.")]
+    [InlineData("{\"Names\": 3}", "texts/BotNames.json: \"Names\" must be an array of strings.")]
+    public void A_broken_names_text_stops_the_generator_with_its_place_named(string names, string expected)
+    {
+        var content = Path.Combine(_folder, "content");
+        foreach (var file in Directory.EnumerateFiles(ContentLibrary.DefaultRootFolder, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(ContentLibrary.DefaultRootFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+        var bytes = Encoding.UTF8.GetBytes(names.Replace("<FF>", "#", StringComparison.Ordinal));
+        if (names.Contains("<FF>", StringComparison.Ordinal))
+        {
+            bytes[Array.IndexOf(bytes, (byte)'#')] = 0xFF;
+        }
+        File.WriteAllBytes(Path.Combine(content, "texts", "BotNames.json"), bytes);
+
+        var result = Run("--generate-level", "3", "--out", Path.Combine(_folder, "out.json"), "--content", content);
+
+        Assert.Equal(2, result.Code);
+        Assert.Equal($"error: {Path.Combine(content, expected)}", result.Error.TrimEnd('\n'));
+        Assert.False(File.Exists(Path.Combine(_folder, "out.json")));
     }
 
     [Theory]

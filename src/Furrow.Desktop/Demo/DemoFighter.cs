@@ -5,8 +5,9 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Desktop.Demo;
 
 /// <summary>
-/// Keeps a fighter of the demo scene doing one thing through its animator: "Run", "Idle", "Push", or
-/// "Punch" (all four punches in turn), so the window shows every pose until the game has its own scenes.
+/// Keeps a fighter of the showcase diorama (<c>--demo window</c>, content/scenes/Demo.json) doing one
+/// thing through its animator: "Run" and "Idle" from the start, "Push" once at the start, or "Punch"
+/// (every punch in turn, each after the fighter is back in idle), so the poses can be looked at side by side.
 /// </summary>
 public sealed class DemoFighter : Component
 {

@@ -53,7 +53,7 @@ public static class GenerateBotsCommand
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {
-            return Fail($"--generate-bots '{request.NamesPath}': {e.Message}.");
+            return Fail($"--generate-bots '{request.NamesPath}': {JsonFileError.Sentence(e.Message)}");
         }
         int nameCount;
         try
@@ -63,7 +63,7 @@ public static class GenerateBotsCommand
         }
         catch (FormatException e)
         {
-            return Fail($"--generate-bots '{request.NamesPath}': {e.Message}.");
+            return Fail($"--generate-bots '{request.NamesPath}': {JsonFileError.Sentence(e.Message)}");
         }
 
         CatalogueBotsFile catalogue;
@@ -73,7 +73,7 @@ public static class GenerateBotsCommand
         }
         catch (CatalogueFileException e)
         {
-            return Fail(e.Message + ".");
+            return Fail(JsonFileError.Sentence(e.Message));
         }
         if (catalogue.Count == 0)
         {
@@ -157,7 +157,7 @@ public static class GenerateBotsCommand
         }
         catch (CatalogueFileException e)
         {
-            error.WriteLine($"error: {cataloguePath} was not changed: {e.Message}.");
+            error.WriteLine($"error: {cataloguePath} was not changed: {JsonFileError.Sentence(e.Message)}");
             return 1;
         }
         try

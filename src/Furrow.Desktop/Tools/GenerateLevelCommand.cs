@@ -40,7 +40,17 @@ public static class GenerateLevelCommand
         var root = ContentFolder.Resolve(options.ContentDirectory);
         var number = options.LevelNumber ?? 1;
         GeneratedLevel? kept;
-        using (var generator = new LevelGenerator(root))
+        LevelGenerator made;
+        try
+        {
+            made = new LevelGenerator(root);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"error: {JsonFileError.Sentence(e.Message)}");
+            return DesktopCommandLine.UsageError;
+        }
+        using (var generator = made)
         {
             kept = generator.Generate(seed, number);
             if (kept is null)
@@ -83,7 +93,7 @@ public static class GenerateLevelCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            error.WriteLine($"error: --level-file '{path}': {(e is FileNotFoundException ? "no such file" : e.Message)}.");
+            error.WriteLine($"error: --level-file '{path}': {JsonFileError.Sentence(e is FileNotFoundException ? "no such file" : e.Message)}");
             return DesktopCommandLine.UsageError;
         }
         if (GeneratedLevelFile.TryRead(text, out var sceneName, out var position, out var par) is { } problem)

@@ -22,8 +22,8 @@ public static class GameBoot
     private static bool _contentRegistered;
 
     /// <summary>
-    /// Registers the game's model builders, animator controllers and sound recipes with the engine's registries,
-    /// once per process. Whatever makes a world that shows or runs game objects calls it first (the program,
+    /// Registers the game's model builders, figure sprites, animator controllers and sound recipes with the
+    /// engine's registries, once per process. Whatever makes a world that shows or runs game objects calls it first (the program,
     /// the test harness, the benchmarks); calling it again does nothing.
     /// </summary>
     public static void RegisterContent()

@@ -92,50 +92,7 @@ public sealed partial class Player
             passThrough = reached;
         }
 
-        var busy = false;
-        foreach (var guy in _guyController)
-        {
-            if (guy.enemeyController.Exists() || guy.isFighting)
-            {
-                busy = true;
-            }
-            var crowd = guy.targetEnemeyCrowd;
-            if (!crowd.Exists())
-            {
-                continue;
-            }
-            if (guy.enemeyController.Exists() && guy.isFighting && guy.isMoving)
-            {
-                if (crowd.EnemeyCount() > 0)
-                {
-                    busy = true;
-                }
-                continue;
-            }
-            var enemies = crowd.Enemeys();
-            if (enemies.Length == 0)
-            {
-                if (movementPositions.Count > 0)
-                {
-                    movementPositions[0].TargetTrigger();
-                    guy.MoveTo(movementPositions[0].position, false);
-                }
-            }
-            else if (enemies[0] is EnemeyController enemy)
-            {
-                guy.FightEnemeys(enemy);
-                busy = true;
-            }
-            else
-            {
-                // The flag here is still what this guy's first test left it.
-                if (!busy)
-                {
-                    World.Log.Info("is Fighting");
-                }
-                busy = true;
-            }
-        }
+        var busy = EngageCrowd(routeStep: true);
 
         var enemiesLeft = CountEnemies(manager);
         if (enemiesLeft > 0)
@@ -227,6 +184,23 @@ public sealed partial class Player
         {
             return;
         }
+        if (EngageCrowd(routeStep: false))
+        {
+            return;
+        }
+        if (IsRoadSet && (CountEnemies(manager) == 0 || movementPositions.Count == 0))
+        {
+            manager.GameFinished();
+        }
+    }
+
+    /// <summary>
+    /// Sends every guy whose target group still stands into its fight, and says whether the crowd is busy: a guy
+    /// is held by an enemy, fighting, or (outside the route step) still walking, or a group it targets stands.
+    /// In the route step a guy whose group has fallen is sent on to the route's head.
+    /// </summary>
+    private bool EngageCrowd(bool routeStep)
+    {
         var busy = false;
         foreach (var guy in _guyController)
         {
@@ -234,7 +208,7 @@ public sealed partial class Player
             {
                 continue;
             }
-            if (guy.enemeyController.Exists() || guy.isFighting || guy.isMoving)
+            if (guy.enemeyController.Exists() || guy.isFighting || (!routeStep && guy.isMoving))
             {
                 busy = true;
             }
@@ -254,22 +228,25 @@ public sealed partial class Player
             var enemies = crowd.Enemeys();
             if (enemies.Length == 0)
             {
+                if (routeStep && movementPositions.Count > 0)
+                {
+                    movementPositions[0].TargetTrigger();
+                    guy.MoveTo(movementPositions[0].position, false);
+                }
                 continue;
             }
             if (enemies[0] is EnemeyController enemy)
             {
                 guy.FightEnemeys(enemy);
             }
+            else if (routeStep && !busy)
+            {
+                // The flag here is still what this guy's first test left it.
+                World.Log.Info("is Fighting");
+            }
             busy = true;
         }
-        if (busy)
-        {
-            return;
-        }
-        if (IsRoadSet && (CountEnemies(manager) == 0 || movementPositions.Count == 0))
-        {
-            manager.GameFinished();
-        }
+        return busy;
     }
 
     /// <summary>Cuts a circular hole into the player's field (a level's start pit).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Platform;
 using Furrow.Platform.Scenes;
+using Furrow.Platform.Timing;
 using Furrow.Platform.Ui;
 
 namespace Furrow.Game.Effects;
@@ -22,7 +23,7 @@ public sealed class ScreenConfetti : Component
     };
 
     private readonly List<Piece> _pieces = new();
-    private uint _state = 0x9E3779B9u;
+    private XorShift32 _random = new(0x9E3779B9u);
     private float _age;
 
     protected override void OnEnable()
@@ -49,8 +50,8 @@ public sealed class ScreenConfetti : Component
             var s = Next(10f, 20f);
             p.Rect.Place(Vector2.Zero, new Vector2(s, s * Next(0.5f, 1.2f)));
             p.Rect.Pivot = new Vector2(0.5f, 0.5f);
-            p.Image.Color = Colors.Count == 0 ? Rgba.White : Colors[(int)(NextUInt() % (uint)Colors.Count)];
-            p.Image.Shape = (NextUInt() % 3) switch { 0 => UiShape.Circle, 1 => UiShape.Star, _ => UiShape.Rectangle };
+            p.Image.Color = Colors.Count == 0 ? Rgba.White : Colors[(int)(_random.NextUInt() % (uint)Colors.Count)];
+            p.Image.Shape = (_random.NextUInt() % 3) switch { 0 => UiShape.Circle, 1 => UiShape.Star, _ => UiShape.Rectangle };
             p.Rect.AnchoredPosition = p.Position;
             p.Rect.Owner.SetActive(false);
         }
@@ -85,18 +86,7 @@ public sealed class ScreenConfetti : Component
         }
     }
 
-    private float Next(float min, float max) => min + ((max - min) * (NextUInt() / (float)uint.MaxValue));
-
-    private uint NextUInt()
-    {
-        // xorshift32: cheap and good enough for where paper falls.
-        var x = _state;
-        x ^= x << 13;
-        x ^= x >> 17;
-        x ^= x << 5;
-        _state = x;
-        return x;
-    }
+    private float Next(float min, float max) => min + ((max - min) * (_random.NextUInt() / (float)uint.MaxValue));
 
     private sealed class Piece(UiRect rect, UiImage image)
     {

@@ -44,15 +44,8 @@ public sealed class Divideur : Component
             return;
         }
         SoundManager.Instance?.PushAudioToPlay(clip.GuysRemoved, 0);
-        if (gfx.Exists())
-        {
-            gfx.SetActive(false);
-        }
         isTrigged = true;
-        if (boxCollider.Exists())
-        {
-            boxCollider.Enabled = false;
-        }
+        GateParts.Spend(gfx, boxCollider);
         guy.divadedCount(count);
         Player.Instance?.DoGuysDivideEffect();
     }

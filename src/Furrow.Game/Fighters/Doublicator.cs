@@ -90,14 +90,7 @@ public sealed class Doublicator : Component
 
     private void Spend()
     {
-        if (gfx.Exists())
-        {
-            gfx.SetActive(false);
-        }
         isTrigged = true;
-        if (boxCollider.Exists())
-        {
-            boxCollider.Enabled = false;
-        }
+        GateParts.Spend(gfx, boxCollider);
     }
 }

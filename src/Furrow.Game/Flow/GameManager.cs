@@ -15,7 +15,8 @@ namespace Furrow.Game.Flow;
 /// The one controller of the main scene: it loads the level the player has reached, waits on the start
 /// screen for the first touch, keeps the level timer, judges win or loss, plays the timed result screens,
 /// turns the time into stars, moves on or reloads, and drains the haptic and frame work queues.
-/// Level loading lives in GameManager.Loading.cs, the two queues in GameManager.Queues.cs.
+/// Level loading (and the theme of each position) lives in GameManager.Loading.cs, the two queues in
+/// GameManager.Queues.cs, the designer's authoring of the leaderboard bots in GameManager.Bots.cs.
 /// </summary>
 public sealed partial class GameManager : Component
 {

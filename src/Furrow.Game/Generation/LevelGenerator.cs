@@ -36,14 +36,22 @@ public sealed class LevelGenerator : IDisposable
 
     /// <param name="contentRoot">The game's content folder (prefabs, texts, scenes with the catalogue).</param>
     /// <param name="humanRuns">Human-model runs per check; 0 keeps a level on its exact route and traps alone.</param>
+    /// <exception cref="InvalidDataException">The names text is not text or not a names text; the message names the file.</exception>
     public LevelGenerator(string contentRoot, int humanRuns = HumanModel.DefaultRuns)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
         _humanRuns = humanRuns;
         _contentRoot = contentRoot;
         _stage = new ContentStage(contentRoot);
-        var names = Path.Combine(_stage.Root, "texts", "BotNames.json");
-        _namesText = File.Exists(names) ? SafeFile.ReadText(names, 4L * 1024 * 1024) : string.Empty;
+        try
+        {
+            _namesText = ReadNames(Path.Combine(_stage.Root, "texts", "BotNames.json"), Path.Combine(contentRoot, "texts", "BotNames.json"));
+        }
+        catch
+        {
+            _stage.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The catalogue position a level number is checked at: the first even position of its band.</summary>
@@ -196,4 +204,23 @@ public sealed class LevelGenerator : IDisposable
     }
 
     public void Dispose() => _stage.Dispose();
+
+    // Checked once here: a broken names text would otherwise fail deep inside the first kept candidate.
+    private static string ReadNames(string staged, string shown)
+    {
+        if (!File.Exists(staged))
+        {
+            return string.Empty;
+        }
+        try
+        {
+            var text = SafeFile.ReadText(staged, 4L * 1024 * 1024);
+            BotsNames.Parse(text);
+            return text;
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException)
+        {
+            throw new InvalidDataException($"{shown}: {JsonFileError.Sentence(e.Message)}", e);
+        }
+    }
 }

@@ -11,7 +11,10 @@ namespace Furrow.Game.Ground;
 /// The level's diggable field: a slab of grass and soil whose shape is a set of integer polygons in the
 /// field object's frame (local x from 0 to <see cref="Height"/>, local z from 0 to <see cref="Width"/>,
 /// even-odd). Strokes of the finger, immediate circles and outlines are subtracted from it, and after
-/// every cut the slab's mesh is rebuilt from what is left (see GrassField.Mesh.cs).
+/// every cut the slab's mesh is rebuilt from what is left, or the cut undone when no triangulation takes it.
+/// The parts: GrassField.Cut.cs cuts only the contours a clip can reach, GrassField.Mesh.cs triangulates
+/// and extrudes the slab, GrassField.Rim.cs keeps the four outer side faces, GrassField.Checks.cs refuses
+/// designer values that would break the integer coordinates.
 /// </summary>
 /// <remarks>
 /// A stroke: <see cref="setInit"/> at finger-down, one <see cref="DeformUpdate(Vector3)"/> per frame
@@ -236,7 +239,7 @@ public partial class GrassField : Component
         deformerPointsTemp.Clear();
     }
 
-    /// <summary>Cuts a circle around each field-local centre, one difference per circle in order, then rebuilds.</summary>
+    /// <summary>Cuts a circle around each field-local centre (merged into one difference), then rebuilds.</summary>
     private void RemoveCircle(ReadOnlySpan<Vector3> center, float radius, int count)
     {
         CutCircles(center, radius, count);

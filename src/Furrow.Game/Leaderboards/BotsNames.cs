@@ -38,7 +38,7 @@ public sealed class BotsNames
         }
         catch (JsonException e)
         {
-            throw new FormatException($"not JSON (line {(e.LineNumber ?? 0) + 1}): {FirstSentence(e.Message)}", e);
+            throw new FormatException(JsonFileError.Locate(e), e);
         }
         using (document)
         {
@@ -123,11 +123,5 @@ public sealed class BotsNames
             throw new InvalidOperationException("No bot name is left: more bots were asked for than the names text holds.");
         }
         return _queueNames.Dequeue();
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd();
     }
 }

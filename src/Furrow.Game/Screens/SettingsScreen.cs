@@ -40,19 +40,7 @@ public sealed class SettingsScreen : Component
     }
 
     /// <summary>Hides the card and shows what opened it again.</summary>
-    public void Close()
-    {
-        if (!IsShown)
-        {
-            return;
-        }
-        t_Panel!.SetActive(false);
-        if (_returnTo.Exists())
-        {
-            _returnTo.SetActive(true);
-        }
-        _returnTo = null;
-    }
+    public void Close() => ReturningCard.Close(t_Panel, ref _returnTo);
 
     public void _OpenFromStart() => Open(returnTo: null);
 

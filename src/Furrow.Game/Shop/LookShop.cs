@@ -77,19 +77,7 @@ public sealed class LookShop : Component
         Open(returnTo: pause);
     }
 
-    public void _CloseButton()
-    {
-        if (!IsShown)
-        {
-            return;
-        }
-        t_Panel!.SetActive(false);
-        if (_returnTo.Exists())
-        {
-            _returnTo.SetActive(true);
-        }
-        _returnTo = null;
-    }
+    public void _CloseButton() => ReturningCard.Close(t_Panel, ref _returnTo);
 
     public void Choose(int index)
     {

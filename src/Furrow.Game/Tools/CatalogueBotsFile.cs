@@ -100,7 +100,7 @@ public sealed class CatalogueBotsFile
         }
         catch (JsonException e)
         {
-            throw new CatalogueFileException($"{path}: not JSON (line {(e.LineNumber ?? 0) + 1}): {FirstSentence(e.Message)}");
+            throw new CatalogueFileException(JsonFileError.Describe(path, e));
         }
 
         var managers = new List<Node>();
@@ -280,12 +280,6 @@ public sealed class CatalogueBotsFile
         }
         node.End = (int)reader.BytesConsumed + shift;
         return node;
-    }
-
-    private static string FirstSentence(string message)
-    {
-        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd();
     }
 
     private sealed record Entry(Node Node, float Par, Node? Bots, int BotCount);

@@ -77,7 +77,7 @@ public static class ReplayFile
         }
         catch (JsonException e)
         {
-            throw new ReplayFileException(fileName, "not valid JSON: " + e.Message);
+            throw new ReplayFileException(fileName, JsonFileError.Locate(e) + ".");
         }
         using (document)
         {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Clipper2Lib;
+using Furrow.Platform.Timing;
 
 namespace Furrow.Platform.Geometry;
 
@@ -196,13 +197,10 @@ public sealed class ConstrainedTriangulator
             order[i] = i;
         }
 
-        var state = 0x9E3779B9u;
+        var random = new XorShift32(0x9E3779B9u);
         for (var i = n - 1; i > 0; i--)
         {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            var j = (int)(state % (uint)(i + 1));
+            var j = (int)(random.NextUInt() % (uint)(i + 1));
             (order[i], order[j]) = (order[j], order[i]);
         }
 

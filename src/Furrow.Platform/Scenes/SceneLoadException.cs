@@ -1,9 +1,13 @@
+using System.Text.Json;
+using Furrow.Platform.Storage;
+
 namespace Furrow.Platform.Scenes;
 
 /// <summary>
 /// A scene or prefab file that cannot be loaded. The message names the file, the object path from the
 /// file's root, the component and the field, e.g.
-/// <c>content/scenes/Level 1.json: object 'Level 1/Variant A/GrassField', component GrassField, field 'Width': expected a number, got "wide"</c>.
+/// <c>content/scenes/Level 1.json: object 'Level 1/Variant A/GrassField', component GrassField, field 'Width': expected a number, got "wide".</c>
+/// A syntax error is shaped by <see cref="JsonFileError"/>; every message ends in one full stop.
 /// </summary>
 public sealed class SceneLoadException : Exception
 {
@@ -31,12 +35,12 @@ public sealed class SceneLoadException : Exception
         Problem = problem;
     }
 
-    private SceneLoadException(string file, int line, int column, string problem, Exception inner)
-        : base($"{file}: line {line}, column {column}: {problem}", inner)
+    private SceneLoadException(string file, JsonException inner)
+        : base(JsonFileError.Describe(file, inner), inner)
     {
         File = file;
-        Line = line;
-        Problem = problem;
+        Line = (int?)inner.LineNumber + 1;
+        Problem = JsonFileError.Locate(inner);
     }
 
     /// <summary>The file as shown in messages: the content folder's name, then the path inside it.</summary>
@@ -56,8 +60,7 @@ public sealed class SceneLoadException : Exception
     /// <summary>What was wrong, without the location.</summary>
     public string Problem { get; }
 
-    internal static SceneLoadException Syntax(string file, int line, int column, string problem, Exception inner) =>
-        new(file, line, column, problem, inner);
+    internal static SceneLoadException Syntax(string file, JsonException inner) => new(file, inner);
 
     private static string Format(string file, string? objectPath, string? component, string? field, string problem)
     {
@@ -79,6 +82,6 @@ public sealed class SceneLoadException : Exception
         {
             where += ": " + string.Join(", ", parts);
         }
-        return $"{where}: {problem}";
+        return JsonFileError.Sentence($"{where}: {problem}");
     }
 }

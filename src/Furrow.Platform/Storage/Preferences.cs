@@ -309,7 +309,7 @@ public sealed class Preferences
         }
         catch (JsonException e)
         {
-            KeepAside(path, e.Message);
+            KeepAside(path, JsonFileError.Locate(e));
             return;
         }
         using (doc)

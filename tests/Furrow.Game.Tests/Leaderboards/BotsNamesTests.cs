@@ -63,8 +63,9 @@ public sealed class BotsNamesTests
     }
 
     [Theory]
-    [InlineData("", "not JSON")]
-    [InlineData("{\"Names\": [\"Ann\",", "not JSON")]
+    [InlineData("", "line 1, column 1: not valid JSON: ")]
+    [InlineData("{\"Names\": [\"Ann\",", "line 1, column 17: not valid JSON: ")]
+    [InlineData("{\"Names\":\n [\"Ann\" \"Bob\"]}", "line 2, column 9: not valid JSON: ")]
     [InlineData("[\"Ann\"]", "is an object")]
     [InlineData("{\"names\": [\"Ann\"]}", "no \"Names\" key")]
     [InlineData("{\"Names\": \"Ann\"}", "must be an array")]
@@ -78,6 +79,8 @@ public sealed class BotsNamesTests
     {
         var e = Assert.Throws<FormatException>(() => BotsNames.Parse(text));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        // The caller names the file and closes the sentence; the reader's own tail never shows.
+        Assert.DoesNotMatch("LineNumber|BytePositionInLine|Path: |\\.$", e.Message);
     }
 
     [Fact]

@@ -98,8 +98,15 @@ public sealed partial class CatalogueBotsFileTests
         Assert.Equal(after, Encoding.UTF8.GetString(rewritten[3..]));
     }
 
+    public static TheoryData<string, string> Huge => new()
+    {
+        { new string('[', 300), "Game.json: line 1, column 257: not valid JSON: The maximum configured depth of 256 has been exceeded" },
+        { "{\"type\": \"GameManager\", \"Levels\": [{\"BestScore\": 1e999}]}", "Levels[0].BestScore is not a number" },
+    };
+
     [Theory]
-    [InlineData("{\"objects\": [", "not JSON")]
+    [InlineData("{\"objects\": [", "Game.json: line 1, column 14: not valid JSON: ")]
+    [InlineData("{\"objects\":\n  [1 2]}", "Game.json: line 2, column 6: not valid JSON: ")]
     [InlineData("{\"objects\": []}", "no GameManager component")]
     [InlineData("[{\"type\": \"GameManager\", \"Levels\": []}, {\"type\": \"GameManager\", \"Levels\": []}]", "2 GameManager components")]
     [InlineData("{\"type\": \"GameManager\", \"Levels\": {}}", "\"Levels\" must be a list")]
@@ -108,11 +115,13 @@ public sealed partial class CatalogueBotsFileTests
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"fakePlayerScores\": 2}]}", "Levels[0].fakePlayerScores is not a list")]
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"name\": \"A\\ud800\"}]}", "Levels[0].name: the text holds a lone surrogate escape")]
     [InlineData("{\"type\": \"GameManager\", \"Levels\": [{\"\\udc00\": 1}]}", "Levels[0].\\udc00: the key holds a lone surrogate escape")]
+    [MemberData(nameof(Huge))]
     public void A_file_without_one_readable_catalogue_is_refused_with_what_is_wrong(string text, string message)
     {
         var e = Assert.Throws<CatalogueFileException>(() => CatalogueBotsFile.Parse("Game.json", Encoding.UTF8.GetBytes(text)));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
         Assert.StartsWith("Game.json: ", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotMatch(@"LineNumber|BytePositionInLine|Path: |\.\.$|[^.]$", e.Message);
     }
 
     [Fact]

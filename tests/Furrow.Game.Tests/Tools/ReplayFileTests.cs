@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text;
+using System.Text.RegularExpressions;
 using Furrow.Game.Tools;
 using Furrow.Platform.Input;
 
 namespace Furrow.Game.Tests.Tools;
 
 /// <summary>The replay file: exact round trips, and one message naming the file and the bad entry for every malformed one.</summary>
-public sealed class ReplayFileTests
+public sealed partial class ReplayFileTests
 {
     private const string Valid =
         """
@@ -19,8 +20,10 @@ public sealed class ReplayFileTests
 
     public static TheoryData<string, string, string> Malformed => new()
     {
-        { "cut short", "{\"version\": 1,", "not valid JSON: " },
-        { "two documents", Valid + " {}", "not valid JSON: " },
+        { "cut short", "{\"version\": 1,", "line 1, column 14: not valid JSON: " },
+        { "cut short on a later line", "{\"version\": 1,\n \"seed\": ", "line 2, column 10: not valid JSON: " },
+        { "two documents", Valid + " {}", "line 5, column 73: not valid JSON: " },
+        { "nested too deep", "{\"version\": " + new string('[', 40), "line 1, column 28: not valid JSON: The maximum configured depth of 16 has been exceeded. Cannot read next JSON array." },
         { "top level", "[1, 2]", "the top level must be an object, got an array." },
         { "no seed", Valid.Replace("\"seed\": 3, ", "", StringComparison.Ordinal), "missing \"seed\"." },
         { "seed as text", Valid.Replace("\"seed\": 3", "\"seed\": \"3\"", StringComparison.Ordinal), "\"seed\" must be a whole number, got \"3\"." },
@@ -63,7 +66,12 @@ public sealed class ReplayFileTests
 
         Assert.True(message.EndsWith(": ", StringComparison.Ordinal) ? e.Message.StartsWith("replay.json: " + message, StringComparison.Ordinal) : e.Message == "replay.json: " + message, $"{name}: {e.Message}");
         Assert.Equal("replay.json", e.FileName);
+        Assert.DoesNotMatch(ReaderTail(), e.Message);
     }
+
+    // No reader tail ("LineNumber: 0 | BytePositionInLine: 14") and one full stop at the end.
+    [GeneratedRegex(@"LineNumber|BytePositionInLine|Path: |\.\.$|[^.]$")]
+    private static partial Regex ReaderTail();
 
     [Fact]
     public void The_valid_base_of_the_table_reads()
@@ -129,7 +137,7 @@ public sealed class ReplayFileTests
         betweenValues[Array.IndexOf(betweenValues, (byte)'#')] = 0xC3;
 
         Assert.Equal("replay.json: events[1].kind: the text holds bytes that are not valid UTF-8.", Assert.Throws<ReplayFileException>(() => ReplayFile.Parse("replay.json", inString)).Message);
-        Assert.StartsWith("replay.json: not valid JSON: ", Assert.Throws<ReplayFileException>(() => ReplayFile.Parse("replay.json", betweenValues)).Message, StringComparison.Ordinal);
+        Assert.StartsWith("replay.json: line 1, column 25: not valid JSON: ", Assert.Throws<ReplayFileException>(() => ReplayFile.Parse("replay.json", betweenValues)).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,17 +1,13 @@
+using Furrow.Platform.Timing;
+
 namespace Furrow.Platform.Tests.Geometry;
 
 /// <summary>A tiny seeded generator (xorshift32) so that random cases replay exactly from their seed.</summary>
 internal sealed class XorShift(uint seed)
 {
-    private uint _state = seed == 0 ? 0x9E3779B9u : seed;
+    private XorShift32 _random = new(seed == 0 ? 0x9E3779B9u : seed);
 
-    public uint NextUInt()
-    {
-        _state ^= _state << 13;
-        _state ^= _state >> 17;
-        _state ^= _state << 5;
-        return _state;
-    }
+    public uint NextUInt() => _random.NextUInt();
 
     /// <summary>An integer in [min, max).</summary>
     public int Next(int min, int max) => min + (int)(NextUInt() % (uint)(max - min));

@@ -154,7 +154,7 @@ public sealed class SceneLoaderTests
     {
         {
             "bad JSON", "{ \"objects\": [\n  { \"name\": \"A\" },\n  { \"name\" \"B\" }\n] }", null,
-            new[] { "content/scenes/Bad.json: line 3", "invalid JSON" }
+            new[] { "content/scenes/Bad.json: line 3", "not valid JSON" }
         },
         {
             "unknown component type", """
@@ -315,6 +315,6 @@ public sealed class SceneLoaderTests
 
         var error = Assert.Throws<SceneLoadException>(() => world.LoadScene("Level 99"));
 
-        Assert.Equal("Fixtures/scenes/Level 99.json: file not found", error.Message);
+        Assert.Equal("Fixtures/scenes/Level 99.json: file not found.", error.Message);
     }
 }

@@ -65,7 +65,7 @@ public sealed class SceneTextTests
         },
         {
             "bytes that are not UTF-8 between values", "{ \"objects\": [ <FF> ] }", null,
-            new[] { "content/scenes/Bad.json: line 1", "invalid JSON" }
+            new[] { "content/scenes/Bad.json: line 1", "not valid JSON" }
         },
         {
             "lone surrogate in a prefab", """
@@ -134,7 +134,8 @@ public sealed class SceneTextTests
         Assert.Contains(kind == "folder" ? "cannot read the file: it is a folder" : "cannot read the file: it is not a regular file", error.Message);
     }
 
-    private static byte[] Bytes(string text)
+    /// <summary>The text's UTF-8 bytes, each "&lt;FF&gt;" standing for that one byte, which is never UTF-8.</summary>
+    internal static byte[] Bytes(string text)
     {
         var parts = text.Split("<FF>");
         var bytes = new List<byte>();

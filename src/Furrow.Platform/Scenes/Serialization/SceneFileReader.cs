@@ -159,14 +159,7 @@ internal sealed class SceneFileReader
         }
         catch (JsonException e)
         {
-            var message = e.Message;
-            var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
-            if (cut < 0)
-            {
-                cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-            }
-            var problem = "invalid JSON: " + (cut > 0 ? message[..cut] : message).TrimEnd();
-            throw SceneLoadException.Syntax(_file, (int)(e.LineNumber ?? 0) + 1, (int)(e.BytePositionInLine ?? 0) + 1, problem, e);
+            throw SceneLoadException.Syntax(_file, e);
         }
         // Strings without text would otherwise fail wherever they are first read, with no place named.
         if (JsonText.FindUndecodable(doc.RootElement) is { } fault)

@@ -11,7 +11,7 @@ namespace Furrow.Game.Coins;
 /// once play has started picks it up: it counts toward a coin level's goal, bursts into flying coins worth
 /// <see cref="amount"/> on the wallet, plays its effect, the Star sound and a medium haptic, and goes.
 /// </summary>
-public sealed class Coin : Component, ICoinPickup
+public sealed class Coin : Component, ICoinPickup, ITriggerHandler
 {
     /// <summary>Tag of the objects that pick the coin up.</summary>
     public string v_playerTag = "Player";
@@ -22,7 +22,7 @@ public sealed class Coin : Component, ICoinPickup
     /// <summary>Plays when the coin is picked up; it is left behind to finish.</summary>
     public ParticleEffect? effect;
 
-    protected override void OnTriggerEnter(Collider entering)
+    public void OnTriggerEnter(Collider entering)
     {
         var manager = GameManager.Instance;
         if (manager is null || !manager.IsGameStarted || !entering.Exists() || !entering.Owner.CompareTag(v_playerTag))

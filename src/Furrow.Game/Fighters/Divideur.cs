@@ -11,7 +11,7 @@ namespace Furrow.Game.Fighters;
 /// A divide gate: a box trigger with its number on a label. The first crowd guy that walks in fires it
 /// once: the number comes off the crowd's strength, and a crowd left with nothing dies.
 /// </summary>
-public sealed class Divideur : Component
+public sealed class Divideur : Component, ITriggerHandler
 {
     /// <summary>Tag of the objects that fire the gate.</summary>
     public string _Guytag = Player.DefaultGuyTag;
@@ -59,7 +59,7 @@ public sealed class Divideur : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider entering)
+    public void OnTriggerEnter(Collider entering)
     {
         if (!entering.Exists() || !entering.Owner.CompareTag(_Guytag))
         {

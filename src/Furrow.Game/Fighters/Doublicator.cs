@@ -12,7 +12,7 @@ namespace Furrow.Game.Fighters;
 /// once: the crowd's strength is multiplied (and guys are added where the game allows it), the gate and its
 /// partner vanish. A pairing works one way: firing switches off only the gate named in <see cref="other"/>.
 /// </summary>
-public sealed class Doublicator : Component
+public sealed class Doublicator : Component, ITriggerHandler
 {
     /// <summary>Tag of the objects that fire the gate.</summary>
     public string _Guytag = Player.DefaultGuyTag;
@@ -76,7 +76,7 @@ public sealed class Doublicator : Component
         }
     }
 
-    protected override void OnTriggerEnter(Collider entering)
+    public void OnTriggerEnter(Collider entering)
     {
         if (!entering.Exists() || !entering.Owner.CompareTag(_Guytag))
         {

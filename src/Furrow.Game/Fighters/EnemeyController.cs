@@ -17,7 +17,7 @@ namespace Furrow.Game.Fighters;
 /// at least as strong as its group; equal strengths wipe out both sides. Its punches land through the
 /// animation event relay; it counts for the judgement of an enemy level while it is active.
 /// </summary>
-public sealed class EnemeyController : Entity, IEnemyFighter
+public sealed class EnemeyController : Entity, IEnemyFighter, ICollisionHandler
 {
     /// <summary>Drawn as a flat sprite.</summary>
     public bool is2D;
@@ -366,7 +366,7 @@ public sealed class EnemeyController : Entity, IEnemyFighter
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (!isFighting)
         {

@@ -18,7 +18,7 @@ namespace Furrow.Game.Fighters;
 /// a key, pushes in the final zone and freezes at the end of play. Its fighting side finds enemies within
 /// reach, walks up to them and punches; duels are decided by the two crowds' strengths, not by health alone.
 /// </summary>
-public sealed partial class GuyController : Entity
+public sealed partial class GuyController : Entity, ICollisionHandler
 {
     /// <summary>Drawn as a flat sprite.</summary>
     public bool is2D;
@@ -372,7 +372,7 @@ public sealed partial class GuyController : Entity
         }
     }
 
-    protected override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         if (!isFighting)
         {

@@ -7,7 +7,7 @@ namespace Furrow.Platform.Physics;
 /// world matrix may have changed (its own move or an ancestor's), so the physics world refreshes only
 /// what moved, at the next query or step, without the game calling anything.
 /// </summary>
-internal sealed class ColliderGroup
+internal sealed class ColliderGroup : IMoveWatcher
 {
     public ColliderGroup(PhysicsWorld physics, Transform transform)
     {

@@ -155,17 +155,17 @@ internal sealed class ContactTracker
         CollectReceivers(self, body);
         foreach (var r in _receivers)
         {
-            if (r.IsDestroyed)
+            if (r.IsDestroyed || r is not ITriggerHandler handler)
             {
                 continue;
             }
             try
             {
-                r.OnTriggerEnter(other);
+                handler.OnTriggerEnter(other);
             }
             catch (Exception e)
             {
-                _world.ReportError(r, nameof(Component.OnTriggerEnter), e);
+                _world.ReportError(r, nameof(ITriggerHandler.OnTriggerEnter), e);
             }
         }
         _receivers.Clear();
@@ -176,17 +176,17 @@ internal sealed class ContactTracker
         CollectReceivers(self, body);
         foreach (var r in _receivers)
         {
-            if (r.IsDestroyed)
+            if (r.IsDestroyed || r is not ICollisionHandler handler)
             {
                 continue;
             }
             try
             {
-                r.OnCollisionEnter(collision);
+                handler.OnCollisionEnter(collision);
             }
             catch (Exception e)
             {
-                _world.ReportError(r, nameof(Component.OnCollisionEnter), e);
+                _world.ReportError(r, nameof(ICollisionHandler.OnCollisionEnter), e);
             }
         }
         _receivers.Clear();

@@ -246,7 +246,12 @@ public sealed class PhysicsWorld
         c.DenseIndex = _colliders.Count;
         _colliders.Add(c);
         var transform = c.Transform;
-        var group = transform.Colliders ??= new ColliderGroup(this, transform);
+        var group = transform.MoveWatcher as ColliderGroup;
+        if (group is null)
+        {
+            group = new ColliderGroup(this, transform);
+            transform.MoveWatcher = group;
+        }
         group.Colliders.Add(c);
         c.Group = group;
         c.Refresh();
@@ -267,9 +272,9 @@ public sealed class PhysicsWorld
         _colliders.RemoveAt(_colliders.Count - 1);
         var group = c.Group!;
         group.Colliders.Remove(c);
-        if (group.Colliders.Count == 0 && group.Transform.Colliders == group)
+        if (group.Colliders.Count == 0 && group.Transform.MoveWatcher == group)
         {
-            group.Transform.Colliders = null;
+            group.Transform.MoveWatcher = null;
         }
         c.Group = null;
         c.DenseIndex = -1;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Furrow.Platform.Physics;
 
 namespace Furrow.Platform.Scenes;
 
@@ -16,7 +15,8 @@ namespace Furrow.Platform.Scenes;
 /// A component created during Update gets its first Update on the next frame.</item>
 /// <item><c>OnDisable</c>: when it stops being active and enabled, and before OnDestroy.</item>
 /// <item><c>OnDestroy</c>: once, when destroyed (only if it was awake).</item>
-/// <item><c>OnTriggerEnter</c> / <c>OnCollisionEnter</c>: in the physics phase, once per new contact.</item>
+/// <item>Contacts: a component that is a physics trigger or collision handler hears of each new contact in
+/// the physics phase.</item>
 /// </list>
 /// Exceptions thrown by a hook are logged as errors and do not stop the frame.
 /// </summary>
@@ -88,14 +88,6 @@ public abstract class Component
     }
 
     protected internal virtual void OnDestroy()
-    {
-    }
-
-    protected internal virtual void OnTriggerEnter(Collider other)
-    {
-    }
-
-    protected internal virtual void OnCollisionEnter(Collision collision)
     {
     }
 

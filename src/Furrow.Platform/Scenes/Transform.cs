@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Platform.Physics;
 
 namespace Furrow.Platform.Scenes;
 
@@ -27,8 +26,8 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => Owner = owner;
 
-    /// <summary>The physics world's colliders on this object, told of every move (null when there are none).</summary>
-    internal ColliderGroup? Colliders { get; set; }
+    /// <summary>What is told of every move: the physics world's colliders on this object (null when there are none).</summary>
+    internal IMoveWatcher? MoveWatcher { get; set; }
 
     public SceneObject Owner { get; }
 
@@ -253,7 +252,7 @@ public sealed class Transform
         }
         _worldDirty = true;
         _inverseDirty = true;
-        Colliders?.OnMoved();
+        MoveWatcher?.OnMoved();
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
@@ -273,7 +272,7 @@ public sealed class Transform
         _inverseDirty = true;
         _rotationDirty = true;
         _scaleDirty = true;
-        Colliders?.OnMoved();
+        MoveWatcher?.OnMoved();
         var children = Owner.ChildList;
         for (var i = 0; i < children.Count; i++)
         {

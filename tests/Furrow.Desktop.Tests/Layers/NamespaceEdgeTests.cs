@@ -22,7 +22,7 @@ public sealed class NamespaceEdgeTests
         ["Diagnostics"] = [],
         ["Storage"] = ["Diagnostics"],
         ["Timing"] = [],
-        ["Scenes"] = ["Diagnostics", "Physics", "Storage", "Timing"],
+        ["Scenes"] = ["Diagnostics", "Storage", "Timing"],
         ["Physics"] = ["Core", "Scenes"],
         ["Input"] = [],
         ["Animation"] = ["Diagnostics", "Scenes"],
@@ -53,11 +53,6 @@ public sealed class NamespaceEdgeTests
         ["Tools"] = ["Hosting", "Options"],
         ["CommandLine"] = ["Demo", "Hosting", "Options"],
     };
-
-    // A component hears of its contacts through OnTriggerEnter(Collider) and OnCollisionEnter(Collision),
-    // while a collider is a component: the hooks the game overrides tie Scenes and Physics together. It is
-    // the one cycle left, held here so that it cannot grow.
-    private static readonly string[][] PlatformKnownCycles = [["Physics", "Scenes"]];
 
     // The reader's own fixture namespaces (Fixture.cs).
     private const string FixtureRoot = "Furrow.Desktop.Tests.Layers.Fixture";
@@ -91,15 +86,14 @@ public sealed class NamespaceEdgeTests
 
     [Theory]
     [MemberData(nameof(Assemblies))]
-    public void TheAllowedEdgesFormNoCycleButTheKnownOne(string root)
+    public void TheAllowedEdgesFormNoCycle(string root)
     {
         var (_, table, hub) = Read(root);
         var edges = table.ToDictionary(
             row => row.Key,
             row => new SortedSet<string>(row.Value.Where(t => !(hub && t.Length == 0)), StringComparer.Ordinal));
         var cycles = NamespaceGraph.Cycles(edges).Select(c => string.Join(" <-> ", c.Select(Shown))).ToList();
-        var known = (root == "Furrow.Platform" ? PlatformKnownCycles : []).Select(c => string.Join(" <-> ", c.Select(Shown))).ToList();
-        Assert.Equal(known, cycles);
+        Assert.Empty(cycles);
     }
 
     [Fact]

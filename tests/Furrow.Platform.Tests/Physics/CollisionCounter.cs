@@ -5,12 +5,12 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Platform.Tests.Physics;
 
 /// <summary>Counts collision events and adds up their approach speeds without allocating, for allocation tests.</summary>
-internal sealed class CollisionCounter : Component
+internal sealed class CollisionCounter : Component, ICollisionHandler
 {
     public int Count;
     public Vector3 Approach;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         Count++;
         Approach += collision.RelativeVelocity;

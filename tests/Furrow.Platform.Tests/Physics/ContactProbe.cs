@@ -4,19 +4,19 @@ using Furrow.Platform.Scenes;
 namespace Furrow.Platform.Tests.Physics;
 
 /// <summary>Records contact events as "self>other" (triggers) or "self#other" (collisions) into a shared journal.</summary>
-internal sealed class ContactProbe : Component
+internal sealed class ContactProbe : Component, ITriggerHandler, ICollisionHandler
 {
     public List<string> Journal = new();
     public List<Collision> Collisions = new();
     public Action<Collider>? OnTrigger;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         Journal.Add(Name + ">" + other.Name);
         OnTrigger?.Invoke(other);
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    public void OnCollisionEnter(Collision collision)
     {
         Journal.Add(Name + "#" + collision.Collider.Name);
         Collisions.Add(collision);

@@ -1,6 +1,6 @@
 using Furrow.Platform.Scenes;
 
-namespace Furrow.Platform.Tests.Timing;
+namespace Furrow.Platform.Tests.Scenes;
 
 /// <summary>A bare component that runs whatever a test hands it in Start and Update.</summary>
 public sealed class Host : Component

@@ -1,6 +1,6 @@
 using Furrow.Platform.Scenes;
 
-namespace Furrow.Platform.Tests.Core;
+namespace Furrow.Platform.Tests.Scenes;
 
 /// <summary>Records every lifecycle hook into a shared journal as "name.Hook".</summary>
 public sealed class Probe : Component

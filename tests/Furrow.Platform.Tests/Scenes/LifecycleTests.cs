@@ -1,6 +1,6 @@
 using Furrow.Platform.Scenes;
 
-namespace Furrow.Platform.Tests.Core;
+namespace Furrow.Platform.Tests.Scenes;
 
 public sealed class LifecycleTests
 {

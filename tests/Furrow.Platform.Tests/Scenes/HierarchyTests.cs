@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Platform.Scenes;
 
-namespace Furrow.Platform.Tests.Core;
+namespace Furrow.Platform.Tests.Scenes;
 
 public sealed class HierarchyTests
 {

@@ -3,7 +3,7 @@ using Furrow.Platform.Diagnostics;
 using Furrow.Platform.Scenes;
 using Furrow.Platform.Timing;
 
-namespace Furrow.Platform.Tests.Timing;
+namespace Furrow.Platform.Tests.Scenes;
 
 public sealed class CoroutineTests
 {

@@ -1,4 +1,4 @@
-namespace Furrow.Platform.Tests.Timing;
+namespace Furrow.Platform.Tests.Scenes;
 
 public sealed class MainThreadTests
 {

@@ -31,6 +31,21 @@ public sealed class EndlessMode : Component
     /// <summary>The wait screen's line while a level is being made; {0} is its label.</summary>
     public string MakingText = "Making {0}...";
 
+    /// <summary>The ENDLESS button's second line: the endless number it plays ("Endless 7"). Optional.</summary>
+    public UiLabel? t_endlessNext;
+
+    /// <summary>The DAILY button's second line: today's best, hidden while there is none. Optional.</summary>
+    public UiLabel? t_dailyBest;
+
+    /// <summary>The DAILY button's title: raised while the best shows below it, centred otherwise. Optional.</summary>
+    public UiRect? c_dailyTitle;
+
+    /// <summary>How far the DAILY title rises while the best shows.</summary>
+    public float DailyTitleRaise = 12f;
+
+    /// <summary>The start screen's line under the level label: a generated level's best, hidden when none. Optional.</summary>
+    public UiLabel? t_levelBest;
+
     private GameManager? _manager;
     private ILevelGeneration? _maker;
     private GenerationJob? _waiting;
@@ -52,6 +67,10 @@ public sealed class EndlessMode : Component
 
     public static string DailyLabel(DateOnly date) => "Daily " + date.ToString("d MMM", CultureInfo.InvariantCulture);
 
+    /// <summary>A best as the start screen shows it: "Best ★★☆ 12.3s".</summary>
+    public static string BestText(LevelBest best) =>
+        "Best " + new string('★', best.Stars) + new string('☆', 3 - best.Stars) + " " + UIManager.FormatTime(best.Time);
+
     /// <summary>The date the program gave for the daily level; the game never reads the clock.</summary>
     public DateOnly? Today => World.Services.Find<GameLaunch>()?.Today;
 
@@ -72,6 +91,34 @@ public sealed class EndlessMode : Component
     /// <summary>The offer after the last authored level.</summary>
     public void _OfferButton() => StartEndless();
 
+    /// <summary>
+    /// The wait screen's BACK: stops waiting and goes back to the authored level the player was on. The
+    /// maker goes on with the level, so asking again later finds it ready; a level that comes in meanwhile is
+    /// not shown.
+    /// </summary>
+    public void _WaitBackButton()
+    {
+        if (_waiting is null || _manager is null)
+        {
+            return;
+        }
+        _waiting = null;
+        _waitingFor = default;
+        UIManager.Instance?.ShowWait();
+        if (_manager.IsPlayingGenerated)
+        {
+            _playing = default;
+            _manager.ReturnToCatalogue();
+        }
+        else
+        {
+            _manager.Restart();
+        }
+    }
+
+    /// <summary>True while the wait screen waits for a level being made.</summary>
+    public bool IsWaiting => _waiting is not null;
+
     protected override void Start()
     {
         _maker = World.Services.Find<ILevelGeneration>();
@@ -90,6 +137,7 @@ public sealed class EndlessMode : Component
             var number = EndlessProgress.Number(prefs);
             _maker.Request(EndlessSeeds.SeedOf(number), number);
         }
+        ShowBests();
     }
 
     protected override void Update()
@@ -169,7 +217,7 @@ public sealed class EndlessMode : Component
         // Pending (or just failed): the frame loop keeps drawing the wait screen and Update looks again.
         _waiting = job;
         _waitingFor = play;
-        ui?.ShowWait(string.Format(CultureInfo.InvariantCulture, MakingText, LabelOf(play)));
+        ui?.ShowWait(string.Format(CultureInfo.InvariantCulture, MakingText, LabelOf(play)), canGoBack: true);
     }
 
     private void Load(PlayableLevel level, Play play)
@@ -217,6 +265,7 @@ public sealed class EndlessMode : Component
         {
             EndlessProgress.RecordDaily(prefs, _playing.Date, outcome.Time, outcome.Stars);
         }
+        ShowBests();
     }
 
     private void OnLevelLoaded(Level level)
@@ -225,6 +274,37 @@ public sealed class EndlessMode : Component
         if (_manager is { IsPlayingGenerated: false })
         {
             _playing = default;
+        }
+        ShowBests();
+    }
+
+    // The start screen's bests: the endless number ENDLESS plays, today's daily best under DAILY, and the
+    // best of the generated level on show if it was won before. Labels only change after a load or a win.
+    private void ShowBests()
+    {
+        var prefs = Prefs;
+        if (t_endlessNext.Exists())
+        {
+            t_endlessNext.Text = EndlessLabel(prefs is null ? Math.Max(1, _playing.Number) : EndlessProgress.Number(prefs));
+        }
+        var daily = prefs is not null && Today is { } today ? EndlessProgress.DailyBest(prefs, today) : null;
+        if (t_dailyBest.Exists())
+        {
+            t_dailyBest.Text = daily is { } d ? BestText(d) : string.Empty;
+            t_dailyBest.Owner.SetActive(daily is not null);
+        }
+        if (c_dailyTitle.Exists())
+        {
+            c_dailyTitle.AnchoredPosition = new Vector2(c_dailyTitle.AnchoredPosition.X, daily is null ? 0f : -DailyTitleRaise);
+        }
+        if (t_levelBest.Exists())
+        {
+            var level = prefs is null ? null
+                : _playing.Kind == Kind.Endless ? EndlessProgress.Best(prefs, _playing.Number)
+                : _playing.Kind == Kind.Daily ? EndlessProgress.DailyBest(prefs, _playing.Date)
+                : null;
+            t_levelBest.Text = level is { } l ? BestText(l) : string.Empty;
+            t_levelBest.Owner.SetActive(level is not null);
         }
     }
 

@@ -41,6 +41,9 @@ public sealed class UIManager : Component
     /// <summary>The wait screen's retry button, shown only when a load has failed. Optional.</summary>
     public SceneObject? c_waitRetry;
 
+    /// <summary>The wait screen's back button, shown only while a wait can be left (a level being made). Optional.</summary>
+    public SceneObject? c_waitBack;
+
     public string WaitText = "Loading...";
 
     [NotDesigner]
@@ -102,11 +105,15 @@ public sealed class UIManager : Component
 
     public void ShowWait() => ShowWait(WaitText);
 
-    /// <summary>The wait screen with its spinner and <paramref name="text"/> (a level being made, for one).</summary>
-    public void ShowWait(string text)
+    /// <summary>The wait screen with its spinner and <paramref name="text"/>, with no way back (a load).</summary>
+    public void ShowWait(string text) => ShowWait(text, canGoBack: false);
+
+    /// <summary>The wait screen with its spinner and <paramref name="text"/>, and its back button if <paramref name="canGoBack"/>.</summary>
+    public void ShowWait(string text, bool canGoBack)
     {
         ArgumentNullException.ThrowIfNull(text);
         SetWaitState(failed: false, text);
+        c_waitBack?.SetActive(canGoBack);
         wait_Panel?.SetActive(true);
     }
 
@@ -306,6 +313,7 @@ public sealed class UIManager : Component
         }
         c_waitSpinner?.SetActive(!failed);
         c_waitRetry?.SetActive(failed);
+        c_waitBack?.SetActive(false);
     }
 
     private static string LevelLabelText() =>

@@ -100,6 +100,7 @@ public static partial class LevelComposer
                 StageKind.Doors => string.Create(inv, $"the {stage.Factor}x gate opens the door that counts to {stage.Extra}, then beat the group ({stage.Group}); the open door leads a weak crowd to it."),
                 StageKind.KeyAndLocker => string.Create(inv, $"the {stage.Factor}x gate, then the key guards ({stage.Extra}), the key to the locker, through the locked door to the group ({stage.Group})."),
                 StageKind.Push => string.Create(inv, $"the {stage.Factor}x gate beside {decoy}, then shove the block against {stage.Group}."),
+                StageKind.Bridge => string.Create(inv, $"across the bridge that holds fewer than {stage.Extra} while small, then the {stage.Factor}x gate beyond, then beat the group ({stage.Group}); the near {stage.Factor}x first breaks the bridge."),
                 _ => string.Create(inv, $"the {stage.Factor}x gate beside {decoy}, then beat the group ({stage.Group})."),
             };
         }
@@ -113,12 +114,15 @@ public static partial class LevelComposer
             var b = -a;
             var route = new List<string>();
             var traps = new List<List<string>>();
+            // Behind a bridge the group stands on the bridge's side, away from the gate beyond it.
+            var groupX = stage.Kind == StageKind.Bridge ? a * MathF.Abs(stage.GroupX) * 0.4f : stage.GroupX;
             var groupZ = z0 + (stage.Kind == StageKind.Push ? 0f : stage.GroupLift) + stage.Kind switch
             {
                 StageKind.Gates => 9.5f,
                 StageKind.Doors => 10f,
                 StageKind.KeyAndLocker => 10.2f,
                 StageKind.Recruits => 10.5f,
+                StageKind.Bridge => 13f,
                 _ => 6.6f,
             };
             if (stage.Kind == StageKind.Push)
@@ -129,14 +133,14 @@ public static partial class LevelComposer
             }
             else
             {
-                scene.Props.Add($"{{\"prefab\": \"EnemyGroup\", \"name\": \"Stage {n} Group\", \"position\": {V(stage.GroupX, Floor, groupZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {stage.Group.ToString(inv)}}}, \"CrowdMembers\": {{\"count\": {Math.Clamp(stage.Group / 2, 2, 12).ToString(inv)}}}}}}}");
+                scene.Props.Add($"{{\"prefab\": \"EnemyGroup\", \"name\": \"Stage {n} Group\", \"position\": {V(groupX, Floor, groupZ)}, \"overrides\": {{\"CrowdUI\": {{\"__startEntitiesCount\": {stage.Group.ToString(inv)}}}, \"CrowdMembers\": {{\"count\": {Math.Clamp(stage.Group / 2, 2, 12).ToString(inv)}}}}}}}");
             }
             if (stage.Coin > 0)
             {
                 // A bonus off the route, on the far side: worth a detour, never needed.
                 scene.Props.Add($"{{\"prefab\": \"Coin\", \"name\": \"Stage {n} Coin\", \"position\": {V(b * 3.6f, Floor, groupZ - 1.6f)}, \"overrides\": {{\"Coin\": {{\"amount\": {stage.Coin.ToString(inv)}}}}}}}");
             }
-            var group = stage.Kind == StageKind.Push ? scene.Marker(0, groupZ) : scene.Marker(stage.GroupX, groupZ);
+            var group = stage.Kind == StageKind.Push ? scene.Marker(0, groupZ) : scene.Marker(groupX, groupZ);
             switch (stage.Kind)
             {
                 case StageKind.Gates:
@@ -219,6 +223,33 @@ public static partial class LevelComposer
                         traps.Add([pit, group]);
                         break;
                     }
+                case StageKind.Bridge:
+                    {
+                        // The bridge stands on the route's side and both gates on the other, the near one wide:
+                        // neither the stroke to the bridge nor the one from it to the group brushes a gate.
+                        var nearZ = z0 + 3.2f + (stage.Shift * 0.3f);
+                        var wallZ = z0 + 6f;
+                        var farZ = z0 + 9.4f;
+                        var bridgeX = a * (0.8f + (MathF.Abs(stage.GroupX) * 0.6f));
+                        scene.Props.Add(Multiply($"Stage {n} Near Multiply", b * 3f, nearZ, stage.Factor));
+                        scene.Props.Add(Multiply($"Stage {n} Multiply", b * GateX, farZ, stage.Factor));
+                        // The wall leaves the bridge's 2 metres as the only way across the slab (x from -5 to 5).
+                        var leftEnd = bridgeX - 1f;
+                        var rightEnd = bridgeX + 1f;
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 1\", \"position\": {V((leftEnd - 5f) / 2f, Floor, wallZ)}, \"scale\": [{F(leftEnd + 5f)}, 1, 1]}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Wall\", \"name\": \"Stage {n} Wall 2\", \"position\": {V((rightEnd + 5f) / 2f, Floor, wallZ)}, \"scale\": [{F(5f - rightEnd)}, 1, 1]}}");
+                        scene.FieldChildren.Add($"{{\"prefab\": \"Bridge\", \"name\": \"Stage {n} Bridge\", \"position\": {V(bridgeX, Floor, wallZ)}, \"overrides\": {{\"Bridge\": {{\"allowedCount\": {stage.Extra.ToString(inv)}}}}}}}");
+                        var onBridge = scene.Marker(bridgeX, wallZ);
+                        // Passed over: a stroke from the bridge straight on could cut across the wall.
+                        var end = scene.Marker(bridgeX, wallZ + 1.9f, "Ignore");
+                        route.AddRange([onBridge, end]);
+                        route.Add(scene.Marker(b * GateX, farZ - 2.3f));
+                        route.Add(scene.Marker(b * GateX, farZ + 2.3f));
+                        route.Add(group);
+                        traps.Add([scene.Marker(b * 3f, nearZ - 2.3f), scene.Marker(b * 3f, nearZ + 2.3f), onBridge, end, group]);
+                        traps.Add([onBridge, end, group]);
+                        break;
+                    }
                 default:
                     throw new ArgumentOutOfRangeException(nameof(stage), stage.Kind, null);
             }
@@ -241,11 +272,12 @@ public static partial class LevelComposer
 
             public List<string> Markers { get; } = new();
 
-            /// <summary>Adds a marker on the grass; returns its reference.</summary>
-            public string Marker(float x, float z)
+            /// <summary>Adds a marker on the grass (with <paramref name="tag"/>, if any); returns its reference.</summary>
+            public string Marker(float x, float z, string? tag = null)
             {
                 var id = (Markers.Count + 1).ToString(CultureInfo.InvariantCulture);
-                Markers.Add($"{{\"prefab\": \"Marker\", \"id\": \"m{id}\", \"name\": \"Marker {id}\", \"position\": {V(x, Grass, z)}}}");
+                var tagged = tag is null ? "" : $", \"tag\": \"{tag}\"";
+                Markers.Add($"{{\"prefab\": \"Marker\", \"id\": \"m{id}\", \"name\": \"Marker {id}\", \"position\": {V(x, Grass, z)}{tagged}}}");
                 return "@m" + id;
             }
         }

@@ -8,7 +8,7 @@ public static partial class LevelComposer
     /// One stage along the lane: its kind, the side its good gate stands on, the gate's factor, the decoy (a
     /// divide or a weaker multiply by its count; 0 for none), the group after it (the enemies behind the push
     /// block on a push stage) and its place, the kind's own number (<see cref="Extra"/>: each waiting guy's strength, the
-    /// counting door's need, the key guards' strength), a shift of its gates along the lane and a side coin.
+    /// counting door's need, the key guards' strength, the bridge's limit), a shift of its gates along the lane and a side coin.
     /// </summary>
     public sealed record Stage(
         StageKind Kind,
@@ -28,6 +28,7 @@ public static partial class LevelComposer
         {
             StageKind.Gates => 10f,
             StageKind.Push => 12f,
+            StageKind.Bridge => 14f,
             _ => 11f,
         };
 
@@ -43,6 +44,7 @@ public static partial class LevelComposer
             StageKind.Recruits => [new(PaperMove.Recruit, Extra), Gate, Fight],
             StageKind.Doors => [Gate, new(PaperMove.Door, Extra), Fight],
             StageKind.KeyAndLocker => [Gate, new(PaperMove.Fight, Extra), Fight],
+            StageKind.Bridge => [new(PaperMove.Bridge, Extra), Gate, Fight],
             _ => [Gate, Fight],
         };
 
@@ -70,6 +72,11 @@ public static partial class LevelComposer
                 StageKind.KeyAndLocker =>
                 [
                     new("at the key guards before the gate", [new(PaperMove.Fight, Extra)]),
+                ],
+                StageKind.Bridge =>
+                [
+                    new(string.Create(inv, $"the near gate first: the bridge holds fewer than {Extra}"), [Gate, new(PaperMove.Bridge, Extra), Fight]),
+                    new("across the bridge, past the far gate", [new(PaperMove.Bridge, Extra), Fight]),
                 ],
                 _ when !opening =>
                 [
@@ -118,6 +125,11 @@ public static partial class LevelComposer
                         break;
                     case PaperMove.Push:
                         strength = strength <= step.Count ? 0 : strength;
+                        break;
+                    case PaperMove.Bridge:
+                        // It breaks once the bodies on it reach the limit, and the crowd falls with it (on the
+                        // first stage, the only place it stands, the bodies are the strength).
+                        strength = strength >= step.Count ? 0 : strength;
                         break;
                     default:
                         throw new ArgumentOutOfRangeException(nameof(steps), step.Move, null);

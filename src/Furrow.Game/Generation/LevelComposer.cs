@@ -31,14 +31,16 @@ public static partial class LevelComposer
 
     /// <summary>
     /// The stage kinds a level number may hold, the simplest first: gates from the start, the push block as
-    /// the last stage from level 3, doors and recruits from 6, key and locker (as the first stage) from 11.
+    /// the last stage from level 3, doors and recruits from 6, the bridge (as the first stage) from 8, key and
+    /// locker (as the first stage) from 11.
     /// </summary>
     public static IReadOnlyList<StageKind> KindsFor(int levelNumber) => levelNumber switch
     {
         <= 2 => [StageKind.Gates],
         <= 5 => [StageKind.Gates, StageKind.Push],
-        <= 10 => [StageKind.Gates, StageKind.Push, StageKind.Doors, StageKind.Recruits],
-        _ => [StageKind.Gates, StageKind.Push, StageKind.Doors, StageKind.Recruits, StageKind.KeyAndLocker],
+        <= 7 => [StageKind.Gates, StageKind.Push, StageKind.Doors, StageKind.Recruits],
+        <= 10 => [StageKind.Gates, StageKind.Push, StageKind.Doors, StageKind.Recruits, StageKind.Bridge],
+        _ => [StageKind.Gates, StageKind.Push, StageKind.Doors, StageKind.Recruits, StageKind.KeyAndLocker, StageKind.Bridge],
     };
 
     public static Composition Compose(int seed, int levelNumber)
@@ -61,8 +63,9 @@ public static partial class LevelComposer
             var kind = kinds[random.Range(0, kinds.Count)];
             // The push block stands only at the far end; the key is handed to the locker by one guy of the
             // crowd, which a large crowd gathered at the locker does not bring close enough, so key and
-            // locker opens a level. Elsewhere a pick of either is a plain gate row.
-            if ((kind == StageKind.Push && !last) || (kind == StageKind.KeyAndLocker && s > 0))
+            // locker opens a level; so does the bridge, which counts bodies, known only before any gate or
+            // fight. Elsewhere a pick of any of them is a plain gate row.
+            if ((kind == StageKind.Push && !last) || (kind is StageKind.KeyAndLocker or StageKind.Bridge && s > 0))
             {
                 kind = StageKind.Gates;
             }
@@ -154,6 +157,25 @@ public static partial class LevelComposer
                     var high = Math.Max(floor, (int)MathF.Floor(after / (1f + margin)));
                     var group = random.Range(floor, high + 1);
                     return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, guards, shift, coin);
+                }
+            case StageKind.Bridge:
+                {
+                    // The bridge counts bodies, not strength: a divide takes strength off but leaves the bodies,
+                    // so only a multiply changes what the bridge sees. On the first stage the bodies are the
+                    // start's; the crowd crosses as it comes and the near multiply makes it too many.
+                    if (strength > 12)
+                    {
+                        return null;
+                    }
+                    var limit = random.Range(strength + 1, boosted + 1);
+                    var floor = Math.Max(strength + 1, (int)MathF.Ceiling(strength * 1.2f));
+                    var high = (int)MathF.Floor(boosted / (1f + margin));
+                    if (high < floor)
+                    {
+                        return null;
+                    }
+                    var group = random.Range(floor, high + 1);
+                    return new Stage(kind, leftGood, factor, true, 0, group, groupX, groupLift, limit, shift, coin);
                 }
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);

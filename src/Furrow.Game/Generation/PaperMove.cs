@@ -20,4 +20,7 @@ public enum PaperMove
 
     /// <summary>The push block: lost unless the crowd is stronger than the enemies behind it.</summary>
     Push,
+
+    /// <summary>A bridge: lost when the crowd is at or above its limit (it breaks under them).</summary>
+    Bridge,
 }

@@ -17,4 +17,7 @@ public enum StageKind
 
     /// <summary>The last stage only: a gate row, then the push block against the enemies behind it.</summary>
     Push,
+
+    /// <summary>The first stage only: a multiply, a wall whose only way is a bridge that holds the crowd only while small, a multiply beyond, a group.</summary>
+    Bridge,
 }

@@ -24,7 +24,17 @@ public sealed class LevelGeneratorTests
         { StageKind.KeyAndLocker, 4, 2, 6, 10, 24, [0] },
         // push: 6 x 3 = 18 shoves 14 and keeps its strength; 6 alone, or 3 after a 3- decoy, is shoved back
         { StageKind.Push, 6, 3, 0, 14, 18, [0, 0] },
+        // bridge: 4 crosses the bridge that holds fewer than 6, then 4 x 2 = 8 beats 6 (14); the near 2x first
+        // makes 8, which breaks it; past the far gate 4 loses to 6
+        { StageKind.Bridge, 4, 2, 6, 6, 14, [0, 0] },
     };
+
+    [Fact]
+    public void A_bridge_breaks_under_a_crowd_at_its_limit_and_holds_one_below()
+    {
+        Assert.Equal(0, LevelComposer.Stage.Run(6, [new(PaperMove.Bridge, 6)]));
+        Assert.Equal(5, LevelComposer.Stage.Run(5, [new(PaperMove.Bridge, 6)]));
+    }
 
     [Theory]
     [MemberData(nameof(PaperStages))]
@@ -81,6 +91,8 @@ public sealed class LevelGeneratorTests
     [InlineData(8, StageKind.Recruits, true)]
     [InlineData(8, StageKind.KeyAndLocker, false)]
     [InlineData(13, StageKind.KeyAndLocker, true)]
+    [InlineData(7, StageKind.Bridge, false)]
+    [InlineData(8, StageKind.Bridge, true)]
     public void Stage_kinds_arrive_with_the_level_number(int levelNumber, StageKind kind, bool expected)
     {
         var stages = Enumerable.Range(1, 200).Select(seed => LevelComposer.Compose(seed, levelNumber))
@@ -122,8 +134,8 @@ public sealed class LevelGeneratorTests
     public static TheoryData<int, int, StageKind?> KeptSeeds()
     {
         var data = new TheoryData<int, int, StageKind?>();
-        // twenty seeds over the bands and their budgets; five of them must hold a given stage kind, so that
-        // the check plays every kind's route and traps
+        // twenty seeds over the bands and their budgets; five of them must hold a given stage kind, and one
+        // more a bridge, so that the check plays every kind's route and traps
         StageKind?[] kinds = [StageKind.Push, StageKind.Doors, StageKind.Recruits, StageKind.KeyAndLocker, StageKind.Gates];
         for (var i = 0; i < 20; i++)
         {
@@ -135,6 +147,8 @@ public sealed class LevelGeneratorTests
             }
             data.Add(100 + i, levelNumber, kind);
         }
+        // the bridge, from its first level number
+        data.Add(120, 8, StageKind.Bridge);
         return data;
     }
 

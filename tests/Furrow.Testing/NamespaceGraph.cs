@@ -306,8 +306,8 @@ public sealed class NamespaceGraph
                     }
                     break;
                 case HandleKind.TypeSpecification:
-                    var spec = _md.GetTypeSpecification((TypeSpecificationHandle)handle);
-                    Decode(() => spec.DecodeSignature(_collector, null));
+                    var constructed = _md.GetTypeSpecification((TypeSpecificationHandle)handle);
+                    Decode(() => constructed.DecodeSignature(_collector, null));
                     break;
                 case HandleKind.MethodDefinition:
                     Use(_md.GetMethodDefinition((MethodDefinitionHandle)handle).GetDeclaringType());

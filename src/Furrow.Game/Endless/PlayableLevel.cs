@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Furrow.Game.Generation;
 using Furrow.Game.Leaderboards;
 
@@ -39,47 +38,7 @@ public sealed record PlayableLevel(int Seed, int LevelNumber, int Position, stri
             problem = "its par is not a time above 0";
             return null;
         }
-        var bots = ReadBots(text, out problem);
-        return bots is null ? null : new PlayableLevel(seed, levelNumber, position, sceneName, text, par, bots);
-    }
-
-    // The bots of the header's catalogue entry: {"Name": ..., "time": ...} in ascending time.
-    private static List<FakePlayer>? ReadBots(string text, out string? problem)
-    {
-        problem = null;
-        const string Marker = "// Catalogue entry: ";
-        var start = text.IndexOf(Marker, StringComparison.Ordinal);
-        var end = start < 0 ? -1 : text.IndexOf('\n', start);
-        if (start < 0 || end < 0)
-        {
-            problem = "its header holds no catalogue entry";
-            return null;
-        }
-        try
-        {
-            using var doc = JsonDocument.Parse(text[(start + Marker.Length)..end]);
-            var bots = new List<FakePlayer>();
-            if (doc.RootElement.TryGetProperty("fakePlayerScores", out var list) && list.ValueKind == JsonValueKind.Array)
-            {
-                foreach (var bot in list.EnumerateArray())
-                {
-                    var name = bot.GetProperty("Name").GetString() ?? string.Empty;
-                    var time = bot.GetProperty("time").GetSingle();
-                    if (name.Length == 0 || !float.IsFinite(time) || time < 0f)
-                    {
-                        problem = "a bot of its catalogue entry has no name or no time";
-                        return null;
-                    }
-                    bots.Add(new FakePlayer(name, time));
-                }
-            }
-            bots.Sort(FakePlayerComparable.Instance);
-            return bots;
-        }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
-        {
-            problem = "its catalogue entry is not the entry's JSON: " + e.Message;
-            return null;
-        }
+        problem = GeneratedLevelFile.TryReadBots(text, out var bots);
+        return problem is null ? new PlayableLevel(seed, levelNumber, position, sceneName, text, par, bots) : null;
     }
 }

@@ -199,7 +199,7 @@ public sealed class LevelGenerator : IDisposable
     {
         var inv = CultureInfo.InvariantCulture;
         var list = string.Join(", ", bots.Select(b => $"{{\"Name\": \"{b.Name}\", \"time\": {b.time.ToString("0.0", inv)}}}"));
-        var entry = $"// Catalogue entry: {{\"BestScore\": {par.ToString("0.0", inv)}, \"looped\": true, \"fakePlayerScores\": [{list}]}}\n";
+        var entry = $"{GeneratedLevelFile.EntryPrefix}{{\"BestScore\": {par.ToString("0.0", inv)}, \"looped\": true, \"fakePlayerScores\": [{list}]}}\n";
         return entry + text;
     }
 

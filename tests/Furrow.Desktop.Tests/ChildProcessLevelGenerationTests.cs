@@ -42,7 +42,9 @@ public sealed class ChildProcessLevelGenerationTests : IDisposable
         Assert.True(level.Par > 0f);
         Assert.Equal(5, level.Bots.Count);
         Assert.Empty(Directory.GetFiles(_work));
-        Assert.Contains(maker.TakeFinishedLines(2.5), l => l.Contains($"seed {seed} at level number 1 ready 2.50 s", StringComparison.Ordinal));
+        var lines = new List<string>();
+        maker.TakeFinishedLines(2.5, lines);
+        Assert.Contains(lines, l => l.Contains($"seed {seed} at level number 1 ready 2.50 s", StringComparison.Ordinal));
     }
 
     [Theory]

@@ -52,17 +52,15 @@ public sealed class ChildProcessLevelGeneration : ILevelGeneration, IDisposable
         }
     }
 
-    /// <summary>This program started again as a child, or null when what runs is not this program (a test host).</summary>
-    public static (string File, string[] Prefix)? ThisProgram() => ProgramRelaunch.Command();
-
     /// <summary>
-    /// One line per job finished since the last call, for the host's log (called on the main thread once a
-    /// frame): the seed, level number, how it ended and the game's real time from the request to then.
+    /// One line per job finished since the last call, added to <paramref name="lines"/> for the host's log
+    /// (called on the main thread once a frame, so the caller keeps the list): the seed, level number, how it
+    /// ended and the game's real time from the request to then.
     /// </summary>
-    public List<string> TakeFinishedLines(double now)
+    public void TakeFinishedLines(double now, List<string> lines)
     {
+        ArgumentNullException.ThrowIfNull(lines);
         var inv = CultureInfo.InvariantCulture;
-        var lines = new List<string>();
         lock (_gate)
         {
             for (var i = _unreported.Count - 1; i >= 0; i--)
@@ -77,7 +75,6 @@ public sealed class ChildProcessLevelGeneration : ILevelGeneration, IDisposable
                 lines.Add($"Level maker: seed {job.Seed.ToString(inv)} at level number {job.LevelNumber.ToString(inv)} {ended} {(now - askedAt).ToString("0.00", inv)} s after it was asked for.");
             }
         }
-        return lines;
     }
 
     public GenerationJob Request(int seed, int levelNumber)

@@ -29,6 +29,8 @@ public sealed class GameHost : IDisposable
     private readonly TextWriter _error;
     private readonly DataFiles _files;
     private readonly ChildProcessLevelGeneration? _levelMaker;
+    // Reused every frame: the maker's finished jobs are read once a frame.
+    private readonly List<string> _levelMakerLines = new();
     private bool? _pendingOutcome;
     private string? _pendingScreen;
     private Autoplay? _autoplay;
@@ -191,7 +193,9 @@ public sealed class GameHost : IDisposable
         CameraShake.Apply(World, Haptics);
         if (_levelMaker is not null)
         {
-            foreach (var line in _levelMaker.TakeFinishedLines(World.Clock.UnscaledTime))
+            _levelMakerLines.Clear();
+            _levelMaker.TakeFinishedLines(World.Clock.UnscaledTime, _levelMakerLines);
+            foreach (var line in _levelMakerLines)
             {
                 World.Log.Info(line);
             }
@@ -268,7 +272,7 @@ public sealed class GameHost : IDisposable
     /// </summary>
     private ChildProcessLevelGeneration? StartLevelMaker()
     {
-        if (_options.Demo is not null || _options.Autoplay || _options.ReplayPath is not null || ChildProcessLevelGeneration.ThisProgram() is not { } program)
+        if (_options.Demo is not null || _options.Autoplay || _options.ReplayPath is not null || ProgramRelaunch.Command() is not { } program)
         {
             return null;
         }
